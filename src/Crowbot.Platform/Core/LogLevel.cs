@@ -1,0 +1,8 @@
+namespace Crowbot.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
