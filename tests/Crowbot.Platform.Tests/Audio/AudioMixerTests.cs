@@ -159,6 +159,6 @@ public class AudioMixerTests
         Assert.Same(a.master, g.parent);
         a.ExposeVolume("X", b.master);
         Assert.False(a.GetFloat("X", out _));
-        Assert.Equal(2, log.Errors);
+        Assert.Equal(2, log.Count("[error]"));
     }
 }

@@ -439,7 +439,7 @@ public class AudioSourceTests
         Assert.Equal(0, empty.samples);
         Assert.Equal(44100, spiky.frequency);
         Assert.Equal(new[] { 0.5f, 0f, 0f, 0.5f }, spiky.pcm.ToArray());
-        Assert.Equal(3, log.Errors);
+        Assert.Equal(3, log.Count("[error]"));
 
         AudioSource s = f.Source(clip: empty);
         s.Play();
