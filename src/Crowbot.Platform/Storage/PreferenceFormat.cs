@@ -56,7 +56,7 @@ internal static class PreferenceFormat
     /// <summary>
     /// Reads a whole file into <paramref name="into"/> (which must be empty). Returns false with a
     /// one-phrase reason when the file is not a complete, intact preference file; <paramref name="into"/>
-    /// is then left in an unspecified state.
+    /// may then hold part of what was read.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> data, Dictionary<string, int> into, out string problem)
     {

@@ -118,12 +118,14 @@ public sealed class PreferenceStore
         string? problem = PreferenceKeys.Check(key);
         if (problem is null) return true;
 
+        // Remembered by their short printed form, so a huge bad key costs no more memory than a small one.
+        string shown = PreferenceKeys.Describe(key);
         if (key is null)
         {
             if (_nullKeyReported) return false;
             _nullKeyReported = true;
         }
-        else if (!_reportedKeys.Contains(key))
+        else if (!_reportedKeys.Contains(shown))
         {
             if (_reportedKeys.Count >= MaxReportedKeys)
             {
@@ -134,14 +136,14 @@ public sealed class PreferenceStore
                 }
                 return false;
             }
-            _reportedKeys.Add(key);
+            _reportedKeys.Add(shown);
         }
         else
         {
             return false;
         }
 
-        Debug.LogWarning("Preferences: refused the key " + PreferenceKeys.Describe(key) + ": " + problem
+        Debug.LogWarning("Preferences: refused the key " + shown + ": " + problem
             + ". Reads of it give the default and writes are ignored.");
         return false;
     }
