@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 
 namespace Crowbot.Platform.Rendering;
 
@@ -16,10 +17,16 @@ public sealed class Mesh : IDisposable
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
 
+    private static int _nextId;
+
     public Mesh(string name = "Mesh")
     {
         this.name = name;
+        Id = Interlocked.Increment(ref _nextId);
     }
+
+    /// <summary>Process-unique number, used to group draws of the same mesh.</summary>
+    internal int Id { get; }
 
     public string name { get; set; }
 

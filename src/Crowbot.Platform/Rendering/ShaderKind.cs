@@ -1,3 +1,4 @@
+using Crowbot.Platform.Core;
 namespace Crowbot.Platform.Rendering;
 
 /// <summary>Which of the built-in shaders a material uses.</summary>

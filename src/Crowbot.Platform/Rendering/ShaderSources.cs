@@ -1,3 +1,4 @@
+using Crowbot.Platform.Core;
 namespace Crowbot.Platform.Rendering;
 
 /// <summary>

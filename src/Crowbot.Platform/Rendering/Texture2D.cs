@@ -1,3 +1,4 @@
+using Crowbot.Platform.Core;
 namespace Crowbot.Platform.Rendering;
 
 /// <summary>
@@ -32,10 +33,10 @@ public sealed class Texture2D : IDisposable
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        _pixels[i] = Color.ToByte(color.r);
-        _pixels[i + 1] = Color.ToByte(color.g);
-        _pixels[i + 2] = Color.ToByte(color.b);
-        _pixels[i + 3] = Color.ToByte(color.a);
+        _pixels[i] = ColorBytes.ToByte(color.r);
+        _pixels[i + 1] = ColorBytes.ToByte(color.g);
+        _pixels[i + 2] = ColorBytes.ToByte(color.b);
+        _pixels[i + 3] = ColorBytes.ToByte(color.a);
     }
 
     public Color GetPixel(int x, int y)
@@ -43,7 +44,7 @@ public sealed class Texture2D : IDisposable
         x = Math.Clamp(x, 0, width - 1);
         y = Math.Clamp(y, 0, height - 1);
         int i = (y * width + x) * 4;
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return Color.Rgb(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
     /// <summary>Sets every pixel, row by row from the bottom; the array must hold width × height colours.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 using Xunit;
 
@@ -90,22 +91,4 @@ public class MaterialTests
         t.Apply();
         Assert.NotEqual(v, t.Version);
     }
-
-    [Theory]
-    [InlineData("#FF0000", 1f, 0f, 0f, 1f)]
-    [InlineData("00ff0080", 0f, 1f, 0f, 0.502f)]
-    public void Html_colours_parse(string text, float r, float g, float b, float a)
-    {
-        Assert.True(Color.TryParseHtml(text, out Color c));
-        Assert.Equal(r, c.r, 2);
-        Assert.Equal(g, c.g, 2);
-        Assert.Equal(b, c.b, 2);
-        Assert.Equal(a, c.a, 2);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("#12")]
-    [InlineData("zzzzzz")]
-    public void Malformed_html_colours_fail(string text) => Assert.False(Color.TryParseHtml(text, out _));
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Raylib_cs;
+using Color = Crowbot.Platform.Core.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Crowbot.Platform.Rendering;
@@ -106,8 +108,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             Vector2 t = s < uv.Length ? uv[s] : Vector2.Zero;
             pt[i * 2] = t.X; pt[i * 2 + 1] = t.Y;
             Color col = s < c.Length ? c[s] : Color.white;
-            pc[i * 4] = Color.ToByte(col.r); pc[i * 4 + 1] = Color.ToByte(col.g);
-            pc[i * 4 + 2] = Color.ToByte(col.b); pc[i * 4 + 3] = Color.ToByte(col.a);
+            pc[i * 4] = ColorBytes.ToByte(col.r); pc[i * 4 + 1] = ColorBytes.ToByte(col.g);
+            pc[i * 4 + 2] = ColorBytes.ToByte(col.b); pc[i * 4 + 3] = ColorBytes.ToByte(col.a);
         }
         ushort* pi = rl.Indices;
         for (int i = 0; i < count; i++) pi[i] = (ushort)indices[first + i];

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Raylib_cs;
+using Color = Crowbot.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Crowbot.Platform.Rendering;
@@ -153,7 +155,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     private static void ApplyMaterial(ShaderProgram p, Material material)
     {
         Color c = material.color;
-        p.Material.Maps[0].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        p.Material.Maps[0].Color = new RlColor(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
         Texture2D? tex = material.mainTexture;
         p.Material.Maps[0].Texture = tex is null ? DefaultTexture() : GpuTexture.Get(tex);
         Vector2 scale = material.mainTextureScale, offset = material.mainTextureOffset;
@@ -197,7 +199,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     {
         // Keep room for the next four vertices; raylib flushes the batch itself when it must.
         Rlgl.CheckRenderBatchLimit(4);
-        byte r = Color.ToByte(color.r), g = Color.ToByte(color.g), bl = Color.ToByte(color.b), al = Color.ToByte(color.a);
+        byte r = ColorBytes.ToByte(color.r), g = ColorBytes.ToByte(color.g), bl = ColorBytes.ToByte(color.b), al = ColorBytes.ToByte(color.a);
         Rlgl.Color4ub(r, g, bl, al);
         Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
         Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b.X, b.Y, b.Z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
