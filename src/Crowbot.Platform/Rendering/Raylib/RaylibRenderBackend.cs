@@ -194,17 +194,22 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.Begin((int)DrawMode.Quads);
     }
 
-    /// <summary>One quad, corners in order around its edge.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    /// <summary>One quad, corners in order around its edge, each with its own colour.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
     {
         // Keep room for the next four vertices; raylib flushes the batch itself when it must.
         Rlgl.CheckRenderBatchLimit(4);
-        byte r = ColorBytes.ToByte(color.r), g = ColorBytes.ToByte(color.g), bl = ColorBytes.ToByte(color.b), al = ColorBytes.ToByte(color.a);
-        Rlgl.Color4ub(r, g, bl, al);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Vertex(a, 0f, 0f, ca);
+        Vertex(b, 1f, 0f, cb);
+        Vertex(c, 1f, 1f, cc);
+        Vertex(d, 0f, 1f, cd);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void EndImmediate()
