@@ -169,35 +169,49 @@ public sealed class RenderSystem : EngineSystem
         SortCameras();
         for (int i = 0; i < Renderers.Count; i++) Renderers[i].Visible = false;
         RaylibRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
-        if (backend is not null)
-        {
-            backend.BeginFrame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        }
         FillDirectionalLights();
-        for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
+        if (backend is null)
+        {
+            for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], null);
+            CountVisible();
+            return;
+        }
+
+        backend.BeginFrame();
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
+            CountVisible();
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                try { _overlays[i].DrawOverlay(); }
+                catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
+            }
+            Rlgl.DrawRenderBatchActive();
+            drawCallCount = backend.DrawCalls;
+            if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            {
+                ScreenCapture shot = ScreenCapture.ReadFromScreen();
+                if (_captureRequested) lastCapture = shot;
+                if (_screenshotPath is { } path && shot.Save(path)) lastScreenshotPath = path;
+                _captureRequested = false;
+                _screenshotPath = null;
+            }
+        }
+        finally
+        {
+            // Always present, so a failing pass cannot leave raylib inside a frame.
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void CountVisible()
+    {
         int visible = 0;
         for (int i = 0; i < Renderers.Count; i++) if (Renderers[i].Visible) visible++;
         visibleRendererCount = visible;
-        if (backend is null) return;
-
-        for (int i = 0; i < _overlays.Count; i++)
-        {
-            try { _overlays[i].DrawOverlay(); }
-            catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
-        }
-        Rlgl.DrawRenderBatchActive();
-        drawCallCount = backend.DrawCalls;
-        if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
-        {
-            ScreenCapture shot = ScreenCapture.ReadFromScreen();
-            if (_captureRequested) lastCapture = shot;
-            if (_screenshotPath is { } path && shot.Save(path)) lastScreenshotPath = path;
-            _captureRequested = false;
-            _screenshotPath = null;
-        }
-        Raylib.EndDrawing();
     }
 
     private void SortCameras()
