@@ -21,6 +21,20 @@ internal sealed class NavGridPathfinder
     private int _cellCount;
     private int _search;
 
+    // Guide for long searches: each portal's walking distance to the goal over the region graph, and for each
+    // region the search reaches, every cell's distance to the goal through the region's portals.
+    private readonly NavRegionGraph _graph;
+    private readonly float[] _portalValue;
+    private readonly int[] _portalStamp;
+    private readonly NavNodeHeap _portalOpen;
+    private readonly int[] _regionState;
+    private readonly NavRegionGraph.RegionField _field;
+    private int _guideSearch;
+
+    // The current search's goal, read by the estimate.
+    private int _goalX, _goalZ;
+    private bool _guided;
+
     public NavGridPathfinder(NavMeshData data)
     {
         _data = data;
@@ -30,6 +44,13 @@ internal sealed class NavGridPathfinder
         _stamp = new int[n];
         _open = new NavNodeHeap(Math.Min(n, 4096));
         for (int k = 0; k < 8; k++) _stepLength[k] = k < 4 ? data.cellSize : data.cellSize * MathF.Sqrt(2f);
+        _graph = data.regionGraph;
+        int portals = _graph.portalCell.Length;
+        _portalValue = new float[portals];
+        _portalStamp = new int[portals];
+        _portalOpen = new NavNodeHeap(Math.Min(portals, 1024));
+        _regionState = new int[_graph.regionCount];
+        _field = new NavRegionGraph.RegionField(n);
     }
 
     /// <summary>Cells expanded by the last search (for measurements and tests).</summary>
@@ -59,7 +80,21 @@ internal sealed class NavGridPathfinder
             return true;
         }
 
-        bool reached = Search(startCell, goalCell, areaMask, Math.Max(1, nodeBudget), out int endCell, out bool budgetHit);
+        bool sameRegion = _data.components[startCell] == _data.components[goalCell];
+        // Half the budget for the plain search, which finds the best route whenever it is short; the rest for a
+        // second search led by the region graph when the straight-line estimate led into a dead end (a long
+        // wall between the ends) or the route is simply long, so that even a partial answer ends further along
+        // the real way. Both together never expand more than the budget.
+        int budget = Math.Max(2, nodeBudget);
+        bool reached = Search(startCell, goalCell, areaMask, budget / 2, false, out int endCell, out bool budgetHit);
+        int expanded = lastExpanded;
+        if (!reached && budgetHit && sameRegion)
+        {
+            PrepareGuide(startCell, goalCell);
+            reached = Search(startCell, goalCell, areaMask, budget - expanded, true, out endCell, out budgetHit);
+            expanded += lastExpanded;
+        }
+        lastExpanded = expanded;
         BuildCellChain(endCell);
         Smooth(s.position, reached ? e.position : _data.CellCenter(endCell), areaMask, path);
         if (reached)
@@ -69,12 +104,12 @@ internal sealed class NavGridPathfinder
         else
         {
             path.status = NavMeshPathStatus.PathPartial;
-            path.budgetExhausted = budgetHit && _data.components[startCell] == _data.components[goalCell];
+            path.budgetExhausted = budgetHit && sameRegion;
         }
         return true;
     }
 
-    private bool Search(int startCell, int goalCell, int areaMask, int budget, out int endCell, out bool budgetHit)
+    private bool Search(int startCell, int goalCell, int areaMask, int budget, bool guided, out int endCell, out bool budgetHit)
     {
         NextSearch();
         int open = _search * 2, closed = open + 1;
@@ -82,15 +117,17 @@ internal sealed class NavGridPathfinder
         byte[] links = _data.links;
         byte[] areas = _data.areas;
         float[] costs = _data.areaCosts;
-        int goalX = goalCell % width, goalZ = goalCell / width;
-        float hScale = _data.cellSize * _data.minAreaCost * TieBreak;
+        _goalX = goalCell % width;
+        _goalZ = goalCell / width;
+        _guided = guided;
+        float hScale = _data.minAreaCost * TieBreak;
         bool maskAll = areaMask == NavMesh.AllAreas;
 
         _open.Clear();
         _g[startCell] = 0f;
         _parent[startCell] = -1;
         _stamp[startCell] = open;
-        _open.Push(startCell, Heuristic(startCell, goalX, goalZ, width) * hScale);
+        _open.Push(startCell, Estimate(startCell) * hScale);
 
         int best = startCell;
         float bestH = float.PositiveInfinity;
@@ -107,7 +144,7 @@ internal sealed class NavGridPathfinder
                 endCell = n;
                 return true;
             }
-            float h = Heuristic(n, goalX, goalZ, width);
+            float h = Estimate(n);
             if (h < bestH || (h == bestH && _g[n] < _g[best]))
             {
                 bestH = h;
@@ -141,7 +178,7 @@ internal sealed class NavGridPathfinder
                 _g[m] = gm;
                 _parent[m] = n;
                 _stamp[m] = open;
-                _open.Push(m, gm + Heuristic(m, goalX, goalZ, width) * hScale);
+                _open.Push(m, gm + Estimate(m) * hScale);
             }
         }
         lastExpanded = expanded;
@@ -149,14 +186,106 @@ internal sealed class NavGridPathfinder
         return false;
     }
 
-    /// <summary>Octile distance in cells.</summary>
-    private static float Heuristic(int cell, int goalX, int goalZ, int width)
+    /// <summary>
+    /// Estimated distance in metres from a cell to the goal: the octile distance, or when guided the walk over
+    /// the region graph. Distances inside a region are real walking distances, so a region that bends round a
+    /// wall end leads the search round it rather than into the wall.
+    /// </summary>
+    private float Estimate(int cell)
     {
+        int width = _data.width;
+        if (_guided)
+        {
+            int r = _graph.regionOf[cell];
+            int ready = _guideSearch * 2;
+            if (_regionState[r] < ready) MeasureRegion(r);
+            return _regionState[r] == ready ? _field.distance[cell] : float.MaxValue * 0.25f;
+        }
         int z = cell / width;
-        int dx = Math.Abs(cell - z * width - goalX);
-        int dz = Math.Abs(z - goalZ);
-        int min = Math.Min(dx, dz), max = Math.Max(dx, dz);
-        return max + 0.41421356f * min;
+        int x = cell - z * width;
+        int ax = Math.Abs(x - _goalX);
+        int az = Math.Abs(z - _goalZ);
+        int min = Math.Min(ax, az), max = Math.Max(ax, az);
+        return (max + 0.41421356f * min) * _data.cellSize;
+    }
+
+    /// <summary>
+    /// Dijkstra over the portals from the goal. It stops a little after every portal of the start's region is
+    /// settled: portals much farther from the goal than the start cannot lie on a good route.
+    /// </summary>
+    private void PrepareGuide(int startCell, int goalCell)
+    {
+        if (_guideSearch >= int.MaxValue / 4 - 1)
+        {
+            Array.Clear(_portalStamp);
+            Array.Clear(_regionState);
+            _guideSearch = 0;
+        }
+        _guideSearch++;
+        int open = _guideSearch * 2, closed = open + 1;
+        int[] regionOf = _graph.regionOf;
+        int g = regionOf[goalCell], s = regionOf[startCell];
+
+        _field.Begin();
+        _field.Seed(goalCell, 0f);
+        _field.Run(_data, regionOf, g);
+        _regionState[g] = open;
+
+        _portalOpen.Clear();
+        for (int p = _graph.portalStart[g]; p < _graph.portalStart[g + 1]; p++)
+            RelaxPortal(p, _field.distance[_graph.portalCell[p]], open, closed);
+
+        int startPortals = _graph.portalStart[s + 1] - _graph.portalStart[s];
+        int settledStart = 0;
+        float bound = float.PositiveInfinity;
+        float margin = 2f * NavMeshData.TileCells * _data.cellSize;
+        while (_portalOpen.Count > 0)
+        {
+            int p = _portalOpen.Pop();
+            if (_portalStamp[p] == closed) continue;
+            _portalStamp[p] = closed;
+            float v = _portalValue[p];
+            if (v > bound) break;
+            int a = _graph.portalRegion[p];
+            if (a == s && ++settledStart == startPortals) bound = v + margin;
+            RelaxPortal(_graph.portalAcross[p], v + _data.cellSize, open, closed);
+            int first = _graph.portalStart[a], k = _graph.portalStart[a + 1] - first;
+            int row = _graph.intraStart[a] + (p - first) * k;
+            for (int j = 0; j < k; j++)
+            {
+                if (first + j != p) RelaxPortal(first + j, v + _graph.intra[row + j], open, closed);
+            }
+        }
+    }
+
+    private void RelaxPortal(int p, float value, int open, int closed)
+    {
+        int st = _portalStamp[p];
+        if (st == closed || (st == open && value >= _portalValue[p])) return;
+        _portalValue[p] = value;
+        _portalStamp[p] = open;
+        _portalOpen.Push(p, value);
+    }
+
+    /// <summary>Distance to the goal of every cell of region <paramref name="r"/>, through its settled portals.</summary>
+    private void MeasureRegion(int r)
+    {
+        int ready = _guideSearch * 2, closedPortal = ready + 1;
+        _field.Begin();
+        bool seeded = false;
+        for (int p = _graph.portalStart[r]; p < _graph.portalStart[r + 1]; p++)
+        {
+            if (_portalStamp[p] != closedPortal) continue;
+            _field.Seed(_graph.portalCell[p], _portalValue[p]);
+            seeded = true;
+        }
+        if (!seeded)
+        {
+            _regionState[r] = ready + 1;
+            return;
+        }
+        _field.Run(_data, _graph.regionOf, r);
+        _regionState[r] = ready;
     }
 
     private void NextSearch()

@@ -38,6 +38,7 @@ public sealed class NavMeshData
     internal readonly byte[] areas;
     internal readonly byte[] links;
     internal readonly int[] components;
+
     internal readonly float[] areaCosts = new float[NavMeshBuildSettings.AreaCount];
     internal float minAreaCost = 1f;
 
@@ -57,9 +58,10 @@ public sealed class NavMeshData
     internal readonly float maxHeight;
 
     private NavGridPathfinder? _pathfinder;
+    private readonly NavRegionGraph _regionGraph;
 
     /// <summary>
-    /// Finishes a grid from rasterised cells: links, connected regions and the coarse tiles the
+    /// Finishes a grid from rasterised cells: links, connected areas, the region graph and the coarse tiles the
     /// nearest-point search walks. <paramref name="areas"/> holds an area index or <see cref="Blocked"/>.
     /// </summary>
     internal NavMeshData(NavMeshBuildSettings settings, float originX, float originZ, int width, int depth, float[] heights, byte[] areas)
@@ -118,12 +120,13 @@ public sealed class NavMeshData
             }
         }
         RefreshMinAreaCost();
+        _regionGraph = new NavRegionGraph(this);
     }
 
     /// <summary>Number of cells an agent can stand on.</summary>
     public int walkableCellCount { get; }
 
-    /// <summary>Number of separate walkable regions (cells of different regions have no path between them).</summary>
+    /// <summary>Number of separate walkable areas: cells of different ones have no path between them.</summary>
     public int componentCount { get; }
 
     /// <summary>World-space corner of the grid with the smallest x and z.</summary>
@@ -133,6 +136,9 @@ public sealed class NavMeshData
     public Vector3 boundsMax => new(originX + width * cellSize, maxHeight, originZ + depth * cellSize);
 
     internal NavGridPathfinder pathfinder => _pathfinder ??= new NavGridPathfinder(this);
+
+    /// <summary>The coarse graph that guides long searches.</summary>
+    internal NavRegionGraph regionGraph => _regionGraph;
 
     /// <summary>True when the point's cell can be walked on (area in <paramref name="areaMask"/>), whatever its height.</summary>
     public bool IsWalkable(Vector3 position, int areaMask = NavMesh.AllAreas)

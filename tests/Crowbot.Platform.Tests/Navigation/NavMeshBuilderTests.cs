@@ -155,7 +155,7 @@ public class NavMeshBuilderTests
     [Fact]
     public void Bad_sources_are_skipped_with_one_warning_and_the_rest_bakes()
     {
-        using var log = new NavLogCapture();
+        using var log = new LogCapture();
         NavMeshData data = NavMeshBuilder.Build(NavTestScenes.Settings(), new[]
         {
             NavTestScenes.Plaza(10f),
@@ -171,7 +171,7 @@ public class NavMeshBuilderTests
     [Fact]
     public void Bad_settings_fall_back_to_defaults()
     {
-        using var log = new NavLogCapture();
+        using var log = new LogCapture();
         var settings = new NavMeshBuildSettings { cellSize = float.NaN, agentRadius = -1f };
         NavMeshData data = NavMeshBuilder.Build(settings, new[] { NavTestScenes.Plaza(10f) });
         Assert.Equal(0.5f, data.cellSize);
@@ -182,7 +182,7 @@ public class NavMeshBuilderTests
     [Fact]
     public void Nothing_to_walk_on_gives_an_empty_mesh_that_answers_every_query_with_nothing()
     {
-        using var log = new NavLogCapture();
+        using var log = new LogCapture();
         var empties = new[]
         {
             NavMeshBuilder.Build(null, null),
