@@ -16,11 +16,16 @@ namespace Crowbot.Platform.Navigation;
 /// unreachable destination) <see cref="remainingDistance"/> is 0, so "remainingDistance &lt;= stoppingDistance"
 /// reads as "nothing left to walk".</para>
 /// <para>An agent that touches another agent already standing at (nearly) the same destination counts as arrived
-/// too, so a crowd sent to one point spreads round it instead of piling into its centre.</para>
+/// too, and so does one that other agents keep from getting any nearer for a second: a crowd sent to one point
+/// spreads round it instead of piling into its centre. A lone agent never gives up this way.</para>
 /// </remarks>
 public sealed class NavMeshAgent : Behaviour
 {
     private const int MaxReplans = 64;
+
+    // A crowded agent that gets no nearer by this much within this time stops: it has reached the crowd.
+    private const float ProgressStep = 0.1f;
+    private const float StuckSeconds = 1f;
     private const int ReportedOffMesh = 1;
     private const int ReportedBadDestination = 2;
     private const int ReportedNonFinite = 4;
@@ -72,6 +77,9 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] private Vector2 _heading;
     [NonSerialized] private int _replans;
     [NonSerialized] private int _reported;
+    [NonSerialized] private float _closest;
+    [NonSerialized] private float _stuckTime;
+    [NonSerialized] private bool _crowded;
 
     /// <summary>While true the agent stands where it is (its route is kept and resumed when cleared).</summary>
     public bool isStopped
@@ -247,6 +255,7 @@ public sealed class NavMeshAgent : Behaviour
         Vector3 push = system.Separation(this, feet, out bool besideArrived);
         if (besideArrived && _hasPath) Arrive();
         float pushLength = push.Length();
+        _crowded = pushLength > 1e-5f;
         if (pushLength > 1e-5f)
         {
             float limit = MathF.Max(MathF.Max(speed, 0f), 2f) * dt;
@@ -318,7 +327,21 @@ public sealed class NavMeshAgent : Behaviour
             Replan(data, feet);
             return true;
         }
-        if (_corner >= path.count || RemainingAlongPath(feet) <= stoppingDistance) EndOfRoute(data, feet);
+        remaining = RemainingAlongPath(feet);
+        if (_corner >= path.count || remaining <= stoppingDistance)
+        {
+            EndOfRoute(data, feet);
+        }
+        else if (remaining < _closest - ProgressStep)
+        {
+            _closest = remaining;
+            _stuckTime = 0f;
+        }
+        else if (_crowded && (_stuckTime += dt) > StuckSeconds)
+        {
+            // Jammed in a crowd all heading for the same spot: this is as near as it gets.
+            Arrive();
+        }
         return true;
     }
 
@@ -353,6 +376,8 @@ public sealed class NavMeshAgent : Behaviour
         _hasPath = true;
         _arrived = false;
         _corner = 1;
+        _closest = float.PositiveInfinity;
+        _stuckTime = 0f;
         _hasDestination = true;
         _destination = path.requestedEnd;
         return true;
