@@ -602,6 +602,13 @@ internal sealed class PhysicsScene : IDisposable
         if (dv != Vector3.Zero || dw != Vector3.Zero) j.SetActivationState(true);
     }
 
+    public void Sleep(Rigidbody rb)
+    {
+        if (_disposed || _stepping || rb.body is not { } pb || pb.Frozen || rb.isKinematic) return;
+        rb.ClearPendingForces();
+        _world.ForceSleepIsland(pb.Jitter.Island);
+    }
+
     public void ApplyDamping(Rigidbody rb)
     {
         if (rb.body is not { } pb) return;
