@@ -145,4 +145,32 @@ public class WorldMembershipTests
         for (int i = 0; i < 50; i++) scene.Step(Step, false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Reparenting_moves_a_collider_between_static_geometry_and_a_rigidbody()
+    {
+        using var f = new PhysicsFixture();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0f, 50f, 0f);
+        Rigidbody rb = crate.AddComponent<Rigidbody>();
+        crate.AddComponent<BoxCollider>();
+        BoxCollider loot = Box("loot", new Vector3(0f, 51f, 0f), Vector3.One);
+        f.Steps(1);
+        Assert.Null(loot.attachedRigidbody);
+
+        loot.transform.SetParent(crate.transform);
+        f.Steps(20);
+        Assert.Same(rb, loot.attachedRigidbody);
+        Assert.Equal(crate.transform.position.Y + 1f, loot.transform.position.Y, 3);
+        Collider[] atLoot = PhysicsApi.OverlapSphere(loot.transform.position, 0.05f);
+        Assert.Same(loot, Assert.Single(atLoot));
+
+        loot.transform.SetParent(null);
+        f.Steps(1);
+        Vector3 dropped = loot.transform.position;
+        f.Steps(20);
+        Assert.Null(loot.attachedRigidbody);
+        Assert.Equal(dropped, loot.transform.position);
+        Assert.Same(loot, Assert.Single(PhysicsApi.OverlapSphere(dropped, 0.05f)));
+    }
 }
