@@ -13,13 +13,15 @@ namespace Crowbot.Bench;
 /// </summary>
 public static class NavigationBench
 {
-    public static int Run(bool json)
+    public static int Run(string[] args)
     {
+        bool json = Array.IndexOf(args, "--json") >= 0;
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
         var results = new List<(string name, double value, string unit)>();
         foreach (int cells in new[] { 300, 900 })
         {
             string tag = cells + "x" + cells;
+            NavMeshBuilder.Build(new NavMeshBuildSettings(), CitySources(cells * 0.5f, 11)); // warm-up
             var sw = Stopwatch.StartNew();
             NavMeshData data = NavMeshBuilder.Build(new NavMeshBuildSettings(), CitySources(cells * 0.5f, 11));
             results.Add(("bake " + tag, sw.Elapsed.TotalMilliseconds, "ms"));
@@ -73,8 +75,6 @@ public static class NavigationBench
             results.Add(("unbounded path max " + tag, unbounded[^1], "ms"));
             results.Add(("budgeted / unbounded max " + tag, times[^1] / unbounded[^1], "ratio"));
 
-            var samples = new double[2];
-            int found = 0;
             foreach (float maxDistance in new[] { 3f, 200f })
             {
                 var r2 = new System.Random(9);
@@ -83,13 +83,11 @@ public static class NavigationBench
                 for (int i = 0; i < n; i++)
                 {
                     var p = new Vector3(r2.NextSingle() * cells * 0.5f, r2.NextSingle() * 20f - 5f, r2.NextSingle() * cells * 0.5f);
-                    if (data.SamplePosition(p, maxDistance, NavMesh.AllAreas, out _)) found++;
+                    data.SamplePosition(p, maxDistance, NavMesh.AllAreas, out _);
                 }
                 double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / n;
                 results.Add(($"sample position within {maxDistance} m " + tag, us, "us"));
             }
-            _ = samples;
-            _ = found;
         }
         results.Add(("agents 100 walking, frame", AgentFrame(100), "ms"));
         results.Add(("agents 400 walking, frame", AgentFrame(400), "ms"));
