@@ -128,9 +128,9 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         if (instanced)
         {
             if (_instances.Length < worlds.Length) _instances = new Matrix4x4[Math.Max(worlds.Length, _instances.Length * 2)];
-            // raylib uploads these matrices byte for byte as the shader's column-major mat4, which is
-            // exactly our row-vector layout: no transposition on this path.
-            worlds.CopyTo(_instances);
+            // Instance matrices cross to raylib transposed like every other matrix (the window test
+            // that places instanced copies checks this).
+            for (int i = 0; i < worlds.Length; i++) _instances[i] = ViewMath.ToRaylib(worlds[i]);
             fixed (Matrix4x4* m = _instances)
             {
                 foreach (var part in gpu.Parts)
