@@ -357,7 +357,7 @@ public sealed class RenderSystem : EngineSystem
             int end = start;
             while (end < n && _opaqueKeys[end] == key)
             {
-                _batch[end - start] = _opaque[_opaqueOrder[end]].World;
+                _batch[end - start] = ViewMath.ToRaylib(_opaque[_opaqueOrder[end]].World);
                 end++;
             }
             ref DrawItem first = ref _opaque[_opaqueOrder[start]];
@@ -374,7 +374,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             ref DrawItem d = ref _transparent[_transparentOrder[i]];
-            _batch[0] = d.World;
+            _batch[0] = ViewMath.ToRaylib(d.World);
             backend.DrawMesh(d.Mesh, d.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, 1));
         }
         // Leave the state as opaque drawing expects it.

@@ -243,6 +243,36 @@ public class WindowRenderTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
+    [WindowFact]
+    public void Drawing_a_steady_scene_allocates_nothing_per_frame()
+    {
+        using var host = Open();
+        FlatScene(new Color(0.2f, 0.3f, 0.4f));
+        Mesh mesh = MeshPrimitives.Box(Vector3.One);
+        var lit = new Material(ShaderKind.Lit, Color.red);
+        var glass = new Material(ShaderKind.Lit, new Color(0.5f, 0.8f, 1f, 0.5f)) { blendMode = BlendMode.Transparent };
+        for (int i = 0; i < 100; i++) SceneKit.Box(new Vector3(i % 10 - 5f, i / 10 - 5f, 25f), i % 7 == 0 ? glass : lit, mesh, 0.5f);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.sharedMaterial = new Material(ShaderKind.Unlit);
+        line.positionCount = 3;
+        line.SetPosition(0, new Vector3(-2f, 0f, 6f));
+        line.SetPosition(2, new Vector3(2f, 1f, 6f));
+        ParticleSystem ps = new GameObject("Fx").AddComponent<ParticleSystem>();
+        ps.transform.position = new Vector3(0f, 0f, 8f);
+        ps.sharedMaterial = new Material(ShaderKind.Unlit) { blendMode = BlendMode.Additive };
+        ps.startLifetime = 0.5f;
+        ps.rateOverTime = 100f;
+        var sky = new Material(ShaderKind.Skybox);
+        RenderSettings.skybox = sky;
+        host.Renderer.AddOverlay(new TestOverlay());
+        host.RunFrames(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(host.Renderer.visibleRendererCount >= 100);
+    }
+
     private sealed class TestOverlay : IRenderOverlay
     {
         public int Calls;
