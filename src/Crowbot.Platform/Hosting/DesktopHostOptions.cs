@@ -24,7 +24,7 @@ public sealed class DesktopHostOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
-    /// <summary>Saves the last frame here when the run ends by <see cref="Frames"/> or on exit.</summary>
+    /// <summary>Saves the last of <see cref="Frames"/> frames here (needs a frame count).</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Seconds per frame for reproducible automated runs; null uses real frame times.</summary>
