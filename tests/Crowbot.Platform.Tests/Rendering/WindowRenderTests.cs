@@ -388,6 +388,26 @@ public class WindowRenderTests
         Assert.True(farSide.r < 0.05f, "light beyond the lamp's range: " + farSide);
     }
 
+    [WindowFact]
+    public void Each_world_of_the_desktop_host_gets_audio_and_runs_with_or_without_a_device()
+    {
+        DesktopHost host = Open();
+        try
+        {
+            host.Options.Audio = true;
+            host.ResetWorld();
+            var audio = host.World.FindSystem<Crowbot.Platform.Audio.AudioSystem>();
+            Assert.NotNull(audio);
+            Assert.True(host.RunFrames(3));
+            Assert.True(audio!.MixedSeconds > 0, "the audio system did not mix during the frames");
+        }
+        finally
+        {
+            host.Options.Audio = false;
+            host.ResetWorld();
+        }
+    }
+
     private sealed class TestOverlay : IRenderOverlay
     {
         public int Calls;
