@@ -3,6 +3,7 @@ using Crowbot.Platform.Core;
 using Raylib_cs;
 using Color = Crowbot.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Crowbot.Platform.Rendering;
 
@@ -19,7 +20,6 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     private ShaderProgram _lit = null!, _litInstanced = null!, _unlit = null!, _unlitInstanced = null!;
     private ShaderProgram _immediate = null!, _sky = null!;
     private readonly Mesh _skyBox = MeshPrimitives.Box(Vector3.One);
-    private Matrix4x4[] _instances = new Matrix4x4[256];
     private CameraView _view;
     private LightingState _lighting = new();
     private bool _loaded;
@@ -108,44 +108,45 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         p.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, p.Material, ViewMath.ToRaylib(model));
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], p.Material, ViewMath.ToRaylib(model));
         DrawCalls++;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws <paramref name="worlds"/>.Length copies of a mesh with one material.</summary>
-    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
+    /// <summary>
+    /// Draws one copy of a mesh per matrix with one material. The matrices are already in raylib's
+    /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
+    /// its batch buffer; the window test that places instanced copies checks the convention.
+    /// </summary>
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
     {
-        if (worlds.Length == 0) return;
+        if (raylibMatrices.Length == 0) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
-        bool instanced = worlds.Length > 1;
+        bool instanced = raylibMatrices.Length > 1;
         ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced);
         ApplyMaterial(p, material);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
         if (instanced)
         {
-            if (_instances.Length < worlds.Length) _instances = new Matrix4x4[Math.Max(worlds.Length, _instances.Length * 2)];
-            // raylib uploads these matrices byte for byte as the shader's column-major mat4, which is
-            // exactly our row-vector layout: no transposition on this path.
-            worlds.CopyTo(_instances);
-            fixed (Matrix4x4* m = _instances)
+            fixed (Matrix4x4* m = raylibMatrices)
             {
-                foreach (var part in gpu.Parts)
+                for (int i = 0; i < parts.Length; i++)
                 {
-                    Raylib.DrawMeshInstanced(part, p.Material, m, worlds.Length);
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
                     DrawCalls++;
                 }
             }
         }
         else
         {
-            Matrix4x4 m = ViewMath.ToRaylib(worlds[0]);
-            foreach (var part in gpu.Parts)
+            for (int i = 0; i < parts.Length; i++)
             {
-                Raylib.DrawMesh(part, p.Material, m);
+                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
                 DrawCalls++;
             }
         }
