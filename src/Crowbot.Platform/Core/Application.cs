@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Crowbot.Platform.Core;
+
+/// <summary>Quitting, opening links and the window's focus.</summary>
+public static class Application
+{
+    /// <summary>Opens a web address. Replaced in tests; the desktop default hands it to the system's browser.</summary>
+    public static Action<Uri> LinkOpener { get; set; } = OpenWithSystem;
+
+    public static bool isFocused { get; set; } = true;
+
+    public static string version => typeof(Application).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+
+    public static void Quit() => World.Current.QuitRequested = true;
+
+    /// <summary>
+    /// Opens a link in the browser only when it is an absolute http or https address; anything else (a file path,
+    /// a command, another scheme) is refused with a log line, because the text comes from data and must not run things.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+        try
+        {
+            LinkOpener(uri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Could not open '{uri}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static void OpenWithSystem(Uri uri)
+    {
+        var psi = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
+        using var p = Process.Start(psi);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Crowbot.Platform.Core;
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}

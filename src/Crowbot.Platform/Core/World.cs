@@ -1,0 +1,546 @@
+namespace Crowbot.Platform.Core;
+
+/// <summary>
+/// The running engine: one scene at a time, the clock, the component lists, routines, scheduled calls,
+/// deferred destruction and the systems. <see cref="RunFrame"/> is the frame, in this order:
+/// <list type="number">
+/// <item>clock advance (scaled and real time);</item>
+/// <item>systems' BeginFrame (input is read here);</item>
+/// <item>pending Start calls;</item>
+/// <item>fixed steps at <see cref="Time.fixedDeltaTime"/>, at most <see cref="MaxFixedStepsPerFrame"/> per frame: systems'
+/// FixedStep (physics steps and sends trigger and collision callbacks), then every FixedUpdate;</item>
+/// <item>pending Start calls again, then every Update; systems' AfterUpdate;</item>
+/// <item>routines, then scheduled calls;</item>
+/// <item>systems' AfterRoutines (animation, state behaviours, clip events);</item>
+/// <item>every LateUpdate; systems' AfterLateUpdate;</item>
+/// <item>systems' Render (only a windowed host draws);</item>
+/// <item>routines waiting for the end of the frame; systems' EndFrame;</item>
+/// <item>deferred destruction (due delayed destructions first);</item>
+/// <item>a scene switch, when a load is ready and allowed.</item>
+/// </list>
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+
+    /// <summary>The world that the static facades (Time, SceneManager, lookups) read.</summary>
+    public static World Current
+    {
+        get => _current ??= new World();
+        set => _current = value;
+    }
+
+    public const int MaxFixedStepsPerFrame = 8;
+
+    /// <summary>The longest frame the clock accepts; longer gaps (a debugger pause, a dragged window) are cut to this.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly BehaviourList _updates = new(BehaviourKind.Update);
+    private readonly BehaviourList _fixedUpdates = new(BehaviourKind.FixedUpdate);
+    private readonly BehaviourList _lateUpdates = new(BehaviourKind.LateUpdate);
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<EngineObject> _destroyNow = new();
+    private readonly List<(EngineObject obj, float due)> _destroyLater = new();
+    private readonly List<GameObject> _pendingObjects = new();
+    private readonly List<Component> _pendingComponents = new();
+    private readonly HashSet<(object, string)> _reported = new();
+    private readonly List<Exception> _captured = new();
+    private int _buildDepth;
+    private AsyncOperation? _pendingLoad;
+    private bool _disposed;
+
+    internal readonly RoutineScheduler Routines;
+    internal readonly InvokeScheduler Invokes;
+    internal readonly ObjectCloner Cloner;
+    internal readonly TimeState Clock = new();
+    internal System.Random Rng = new(1);
+
+    public World()
+    {
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Cloner = new ObjectCloner(this);
+        ActiveScene = new Scene("Untitled");
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>When set, an exception thrown by a component is rethrown at the end of the frame (tests), after being logged.</summary>
+    public bool FailOnException { get; set; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the desktop host closes the window.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public int FrameCount => Clock.frameCount;
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T { World = this };
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(EngineSystem system)
+    {
+        system.World = this;
+        _systemsByType[system.GetType()] = system;
+        _systems.Add(system);
+        // Stable by order, then by registration.
+        for (int i = _systems.Count - 1; i > 0 && _systems[i - 1].Order > _systems[i].Order; i--)
+        {
+            (_systems[i - 1], _systems[i]) = (_systems[i], _systems[i - 1]);
+        }
+    }
+
+    // ---- the frame ----
+
+    public void RunFrame(float realDeltaSeconds)
+    {
+        if (_disposed) return;
+        Current = this;
+        Clock.Advance(realDeltaSeconds);
+        if (_pendingLoad is { isDone: false } op && op.readyFrame < 0) op.MarkReady(Clock.frameCount);
+
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "BeginFrame", static s => s.BeginFrame());
+        FlushStarts();
+
+        Clock.fixedAccumulator += Clock.deltaTime;
+        int steps = 0;
+        float fdt = Clock.fixedDeltaTime;
+        while (Clock.fixedAccumulator >= fdt && steps < MaxFixedStepsPerFrame)
+        {
+            Clock.inFixedTimeStep = true;
+            Clock.fixedTime += fdt;
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                var s = _systems[i];
+                try { s.FixedStep(fdt); }
+                catch (Exception e) { ReportException(e, null, s.GetType().Name + ".FixedStep"); }
+            }
+            RunList(_fixedUpdates, BehaviourKind.FixedUpdate);
+            Clock.inFixedTimeStep = false;
+            Clock.fixedAccumulator -= fdt;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && Clock.fixedAccumulator > fdt) Clock.fixedAccumulator = fdt;
+
+        FlushStarts();
+        RunList(_updates, BehaviourKind.Update);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterUpdate", static s => s.AfterUpdate());
+
+        Routines.RunFrame();
+        Invokes.Run();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterRoutines", static s => s.AfterRoutines());
+
+        RunList(_lateUpdates, BehaviourKind.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterLateUpdate", static s => s.AfterLateUpdate());
+
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "Render", static s => s.Render());
+
+        Routines.RunEndOfFrame();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "EndFrame", static s => s.EndFrame());
+
+        ProcessDestruction();
+        _updates.Compact();
+        _fixedUpdates.Compact();
+        _lateUpdates.Compact();
+        Routines.Compact();
+        Invokes.Compact();
+        ActiveScene.Compact();
+
+        if (_pendingLoad is { } load && load.allowSceneActivation && load.readyFrame >= 0 &&
+            load.readyFrame < Clock.frameCount)
+        {
+            _pendingLoad = null;
+            SwitchScene(load);
+        }
+
+        if (FailOnException && _captured.Count > 0)
+        {
+            var all = _captured.ToArray();
+            _captured.Clear();
+            throw new AggregateException("A component threw during the frame.", all);
+        }
+    }
+
+    private void Guard(EngineSystem s, string phase, Action<EngineSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { ReportException(e, null, s.GetType().Name + "." + phase); }
+    }
+
+    private void RunList(BehaviourList list, BehaviourKind which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b is null || !b.running || !b.started) continue;
+            try
+            {
+                switch (which)
+                {
+                    case BehaviourKind.Update: b.CallUpdate(); break;
+                    case BehaviourKind.FixedUpdate: b.CallFixedUpdate(); break;
+                    default: b.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, b, which.ToString());
+            }
+        }
+    }
+
+    private void FlushStarts()
+    {
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            Behaviour b = _pendingStarts[i];
+            b.startQueued = false;
+            if (b.destroyed || !b.running || b.started) continue;
+            b.started = true;
+            try { b.CallStart(); }
+            catch (Exception e) { ReportException(e, b, "Start"); }
+        }
+        _pendingStarts.Clear();
+    }
+
+    // ---- activation ----
+
+    /// <summary>
+    /// Defers Awake and OnEnable of everything created until the returned scope ends, so that a builder can set
+    /// fields first (as loading a saved scene would). Scopes nest.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Activation callbacks may build more (Instantiate in Awake), which opens and closes scopes of its own.
+        while (_pendingObjects.Count > 0 || _pendingComponents.Count > 0)
+        {
+            var objects = _pendingObjects.ToArray();
+            _pendingObjects.Clear();
+            foreach (var go in objects) go.pendingBuild = false;
+            foreach (var go in objects) RefreshActive(go);
+            var comps = _pendingComponents.ToArray();
+            _pendingComponents.Clear();
+            foreach (var c in comps)
+            {
+                if (!c.destroyed && c._gameObject._activeInHierarchy) ActivateComponent(c);
+            }
+        }
+    }
+
+    internal bool IsBuilding => _buildDepth > 0;
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        if (go._scene is null) return;
+        if (_buildDepth > 0)
+        {
+            go.pendingBuild = true;
+            _pendingObjects.Add(go);
+        }
+        else
+        {
+            RefreshActive(go);
+        }
+    }
+
+    internal void OnComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b) b.kind = Behaviour.KindOf(b.GetType());
+        if (go.pendingBuild || go._scene is null) return;
+        if (_buildDepth > 0)
+        {
+            _pendingComponents.Add(c);
+            return;
+        }
+        if (go._activeInHierarchy) ActivateComponent(c);
+    }
+
+    internal void RefreshActive(GameObject go)
+    {
+        if (go.pendingBuild) return;
+        bool should = go.ShouldBeActive;
+        if (should == go._activeInHierarchy) return;
+        if (should) Activate(go);
+        else Deactivate(go);
+    }
+
+    private void Activate(GameObject go)
+    {
+        go._activeInHierarchy = true;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!go._activeInHierarchy) return;
+            ActivateComponent(comps[i]);
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!go._activeInHierarchy) return;
+            GameObject child = children[i].gameObject;
+            if (!child.pendingBuild && !child._activeInHierarchy && child.ShouldBeActive) Activate(child);
+        }
+    }
+
+    private void Deactivate(GameObject go)
+    {
+        go._activeInHierarchy = false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c is Behaviour b)
+            {
+                if (b.running) DisableBehaviour(b, true);
+                else Routines.StopAll(b);
+            }
+            else
+            {
+                c.EngineDeactivated();
+            }
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].gameObject;
+            if (child._activeInHierarchy) Deactivate(child);
+        }
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is not Behaviour b)
+        {
+            c.EngineActivated();
+            return;
+        }
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.CallAwake(); }
+            catch (Exception e) { ReportException(e, b, "Awake"); }
+            if (b.destroyed || !b._gameObject._activeInHierarchy) return;
+        }
+        if (b.enabled && !b.running) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.running || b.destroyed) return;
+        b.running = true;
+        if ((b.kind & BehaviourKind.Update) != 0) _updates.Add(b);
+        if ((b.kind & BehaviourKind.FixedUpdate) != 0) _fixedUpdates.Add(b);
+        if ((b.kind & BehaviourKind.LateUpdate) != 0) _lateUpdates.Add(b);
+        try { b.CallOnEnable(); }
+        catch (Exception e) { ReportException(e, b, "OnEnable"); }
+        if (!b.started && !b.startQueued && b.running)
+        {
+            b.startQueued = true;
+            _pendingStarts.Add(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b, bool objectDeactivated)
+    {
+        if (!b.running) return;
+        b.running = false;
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
+        try { b.CallOnDisable(); }
+        catch (Exception e) { ReportException(e, b, "OnDisable"); }
+        if (objectDeactivated) Routines.StopAll(b);
+    }
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (obj is GameObject { isTemplate: true } template && delay <= 0f)
+        {
+            DestroyNow(template);
+            return;
+        }
+        if (delay > 0f) _destroyLater.Add((obj, Clock.time + delay));
+        else if (!obj.destroyQueued)
+        {
+            obj.destroyQueued = true;
+            _destroyNow.Add(obj);
+        }
+    }
+
+    private void ProcessDestruction()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            float now = Clock.time;
+            for (int i = _destroyLater.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = _destroyLater[i];
+                if (obj.destroyed) { _destroyLater.RemoveAt(i); continue; }
+                if (due <= now)
+                {
+                    _destroyLater.RemoveAt(i);
+                    if (!obj.destroyQueued)
+                    {
+                        obj.destroyQueued = true;
+                        _destroyNow.Add(obj);
+                    }
+                }
+            }
+        }
+        // OnDestroy may destroy more; those go in this same pass.
+        for (int i = 0; i < _destroyNow.Count; i++) DestroyNow(_destroyNow[i]);
+        _destroyNow.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                if (go._activeInHierarchy) Deactivate(go);
+                DestroyTree(go);
+                go.transform._parent?._children.Remove(go.transform);
+                go.transform._parent = null;
+                break;
+            case Transform t:
+                DestroyNow(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c._gameObject.DetachComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var children = go.transform._children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        var comps = go._components;
+        for (int i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
+        go.destroyed = true;
+        go._scene?.Unregister(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.running) DisableBehaviour(b, true);
+            Routines.StopAll(b);
+            Invokes.CancelAll(b);
+            if (b.awoken)
+            {
+                try { b.CallOnDestroy(); }
+                catch (Exception e) { ReportException(e, b, "OnDestroy"); }
+            }
+        }
+        try { c.EngineDestroyed(); }
+        catch (Exception e) { ReportException(e, c, "EngineDestroyed"); }
+        c.destroyed = true;
+    }
+
+    // ---- scenes ----
+
+    internal AsyncOperation RequestLoad(string name, bool known)
+    {
+        var op = new AsyncOperation(name, known);
+        if (!known) return op;
+        _pendingLoad = op;
+        return op;
+    }
+
+    private void SwitchScene(AsyncOperation op)
+    {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "OnSceneUnloading", static s => s.OnSceneUnloading());
+        UnloadActiveScene();
+        ActiveScene = new Scene(op.sceneName);
+        using (BeginBuild())
+        {
+            try { SceneManager.Build(op.sceneName, ActiveScene); }
+            catch (Exception e) { ReportException(e, null, $"building scene '{op.sceneName}'"); }
+        }
+        op.Complete();
+    }
+
+    private void UnloadActiveScene()
+    {
+        var roots = ActiveScene.GetRootGameObjects();
+        foreach (var go in roots) DestroyNow(go);
+        _destroyLater.Clear();
+        _destroyNow.Clear();
+        _pendingStarts.Clear();
+        Routines.Clear();
+        Invokes.Clear();
+        _updates.Compact();
+        _fixedUpdates.Compact();
+        _lateUpdates.Compact();
+    }
+
+    /// <summary>Loads a scene straight away (tests, the first scene of a host). Skips the one-frame loading delay.</summary>
+    public void LoadSceneImmediately(string name)
+    {
+        if (!SceneManager.Exists(name))
+        {
+            Debug.LogError($"Scene '{name}' is not registered; staying in '{ActiveScene.name}'.");
+            return;
+        }
+        var op = new AsyncOperation(name, true);
+        _pendingLoad = null;
+        SwitchScene(op);
+    }
+
+    // ---- faults ----
+
+    internal void ReportException(Exception e, EngineObject? context, string callback)
+    {
+        string where = context is null ? callback : $"'{(context is Component c ? c._gameObject?.name : context.name)}' " +
+                                                    $"({context.GetType().Name}) in {callback}";
+        Debug.LogException(e, where);
+        if (FailOnException) _captured.Add(e);
+    }
+
+    /// <summary>Logs a misuse once per object and kind, so that a bug shows without flooding the log.</summary>
+    internal void ReportOnce(object obj, string key, string message)
+    {
+        if (!_reported.Add((obj, key))) return;
+        string who = obj is EngineObject eo ? $"'{eo.name}'" : obj.GetType().Name;
+        Debug.LogWarning($"{who}: {message}.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        UnloadActiveScene();
+        foreach (var s in _systems)
+        {
+            try { s.OnWorldDisposed(); }
+            catch (Exception e) { Debug.LogException(e, s.GetType().Name + ".OnWorldDisposed"); }
+        }
+        _disposed = true;
+        if (_current == this) _current = null;
+    }
+}

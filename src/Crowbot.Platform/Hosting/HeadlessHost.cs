@@ -1,0 +1,79 @@
+using Crowbot.Platform.Core;
+
+namespace Crowbot.Platform.Hosting;
+
+/// <summary>
+/// Runs the world without a window: a fixed frame time, a seeded random source and silent audio. Every game
+/// behaviour is tested here. Exceptions thrown by components fail the run by default.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, bool failOnException = true)
+    {
+        if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        FrameTime = frameTime;
+        World = new World { FailOnException = failOnException };
+        World.Current = World;
+        Core.Random.InitState(seed);
+        Screen.width = 1280;
+        Screen.height = 720;
+        Screen.scale = 1f;
+        Application.isFocused = true;
+        Application.LinkOpener = uri => OpenedLinks.Add(uri);
+        Created?.Invoke(this);
+    }
+
+    /// <summary>Lets other layers (audio, input) attach their headless backends to every new host.</summary>
+    public static event Action<HeadlessHost>? Created;
+
+    public World World { get; }
+
+    public float FrameTime { get; set; }
+
+    /// <summary>Links the game asked to open (never opened for real here).</summary>
+    public List<Uri> OpenedLinks { get; } = new();
+
+    public void RunFrames(int frames)
+    {
+        World.Current = World;
+        for (int i = 0; i < frames; i++) World.RunFrame(FrameTime);
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds (tested after each frame) or the real-time budget of simulated seconds runs out.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        World.Current = World;
+        if (condition()) return true;
+        int frames = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            World.RunFrame(FrameTime);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Replaces the running scene by a registered one before the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        World.Current = World;
+        World.LoadSceneImmediately(name);
+    }
+
+    /// <summary>Builds objects with activation deferred until <paramref name="build"/> returns, as a scene load does.</summary>
+    public void Build(Action build)
+    {
+        World.Current = World;
+        using (World.BeginBuild()) build();
+    }
+
+    public T Build<T>(Func<T> build)
+    {
+        World.Current = World;
+        using (World.BeginBuild()) return build();
+    }
+
+    public void Dispose() => World.Dispose();
+}
