@@ -74,7 +74,7 @@ public class PreferenceStoreDamageTests
         byte[] damaged = Apply(damage, File.ReadAllBytes(original.FilePath));
         File.WriteAllBytes(original.FilePath, damaged);
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
 
         Assert.Equal(100, store.GetInt("LevelPoints"));
@@ -101,7 +101,7 @@ public class PreferenceStoreDamageTests
         PreferenceStore original = MakePair(dir.Path);
         File.WriteAllText(original.FilePath, "not json");
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
         store.SetInt("LevelPoints", 300);
 
@@ -124,7 +124,7 @@ public class PreferenceStoreDamageTests
         File.WriteAllBytes(original.FilePath, main);
         File.WriteAllBytes(original.BackupPath, backup);
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
 
         Assert.Equal(0, store.Count);
@@ -147,7 +147,7 @@ public class PreferenceStoreDamageTests
         original.SetInt("LevelPoints", 100);
         File.WriteAllText(original.FilePath, "{\"format\": 1, \"values\": {");
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
 
         Assert.Equal(0, store.Count);
@@ -164,7 +164,7 @@ public class PreferenceStoreDamageTests
         PreferenceStore original = MakePair(dir.Path);
         File.Delete(original.FilePath);
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
 
         Assert.Equal(100, store.GetInt("LevelPoints"));
@@ -183,7 +183,7 @@ public class PreferenceStoreDamageTests
         PreferenceStore original = MakePair(dir.Path);
         File.WriteAllText(original.BackupPath, "garbage");
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var store = new PreferenceStore(dir.Path);
 
         Assert.Equal(250, store.GetInt("LevelPoints"));

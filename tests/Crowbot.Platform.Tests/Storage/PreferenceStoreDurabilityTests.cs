@@ -25,7 +25,7 @@ public class PreferenceStoreDurabilityTests
         Assert.True(File.Exists(writer), "the writer program is missing: " + writer);
 
         using var dir = new TempFolder();
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var random = new System.Random(20240611);
         var clock = Stopwatch.StartNew();
         int lastCounter = 0, lastTriple = 0, advanced = 0;

@@ -138,7 +138,7 @@ public class PreferenceStoreTests
         string temp = store.FilePath + ".tmp";
         File.WriteAllText(temp, "{\"format\": 1, \"values\": {\"LevelsDo");
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         var reopened = new PreferenceStore(dir.Path);
         Assert.Equal(4, reopened.GetInt("LevelsDone"));
         Assert.Empty(log.Warnings);
@@ -158,7 +158,7 @@ public class PreferenceStoreTests
         string temp = store.FilePath + ".tmp";
         Directory.CreateDirectory(temp);
 
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
         store.SetInt("LevelPoints", 20);
         store.SetInt("LevelsDone", 1);
 
@@ -197,7 +197,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var store = new PreferenceStore(dir.Path);
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
 
         store.SetInt(key!, 5);
         store.SetInt(key!, 6);
@@ -226,7 +226,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var store = new PreferenceStore(dir.Path);
-        using var log = new LogCapture();
+        using var log = new WarningCapture();
 
         for (int round = 0; round < 2; round++)
             for (int i = 0; i < 40; i++) store.SetInt("bad\n" + i, i);

@@ -2,13 +2,13 @@ using Crowbot.Platform.Core;
 
 namespace Crowbot.Platform.Tests.Storage;
 
-/// <summary>Collects what reaches the log while it is alive.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
+/// <summary>Collects what reaches the log while it is alive, by level, for checks on how often a problem is reported.</summary>
+internal sealed class WarningCapture : ILogSink, IDisposable
 {
     private readonly object _gate = new();
     private readonly List<(LogLevel Level, string Line)> _lines = new();
 
-    public LogCapture() => Debug.AddSink(this);
+    public WarningCapture() => Debug.AddSink(this);
 
     public void Write(LogLevel level, string line)
     {

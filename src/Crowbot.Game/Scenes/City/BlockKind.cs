@@ -1,0 +1,9 @@
+namespace Crowbot.Game.Scenes.City;
+
+public enum BlockKind
+{
+    Buildings,
+    Park,
+    Plaza,
+    Water,
+}
