@@ -98,7 +98,7 @@ public class PcmAndWavTests
     {
         using var log = new LogCapture();
         Assert.False(WavFile.Write("/proc/crowbot-cannot-write-here/x.wav", new[] { 0f }));
-        Assert.Equal(1, log.Errors);
+        Assert.Equal(1, log.Count("[error]"));
         Assert.False(WavFile.TryDecode(Encoding.ASCII.GetBytes("RIFF....WAVEjunk"), out _, out _));
         Assert.False(WavFile.TryDecode(ReadOnlySpan<byte>.Empty, out _, out _));
     }
@@ -110,6 +110,6 @@ public class PcmAndWavTests
         Assert.Empty(Synth.Render(float.NaN, Osc.Sine(440f)));
         Assert.Empty(Synth.Render(-1f, Osc.Sine(440f)));
         Assert.Empty(Synth.Render(1f, (Signal)null!));
-        Assert.Equal(3, log.Errors);
+        Assert.Equal(3, log.Count("[error]"));
     }
 }

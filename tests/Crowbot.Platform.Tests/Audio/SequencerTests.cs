@@ -44,7 +44,7 @@ public class SequencerTests
     {
         using var log = new LogCapture();
         Assert.Equal(0f, Note.Frequency("Q7"));
-        Assert.Equal(1, log.Errors);
+        Assert.Equal(1, log.Count("[error]"));
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class SequencerTests
         float[] pcm = new Sequencer(120f, steps: 4).Track(Flat, "x ?? C99 x").Render();
         int step = Rate / 8;
 
-        Assert.Equal(1, log.Errors);
+        Assert.Equal(1, log.Count("[error]"));
         Assert.Equal(new float[] { 1, 0, 0, 1 }, new[] { pcm[step / 2], pcm[step + step / 2], pcm[2 * step + step / 2], pcm[3 * step + step / 2] });
     }
 
@@ -150,7 +150,7 @@ public class SequencerTests
         using var log = new LogCapture();
         var seq = new Sequencer(float.NaN, steps: 0);
 
-        Assert.Equal(1, log.Errors);
+        Assert.Equal(1, log.Count("[error]"));
         Assert.Equal(120f, seq.Bpm);
         Assert.Equal(16, seq.Steps);
         Assert.Equal(2f, seq.LengthSeconds(), 4);

@@ -17,6 +17,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly RlMesh[] _parts;
     private bool _disposed;
 
+    private readonly int _generation = RaylibContext.Generation;
+
     private GpuMesh(RlMesh[] parts, int version)
     {
         _parts = parts;
@@ -30,7 +32,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Returns the mesh's current GPU copy, uploading it when missing or stale; null for an empty or broken mesh.</summary>
     public static GpuMesh? Get(Mesh mesh)
     {
-        if (mesh.GpuData is GpuMesh g && g.Version == mesh.Version && !g._disposed) return g;
+        if (mesh.GpuData is GpuMesh g && g.Version == mesh.Version && !g._disposed && g._generation == RaylibContext.Generation) return g;
         mesh.GpuData?.Dispose();
         mesh.GpuData = null;
         if (mesh.vertexCount == 0 || mesh.triangles.Length < 3) return null;
@@ -122,7 +124,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (_disposed) return;
         _disposed = true;
         // After the window closes the GL context is gone; raylib's unload would touch freed state.
-        if (!RaylibContext.IsOpen) return;
+        if (!RaylibContext.IsOpen || _generation != RaylibContext.Generation) return;
         for (int i = 0; i < _parts.Length; i++) Raylib.UnloadMesh(_parts[i]);
     }
 }

@@ -7,6 +7,7 @@ namespace Crowbot.Platform.Rendering;
 internal sealed unsafe class GpuTexture : IDisposable
 {
     private bool _disposed;
+    private readonly int _generation = RaylibContext.Generation;
 
     private GpuTexture(RlTexture texture, int version)
     {
@@ -19,7 +20,7 @@ internal sealed unsafe class GpuTexture : IDisposable
 
     public static RlTexture Get(Texture2D texture)
     {
-        if (texture.GpuData is GpuTexture g && g.Version == texture.Version && !g._disposed) return g.Texture;
+        if (texture.GpuData is GpuTexture g && g.Version == texture.Version && !g._disposed && g._generation == RaylibContext.Generation) return g.Texture;
         texture.GpuData?.Dispose();
         fixed (byte* p = texture.Pixels)
         {
@@ -44,6 +45,6 @@ internal sealed unsafe class GpuTexture : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (RaylibContext.IsOpen) Raylib.UnloadTexture(Texture);
+        if (RaylibContext.IsOpen && _generation == RaylibContext.Generation) Raylib.UnloadTexture(Texture);
     }
 }

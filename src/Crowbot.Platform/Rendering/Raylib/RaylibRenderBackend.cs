@@ -3,6 +3,7 @@ using Crowbot.Platform.Core;
 using Raylib_cs;
 using Color = Crowbot.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Crowbot.Platform.Rendering;
 
@@ -19,7 +20,6 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     private ShaderProgram _lit = null!, _litInstanced = null!, _unlit = null!, _unlitInstanced = null!;
     private ShaderProgram _immediate = null!, _sky = null!;
     private readonly Mesh _skyBox = MeshPrimitives.Box(Vector3.One);
-    private Matrix4x4[] _instances = new Matrix4x4[256];
     private CameraView _view;
     private LightingState _lighting = new();
     private bool _loaded;
@@ -108,44 +108,45 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         p.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, p.Material, ViewMath.ToRaylib(model));
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], p.Material, ViewMath.ToRaylib(model));
         DrawCalls++;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws <paramref name="worlds"/>.Length copies of a mesh with one material.</summary>
-    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
+    /// <summary>
+    /// Draws one copy of a mesh per matrix with one material. The matrices are already in raylib's
+    /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
+    /// its batch buffer; the window test that places instanced copies checks the convention.
+    /// </summary>
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
     {
-        if (worlds.Length == 0) return;
+        if (raylibMatrices.Length == 0) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
-        bool instanced = worlds.Length > 1;
+        bool instanced = raylibMatrices.Length > 1;
         ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced);
         ApplyMaterial(p, material);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
         if (instanced)
         {
-            if (_instances.Length < worlds.Length) _instances = new Matrix4x4[Math.Max(worlds.Length, _instances.Length * 2)];
-            // raylib uploads these matrices byte for byte as the shader's column-major mat4, which is
-            // exactly our row-vector layout: no transposition on this path.
-            worlds.CopyTo(_instances);
-            fixed (Matrix4x4* m = _instances)
+            fixed (Matrix4x4* m = raylibMatrices)
             {
-                foreach (var part in gpu.Parts)
+                for (int i = 0; i < parts.Length; i++)
                 {
-                    Raylib.DrawMeshInstanced(part, p.Material, m, worlds.Length);
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
                     DrawCalls++;
                 }
             }
         }
         else
         {
-            Matrix4x4 m = ViewMath.ToRaylib(worlds[0]);
-            foreach (var part in gpu.Parts)
+            for (int i = 0; i < parts.Length; i++)
             {
-                Raylib.DrawMesh(part, p.Material, m);
+                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
                 DrawCalls++;
             }
         }
@@ -194,17 +195,22 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.Begin((int)DrawMode.Quads);
     }
 
-    /// <summary>One quad, corners in order around its edge.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    /// <summary>One quad, corners in order around its edge, each with its own colour.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
     {
         // Keep room for the next four vertices; raylib flushes the batch itself when it must.
         Rlgl.CheckRenderBatchLimit(4);
-        byte r = ColorBytes.ToByte(color.r), g = ColorBytes.ToByte(color.g), bl = ColorBytes.ToByte(color.b), al = ColorBytes.ToByte(color.a);
-        Rlgl.Color4ub(r, g, bl, al);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Vertex(a, 0f, 0f, ca);
+        Vertex(b, 1f, 0f, cb);
+        Vertex(c, 1f, 1f, cc);
+        Vertex(d, 0f, 1f, cd);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void EndImmediate()
