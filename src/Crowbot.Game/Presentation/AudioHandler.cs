@@ -67,7 +67,7 @@ public class AudioHandler : Behaviour
         if (!Alive(source)) return;
         source.mute = false;
         source.volume = volume;
-        source.Stop();
+        // Play starts the source's own clip from the beginning, restarting it when it already plays.
         source.Play();
     }
 
@@ -88,7 +88,6 @@ public class AudioHandler : Behaviour
         otherSource.mute = false;
         otherSource.volume = StingVolume;
         otherSource.clip = clip;
-        otherSource.Stop();
         otherSource.Play();
     }
 
