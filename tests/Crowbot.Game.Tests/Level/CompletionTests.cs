@@ -189,7 +189,7 @@ public class CompletionTests : LevelTestBase
     [InlineData(true)]
     public void Completion_keeps_the_camera_behind_the_screen_and_failure_hides_form_and_camera(bool fail)
     {
-        BuildFreeMode(LevelScene.Records((10, 5)));
+        BuildFreeMode(LevelScene.Records((10, 5), (20, 5)));
         Host.RunFrames(1);
         Scene.Gm.OnObjectiveOK();
         if (fail) StartCoroutineOnManager(Scene.Gm.LevelFail());
@@ -349,31 +349,27 @@ public class CompletionTests : LevelTestBase
         Scene.Ui.loadingFiller[1].fillAmount = 0.7f;
         Scene.Gm.Pause();
 
+        var labels = Host.Build(() => Scene.Ui.loadingPanel.transform.parent!.gameObject.AddComponent<LabelRecorder>());
+        labels.Ui = Scene.Ui;
         Scene.Gm.Restart();
-        var first = new List<string>();
-        var second = new List<string>();
-        UIManager ui = Scene.Ui;
-        first.Add(ui.percentText[0].text);
-        second.Add(ui.percentText[1].text);
+        // The first step runs at once, inside Restart.
+        labels.Record();
         int frames = 0;
         while (SceneManager.activeScene.name == "Untitled" && frames < 400)
         {
             Host.RunFrames(1);
             frames++;
-            if (ui.IsAlive)
-            {
-                first.Add(ui.percentText[0].text);
-                second.Add(ui.percentText[1].text);
-            }
         }
+        List<string> first = labels.First, second = labels.Second;
 
         Assert.Equal(LevelScene.GameplayScene, SceneManager.activeScene.name);
         Assert.Equal("0 %", first[0]);
         Assert.Equal("99 %", first[^1]);
         Assert.DoesNotContain("100 %", first);
         Assert.Equal(first, second);
-        // One step per frame at most: at least 100 frames of animation.
-        Assert.True(frames >= 100, $"loaded after {frames} frames");
+        // One step per frame at most: 100 steps shown, the first in the frame of the button press.
+        Assert.Equal(100, first.Count);
+        Assert.Equal(99, frames);
         Assert.NotNull(Scene.Gm.asyncLevelLoad);
         Assert.True(Scene.Gm.asyncLevelLoad!.isDone);
     }
@@ -388,6 +384,22 @@ public class CompletionTests : LevelTestBase
         Assert.False(Scene.Ui.loadingPanel.activeSelf);
         Assert.True(Scene.Gm.IsAlive);
         Assert.Equal(1, Log.Count("No Such Scene"));
+    }
+
+    /// <summary>Reads both loading labels at the end of every frame, after the loading routine has stepped.</summary>
+    private sealed class LabelRecorder : Behaviour
+    {
+        public UIManager Ui = null!;
+        public readonly List<string> First = new(), Second = new();
+
+        public void Record()
+        {
+            if (!Ui.loadingPanel.activeSelf) return;
+            First.Add(Ui.percentText[0].text);
+            Second.Add(Ui.percentText[1].text);
+        }
+
+        protected override void LateUpdate() => Record();
     }
 
     private static LevelDataSO ManyRecords(int n)

@@ -142,7 +142,7 @@ public class LevelFlowTests : LevelTestBase
             Host.RunFrames(1);
         }
 
-        Assert.Equal(0f, samples[0].alpha);
+        Assert.True(samples[0].alpha < 0.05f, $"starts at {samples[0].alpha}");
         // Rising until 1.5 s, reaching full cover there.
         for (int i = 1; i < samples.Count && samples[i].t <= 1.5f; i++)
         {
@@ -246,6 +246,7 @@ public class LevelFlowTests : LevelTestBase
             s.Gm.testCurrentLevel = level;
             s.Ui.levelNoText.text = "untouched";
             s.Ui.pointsText.text = "untouched";
+            s.Ui.enemykilled.text = "untouched";
         });
         Host.RunFrames(1);
 

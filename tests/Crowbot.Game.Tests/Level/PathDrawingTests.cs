@@ -73,16 +73,14 @@ public class PathDrawingTests : LevelTestBase
     public void The_line_keeps_its_points_unless_every_condition_holds(Blocker blocker, bool drawn)
     {
         Play(drawPath: blocker != Blocker.NotDrawPath);
-        if (blocker != Blocker.NoDestination)
-        {
-            _path.UpdatePath(_target);
-            _path.lr.SetPosition(0, new Vector3(-1, -1, -1));
-            _path.lr.SetPosition(1, new Vector3(-2, -2, -2));
-        }
+        if (blocker != Blocker.NoDestination) _path.UpdatePath(_target);
         _target.position = new Vector3(9f, 9f, 9f);
         if (blocker == Blocker.FreeMode) ModeSelection.modeNumber = 1;
         if (blocker == Blocker.GameOver) Scene.Gm.gameOver = true;
         if (blocker == Blocker.NoController) EngineObject.Destroy(Scene.Gm.gameObject);
+        Host.RunFrames(1);
+        _path.lr.SetPosition(0, new Vector3(-1, -1, -1));
+        _path.lr.SetPosition(1, new Vector3(-2, -2, -2));
         Host.RunFrames(2);
 
         if (drawn)
