@@ -363,4 +363,36 @@ public class LevelFlowTests : LevelTestBase
         Assert.False(second.gameObject.IsAlive);
         Assert.True(Scene.Level(0).gameObject.activeSelf);
     }
+
+    public enum State { Fading, Dialog, InPlay, Cutscene }
+
+    [Theory]
+    [InlineData(State.Fading)]
+    [InlineData(State.Dialog)]
+    [InlineData(State.InPlay)]
+    [InlineData(State.Cutscene)]
+    public void The_player_death_fails_the_level_from_any_state(State state)
+    {
+        BuildLevelMode(ThreeObjectiveLevel);
+        Host.RunFrames(1);
+        if (state != State.Fading) Host.RunSeconds(FadeSeconds);
+        if (state is State.InPlay or State.Cutscene) Scene.Gm.OnMissionOk();
+        if (state == State.Cutscene)
+        {
+            WalkInto(Scene.Objective(0, 0));
+            Host.RunSeconds(FadeSeconds);
+            Scene.Gm.OnMissionOk();
+            for (int i = 0; i < 3; i++) Scene.Objective(0, 1).CheckObjectiveComplete();
+            Host.RunSeconds(FadeSeconds);
+            Assert.True(Scene.Objective(0, 2).gameObject.activeSelf);
+        }
+
+        Scene.Health.UpdateHealth(100f, Crowbot.Game.Enemies.HealthMode.subtract);
+        Assert.True(Scene.Gm.gameOver);
+        Host.RunSeconds(2f);
+        Assert.True(Scene.Ui.failedPanel.activeSelf);
+        Assert.False(Scene.Robot.activeSelf);
+        Assert.False(Scene.RobotCamera.activeSelf);
+        Assert.Equal(0, Crowbot.Platform.Storage.PlayerPrefs.GetInt("LevelsDone"));
+    }
 }
