@@ -3,6 +3,7 @@ using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.Storage;
 using Xunit;
@@ -394,5 +395,36 @@ public class LevelFlowTests : LevelTestBase
         Assert.False(Scene.Robot.activeSelf);
         Assert.False(Scene.RobotCamera.activeSelf);
         Assert.Equal(0, Crowbot.Platform.Storage.PlayerPrefs.GetInt("LevelsDone"));
+    }
+
+    [Fact]
+    public void The_HUD_buttons_answer_their_keys_and_reach_the_level_controller()
+    {
+        BuildLevelMode(ThreeObjectiveLevel);
+        ScriptedInputBackend keys = Host.World.GetSystem<InputSystem>().Scripted;
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds);
+        Assert.True(Scene.Ui.missionCanvas.activeSelf);
+
+        keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.True(Scene.Objective(0, 0).gameObject.activeSelf);
+        Assert.False(Scene.Ui.missionCanvas.activeSelf);
+
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.True(Scene.Ui.pauseScreen.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.False(Scene.Ui.pauseScreen.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Enter belongs to the mission dialog's OK, which is hidden now: nothing happens.
+        keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.Equal(0, Scene.Ui.currentObjective);
+        Assert.True(Scene.Objective(0, 0).gameObject.activeSelf);
     }
 }
