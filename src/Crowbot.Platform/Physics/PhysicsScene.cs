@@ -468,6 +468,7 @@ internal sealed class PhysicsScene : IDisposable
             if (t.version == pb.FrameVersion) continue;
             pb.FrameVersion = t.version;
             MarkRescaled(pb);
+            MarkAdopted(pb);
             Vector3 p = t.position;
             Quaternion r = t.rotation;
             if (p != pb.FramePosition || r != pb.FrameRotation) pb.PlaceFrame(p, r);
@@ -502,7 +503,20 @@ internal sealed class PhysicsScene : IDisposable
         }
     }
 
-    /// <summary>Colliders on child objects can move relative to their rigidbody (animated limbs, turrets).</summary>
+    /// <summary>A static collider whose object was moved under a rigidbody now rides that body.</summary>
+    private void MarkAdopted(PhysicsBody pb)
+    {
+        List<Collider> colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (Collider.FindRigidbody(colliders[i]) is not null) MarkShapeDirty(colliders[i]);
+        }
+    }
+
+    /// <summary>
+    /// Colliders on child objects can move relative to their rigidbody (animated limbs, turrets), change scale,
+    /// or be moved out from under it.
+    /// </summary>
     private void SyncChildColliders(PhysicsBody pb, Transform frame)
     {
         List<Collider> colliders = pb.Colliders;
@@ -512,6 +526,11 @@ internal sealed class PhysicsScene : IDisposable
             Transform ct = c.transform;
             if (ct == frame || ct.version == c.syncedVersion || c.shape is null) continue;
             c.syncedVersion = ct.version;
+            if (!ct.IsChildOf(frame) || ct.lossyScale != c.builtScale)
+            {
+                MarkShapeDirty(c);
+                continue;
+            }
             FramePose(c, pb, out Vector3 offset, out Quaternion rotation);
             if (Vector3.DistanceSquared(offset, c.frameOffset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, c.frameRotation)) > 0.9999999f)
             {
@@ -600,6 +619,13 @@ internal sealed class PhysicsScene : IDisposable
         if (dv != Vector3.Zero) j.Velocity += dv.ToJitter();
         if (dw != Vector3.Zero) j.AngularVelocity += dw.ToJitter();
         if (dv != Vector3.Zero || dw != Vector3.Zero) j.SetActivationState(true);
+    }
+
+    public void Sleep(Rigidbody rb)
+    {
+        if (_disposed || _stepping || rb.body is not { } pb || pb.Frozen || rb.isKinematic) return;
+        rb.ClearPendingForces();
+        _world.ForceSleepIsland(pb.Jitter.Island);
     }
 
     public void ApplyDamping(Rigidbody rb)

@@ -379,8 +379,8 @@ public class Rigidbody : Behaviour
 
     // ---- sleep ----
 
-    /// <summary>Puts the body (and the bodies resting on it) to sleep at the next step.</summary>
-    public void Sleep() => body?.Jitter.SetActivationState(false);
+    /// <summary>Puts the body, and the bodies touching it, to sleep now; any contact or push wakes them.</summary>
+    public void Sleep() => scene?.Sleep(this);
 
     public void WakeUp() => body?.Jitter.SetActivationState(true);
 
