@@ -42,6 +42,10 @@ public class CharacterSelection : Behaviour
     public static int characerNo;
     private Screens screen = null!;
 
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
+
     /// <summary>Label k shows robot k's price or "UNLOCKED".</summary>
     public Text[] priceText = Array.Empty<Text>();
 
@@ -190,7 +194,7 @@ public class CharacterSelection : Behaviour
     public void OnNext()
     {
         // The forward button is only pressable with an owned robot; a stray call does not leave with a locked one.
-        if (moving || !Alive(screen) || !IsOwned(characerNo)) return;
+        if (moving || !Alive(Neighbours) || !IsOwned(characerNo)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.nextScreen));
@@ -200,7 +204,7 @@ public class CharacterSelection : Behaviour
 
     public void OnBack()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.previousScreen));

@@ -24,6 +24,10 @@ public class EnvSelection : Behaviour
     public GameObject[] highLighter = Array.Empty<GameObject>();
     private Screens screen = null!;
 
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
+
     /// <summary>The last environment screen created.</summary>
     public static EnvSelection? instance;
 
@@ -67,14 +71,14 @@ public class EnvSelection : Behaviour
     public void OnNext()
     {
         if (envNo < 0 || envNo > 2) return;
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         StartCoroutine(Loading(screen.nextScreen));
     }
 
     public void OnBack()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.previousScreen));

@@ -28,6 +28,10 @@ public class LevelSelection : Behaviour
     private int unlockedLevels;
     public Button backBtn = null!;
     private Screens screen = null!;
+
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
     private int myLevel;
 
     private Action? onBack;
@@ -39,9 +43,6 @@ public class LevelSelection : Behaviour
 
     /// <summary>The level that forward will start.</summary>
     public int chosenLevel => myLevel;
-
-    /// <summary>How many levels the saved progress unlocks.</summary>
-    public int unlockedCount => unlockedLevels;
 
     protected override void Start()
     {
@@ -144,7 +145,7 @@ public class LevelSelection : Behaviour
 
     public void OnBack()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.previousScreen));

@@ -24,6 +24,10 @@ public class MainMenu : Behaviour
     /// <summary>Shown while the background music plays.</summary>
     public GameObject? sourcebgm;
     private Screens screen = null!;
+
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
     public string rateUsLink = "";
     public string privacyPolicyLink = "";
     public string moreGamesLink = "";
@@ -86,7 +90,7 @@ public class MainMenu : Behaviour
 
     public void OnNext()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading());

@@ -23,6 +23,10 @@ public class ModeSelection : Behaviour
     public GameObject nextBtn = null!;
     public Text coinText = null!;
     private Screens screen = null!;
+
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
     private AsyncOperation? asyncLevelLoad;
 
     private Action? onBack;
@@ -66,7 +70,7 @@ public class ModeSelection : Behaviour
 
     public void OnNext()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         bool freeMode = modeNumber != 0;
         if (freeMode && !SceneManager.Exists(MenuKeys.GameplayScene))
         {
@@ -82,7 +86,7 @@ public class ModeSelection : Behaviour
 
     public void OnBack()
     {
-        if (moving || !Alive(screen)) return;
+        if (moving || !Alive(Neighbours)) return;
         moving = true;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.previousScreen));
