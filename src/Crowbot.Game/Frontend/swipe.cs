@@ -43,7 +43,7 @@ public class swipe : Behaviour
         float d = 1f / (n - 1f);
         for (int i = 0; i < n; i++) pos[i] = d * i;
 
-        if (PointerInput.IsPrimaryHeld())
+        if (PointerInput.IsPrimaryHeld)
         {
             scroll_pos = bar!.value;
         }

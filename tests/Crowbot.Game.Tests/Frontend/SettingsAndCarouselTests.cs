@@ -14,9 +14,10 @@ public class SettingsAndCarouselTests : GameTestBase
     public override void Dispose()
     {
         QualitySettings.SetQualityLevel(2);
-        PointerInput.held = false;
         base.Dispose();
     }
+
+    private ScriptedInputBackend Pointer => Host.World.GetSystem<InputSystem>().Scripted;
 
     private SettingMenu Settings() => Host.Build(() =>
     {
@@ -79,10 +80,10 @@ public class SettingsAndCarouselTests : GameTestBase
     public void On_release_the_bar_eases_to_the_nearest_item_and_that_item_grows_while_the_others_shrink()
     {
         var (_, bar, content) = Carousel(5);
-        PointerInput.held = true;
+        Pointer.PressMouse(0);
         bar.value = 0.3f;
         Host.RunFrames(1);
-        PointerInput.held = false;
+        Pointer.ReleaseMouse(0);
 
         Host.RunFrames(1);
         // Nearest item to 0.3 with four gaps of 0.25 is item 1 at 0.25: one tenth of the way per frame.
@@ -100,7 +101,7 @@ public class SettingsAndCarouselTests : GameTestBase
     public void While_held_the_bar_follows_the_player_and_nothing_snaps()
     {
         var (_, bar, _) = Carousel(3);
-        PointerInput.held = true;
+        Pointer.PressMouse(0);
         bar.value = 0.2f;
         Host.RunFrames(30);
         Assert.Equal(0.2f, bar.value);
@@ -110,10 +111,10 @@ public class SettingsAndCarouselTests : GameTestBase
     public void A_position_exactly_halfway_between_two_items_snaps_nothing_and_grows_nothing()
     {
         var (_, bar, content) = Carousel(3);
-        PointerInput.held = true;
+        Pointer.PressMouse(0);
         bar.value = 0.25f;
         Host.RunFrames(1);
-        PointerInput.held = false;
+        Pointer.ReleaseMouse(0);
         Host.RunFrames(30);
 
         Assert.Equal(0.25f, bar.value);
@@ -138,10 +139,10 @@ public class SettingsAndCarouselTests : GameTestBase
         var (_, bar, content) = Carousel(2);
         Host.RunFrames(5);
         Host.Build(() => new GameObject("Item 2", content));
-        PointerInput.held = true;
+        Pointer.PressMouse(0);
         bar.value = 0.55f;
         Host.RunFrames(1);
-        PointerInput.held = false;
+        Pointer.ReleaseMouse(0);
         Host.RunFrames(200);
 
         // Three items sit at 0, 0.5 and 1: the bar settles on the middle one.
