@@ -33,7 +33,7 @@ public static class RenderBench
             if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r) && r > 0) rounds = r;
         }
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Title = "Crowbot render bench" });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot render bench" });
         Raylib.SetTargetFPS(0);
 
         var camGo = new GameObject("Camera") { tag = "MainCamera" };
