@@ -9,8 +9,8 @@ namespace Crowbot.Game.Tests.Frontend;
 public class LevelSelectionTests : GameTestBase
 {
     private const int LevelCount = 8;
-    private static readonly Sprite Locked = new() { name = "Locked" };
-    private static readonly Sprite Open = new() { name = "Open" };
+    private static readonly Sprite Locked = Sprite.Rectangle("Locked");
+    private static readonly Sprite Open = Sprite.Rectangle("Open");
 
     public LevelSelectionTests() => GameplayFixture.Ensure();
 
