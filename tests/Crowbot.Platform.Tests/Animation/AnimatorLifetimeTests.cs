@@ -45,9 +45,11 @@ public class AnimatorLifetimeTests
         using var host = new HeadlessHost();
         var c = PatrolController(out PatrolLike template);
         var prefab = GameObject.CreateTemplate("Enemy");
-        AnimKit.Rooster("Body", prefab.transform);
+        var body = AnimKit.Rooster("Body", prefab.transform);
         var prefabAnimator = prefab.AddComponent<Animator>();
         prefabAnimator.runtimeAnimatorController = c;
+        // The rig names its bones by path, so each copy binds to its own.
+        prefabAnimator.avatar = Avatar.FromBones("rig", prefab.transform, ("LeftLeg", AnimKit.Bone(body, "LeftLeg")));
         prefabAnimator.speed = 1.5f;
 
         var one = EngineObject.Instantiate(prefab, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<Animator>()!;
@@ -55,6 +57,7 @@ public class AnimatorLifetimeTests
         Assert.Same(c, one.runtimeAnimatorController);
         Assert.Same(c, two.runtimeAnimatorController);
         Assert.Equal(1.5f, two.speed);
+        Assert.Same(prefabAnimator.avatar, two.avatar);
         host.RunFrames(3);
 
         one.SetBool("isChasing", true);
@@ -220,6 +223,22 @@ public class AnimatorLifetimeTests
         if (!float.IsNaN(parameter)) animator.SetFloat("moveSpeed", parameter);
         host.RunFrames(9);
         Assert.Equal(expected, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    [Fact]
+    public void Update_with_a_time_runs_the_animator_at_once()
+    {
+        using var host = new HeadlessHost();
+        var c = new AnimatorController("Manual");
+        c.AddLayer("Base Layer").AddState("Walk", AnimKit.Hold("walk", "LeftLeg", 25f, loop: true, length: 2f));
+        var rooster = AnimKit.Rooster();
+        var animator = AnimKit.AddAnimator(rooster, c);
+        animator.Update(0f);    // enters the default state and poses
+        Assert.Equal(25f, AnimKit.PitchOf(AnimKit.Bone(rooster, "LeftLeg")), 3);
+        animator.Update(0.5f);
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+        animator.Update(-1f);
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
     }
 
     [Fact]
