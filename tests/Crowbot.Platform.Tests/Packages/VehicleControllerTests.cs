@@ -211,6 +211,26 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_vehicle_hidden_at_speed_comes_back_at_rest_where_it_is_put()
+    {
+        Floor(1000f);
+        VehicleController car = Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, 0f));
+        _scene.Run(0.5f);
+        car.throttleInput = 1f;
+        _scene.Run(4f);
+        Assert.True(car.CurrentSpeed > 60f);
+        car.throttleInput = 0f;
+        car.gameObject.SetActive(false);
+        _scene.Run(0.5f);
+        car.transform.SetPositionAndRotation(new Vector3(50f, 0.4f, 0f), Rotation.Euler(0f, -90f, 0f));
+        car.gameObject.SetActive(true);
+        _scene.Run(2f);
+        Assert.Equal(0f, car.CurrentSpeed);
+        Assert.InRange(car.transform.position.X, 49.9f, 50.1f);
+        Assert.InRange(Mathf.DeltaAngle(-90f, car.transform.eulerAngles.Y), -0.5f, 0.5f);
+    }
+
+    [Fact]
     public void Driving_input_that_is_not_a_number_is_ignored_with_one_log_line()
     {
         Floor();

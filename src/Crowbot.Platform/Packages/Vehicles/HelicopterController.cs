@@ -73,6 +73,13 @@ public class HelicopterController : Behaviour
 
     protected override void OnEnable()
     {
+        // Shown again after a form switch: hover where it is put instead of flying off with its old speed.
+        Rigidbody? rb = _rb;
+        if (rb is not null && !rb.isKinematic)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
         Vector3 f = transform.forward;
         _heading = f.X * f.X + f.Z * f.Z > 1e-6f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : 0f;
     }

@@ -115,6 +115,26 @@ public class VehicleController : Behaviour
         if (wheels.Length == 0) wheels = DefaultWheels();
     }
 
+    protected override void OnEnable()
+    {
+        // A vehicle brought back into the world (a form switch shows it again) starts at rest where it is put,
+        // not with the speed it had when it was hidden.
+        Rigidbody? rb = _rb;
+        if (rb is not null && !rb.isKinematic)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].grounded = false;
+            wheels[i].compression = 0f;
+            wheels[i].lastCompression = 0f;
+        }
+        _currentSpeed = 0f;
+        _forwardSpeed = 0f;
+    }
+
     /// <summary>A wheel at each corner of the body's box (narrow outriggers for a bike, six rollers for a tank).</summary>
     private VehicleWheel[] DefaultWheels()
     {
