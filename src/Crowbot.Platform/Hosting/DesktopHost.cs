@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using Debug = Crowbot.Platform.Core.Debug;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Rendering;
+using Raylib_cs;
+
+namespace Crowbot.Platform.Hosting;
+
+/// <summary>
+/// Runs the world in a raylib window: the same frame as <see cref="HeadlessHost"/>, fed with real
+/// frame times, with the render system drawing every enabled camera and then the overlays at the
+/// frame's render point. F11 and Alt+Enter toggle fullscreen; Escape belongs to the game; closing the
+/// window or <see cref="Application.Quit"/> ends <see cref="Run"/>. Layout uses the screen size
+/// (<see cref="Screen.width"/>), drawing the render size, which is larger on a high-DPI display.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private readonly RaylibRenderBackend _backend = new();
+    private readonly Stopwatch _clock = new();
+    private double _lastFrame;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
+
+        ConfigFlags flags = 0;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("the window could not be opened (no display?)");
+        }
+        RaylibContext.IsOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(1, 1);
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        _backend.Load();
+        ResetWorld();
+        UpdateScreen();
+        Application.isFocused = true;
+
+        // TODO(lead): the audio system (Crowbot.Platform.Audio.AudioSystem) is not merged yet; once it is,
+        // initialise its raylib backend here (or from a Created handler) so the window host plays sound.
+        Created?.Invoke(this);
+        Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
+                  " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
+                  (Fonts.Default.isTrueType ? Fonts.Default.path : "raylib built-in"));
+    }
+
+    /// <summary>Lets other layers (audio, input) attach their window backends to every new host.</summary>
+    public static event Action<DesktopHost>? Created;
+
+    public World World { get; private set; } = null!;
+
+    public RenderSystem Renderer { get; private set; } = null!;
+
+    public DesktopHostOptions Options => _options;
+
+    /// <summary>Frames run by this host so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Replaces the world by a fresh one drawn in the same window. Opening and closing raylib windows
+    /// many times in one process is not reliable (GLFW on some X servers crashes), so window tests
+    /// share one host and start each test from here.
+    /// </summary>
+    internal void ResetWorld()
+    {
+        World?.Dispose();
+        // A new world starts with the sky, ambient and fog of an empty scene.
+        RenderSettings.Reset();
+        World = new World();
+        World.Current = World;
+        Renderer = World.GetSystem<RenderSystem>();
+        Renderer.Backend = _backend;
+        FramesRun = 0;
+    }
+
+    public void LoadScene(string name)
+    {
+        World.Current = World;
+        World.LoadSceneImmediately(name);
+    }
+
+    /// <summary>
+    /// Runs until the window closes, the game quits or the option's frame count is reached (then the
+    /// screenshot, if asked for, is taken from the last frame). Returns 0, or 1 when a requested screenshot failed.
+    /// </summary>
+    public int Run() => Run(_options.Frames, _options.ScreenshotPath);
+
+    /// <summary>As <see cref="Run()"/> with the given frame limit (0 for none) and screenshot path.</summary>
+    public int Run(int frames, string? screenshotPath)
+    {
+        if (screenshotPath is not null && frames <= 0)
+        {
+            Debug.LogWarning("[host] a screenshot needs a frame count (--frames N); none will be taken");
+            screenshotPath = null;
+        }
+        for (int n = 0; ; n++)
+        {
+            bool last = frames > 0 && n == frames - 1;
+            if (last && screenshotPath is not null) Renderer.SaveScreenshot(screenshotPath);
+            if (!Step()) break;
+            if (last) break;
+        }
+        if (screenshotPath is { } path && Renderer.lastScreenshotPath != path)
+        {
+            Debug.LogError("[host] the screenshot '" + path + "' was not written");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames; false when the window closed or the game quit.</summary>
+    public bool RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            if (!Step()) return false;
+        return true;
+    }
+
+    /// <summary>One frame; false when the window should close.</summary>
+    private bool Step()
+    {
+        if (_disposed || Raylib.WindowShouldClose() || World.QuitRequested) return false;
+        World.Current = World;
+        HandleWindowKeys();
+        UpdateScreen();
+        float dt = NextDelta();
+        World.RunFrame(dt);
+        FramesRun++;
+        return !World.QuitRequested;
+    }
+
+    private float NextDelta()
+    {
+        if (_options.FixedFrameTime is { } fixedDt) return fixedDt;
+        if (!_clock.IsRunning)
+        {
+            _clock.Start();
+            _lastFrame = 0;
+            return 1f / 60f;
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - _lastFrame);
+        _lastFrame = now;
+        return dt > 0f ? dt : 1e-4f;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless fullscreen on the current monitor keeps the desktop resolution and survives alt-tab.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Screen.width = Math.Max(1, w);
+        Screen.height = Math.Max(1, h);
+        int rw = Raylib.GetRenderWidth();
+        Screen.scale = w > 0 && rw > 0 ? (float)rw / w : 1f;
+        Application.isFocused = Raylib.IsWindowFocused();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Dispose();
+        Fonts.Unload();
+        _backend.Dispose();
+        Raylib.CloseWindow();
+        RaylibContext.IsOpen = false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Crowbot.Platform.Hosting;
+
+/// <summary>
+/// How the desktop window starts. <see cref="Parse"/> reads the automation switches:
+/// <c>--screenshot &lt;path&gt;</c> saves the last frame, <c>--frames N</c> runs N frames and exits,
+/// <c>--width</c>/<c>--height</c> set the window size, <c>--fullscreen</c>, <c>--quality N</c>,
+/// <c>--fixed-dt S</c> steps the clock by S seconds per frame instead of real time.
+/// </summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; set; } = "Crowbot";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool VSync { get; set; } = true;
+    public bool Resizable { get; set; } = true;
+    public bool Fullscreen { get; set; }
+    public bool HighDpi { get; set; } = true;
+
+    /// <summary>Quality level to start at (sets multisampling); null keeps the current level.</summary>
+    public int? Quality { get; set; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Saves the last of <see cref="Frames"/> frames here (needs a frame count).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds per frame for reproducible automated runs; null uses real frame times.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Reads the switches above; unknown arguments are left to the caller and malformed values are logged and ignored.</summary>
+    public static DesktopHostOptions Parse(string[] args)
+    {
+        var o = new DesktopHostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--screenshot" when next is not null:
+                    o.ScreenshotPath = next;
+                    i++;
+                    break;
+                case "--frames" when TryInt(next, out int f) && f >= 0:
+                    o.Frames = f;
+                    i++;
+                    break;
+                case "--width" when TryInt(next, out int w) && w > 0:
+                    o.Width = w;
+                    i++;
+                    break;
+                case "--height" when TryInt(next, out int h) && h > 0:
+                    o.Height = h;
+                    i++;
+                    break;
+                case "--quality" when TryInt(next, out int q):
+                    o.Quality = q;
+                    i++;
+                    break;
+                case "--fixed-dt" when float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f:
+                    o.FixedFrameTime = dt;
+                    i++;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--no-vsync":
+                    o.VSync = false;
+                    break;
+                case "--screenshot" or "--frames" or "--width" or "--height" or "--quality" or "--fixed-dt":
+                    Core.Debug.LogWarning("[host] '" + a + "' needs a valid value; ignored");
+                    if (next is not null && !next.StartsWith("--", StringComparison.Ordinal)) i++;
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+}

@@ -1,0 +1,7 @@
+namespace Crowbot.Platform.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,7 @@
+namespace Crowbot.Platform.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

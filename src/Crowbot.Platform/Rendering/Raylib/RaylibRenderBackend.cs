@@ -1,0 +1,241 @@
+using System.Numerics;
+using Crowbot.Platform.Core;
+using Raylib_cs;
+using Color = Crowbot.Platform.Core.Color;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Crowbot.Platform.Rendering;
+
+/// <summary>
+/// Draws through raylib once a window is open: compiles the built-in shaders, uploads meshes and
+/// textures on first use, and draws batches of one mesh with one material, instanced when there is
+/// more than one copy. Matrices arrive in our row-vector convention and are converted here.
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private ShaderProgram _lit = null!, _litInstanced = null!, _unlit = null!, _unlitInstanced = null!;
+    private ShaderProgram _immediate = null!, _sky = null!;
+    private readonly Mesh _skyBox = MeshPrimitives.Box(Vector3.One);
+    private CameraView _view;
+    private LightingState _lighting = new();
+    private bool _loaded;
+
+    public bool IsLoaded => _loaded;
+
+    /// <summary>Draw calls issued since the last <see cref="BeginFrame"/> (for the benchmark and tests).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Load()
+    {
+        if (_loaded) return;
+        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, false);
+        _litInstanced = new ShaderProgram(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment, true);
+        _unlit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.UnlitFragment, false);
+        _unlitInstanced = new ShaderProgram(ShaderSources.LitVertexInstanced, ShaderSources.UnlitFragment, true);
+        _immediate = new ShaderProgram(ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment, false);
+        _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false);
+        _loaded = true;
+    }
+
+    public void BeginFrame() => DrawCalls = 0;
+
+    /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
+    internal ShaderProgram ProgramFor(ShaderKind kind, bool instanced) => kind switch
+    {
+        ShaderKind.Unlit => instanced ? _unlitInstanced : _unlit,
+        ShaderKind.Skybox => _sky,
+        _ => instanced ? _litInstanced : _lit,
+    };
+
+    /// <summary>Sets up the matrices and per-camera uniforms; the caller has cleared the target as the camera asks.</summary>
+    public void BeginCamera(in CameraView view, LightingState lighting)
+    {
+        _view = view;
+        _lighting = lighting;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The mirrored view keeps the world's clockwise fronts clockwise on screen, so the
+        // counter-clockwise faces (GL's "front") are the backs.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        _lit.SetFrame(lighting, view.Eye);
+        _litInstanced.SetFrame(lighting, view.Eye);
+        _unlit.SetFrame(lighting, view.Eye);
+        _unlitInstanced.SetFrame(lighting, view.Eye);
+        _immediate.SetFrame(lighting, view.Eye);
+    }
+
+    public void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    /// <summary>Fills the background with the sky material's gradient and sun.</summary>
+    public void DrawSky(Material sky)
+    {
+        GpuMesh? gpu = GpuMesh.Get(_skyBox);
+        if (gpu is null) return;
+        ShaderProgram p = _sky;
+        p.Set(p.SkyTint, ToVec3(sky.GetColor(Material.SkyTintProperty)));
+        p.Set(p.GroundColor, ToVec3(sky.GetColor(Material.GroundColorProperty)));
+        p.Set(p.SunDirection, _lighting.SunDirection);
+        p.Set(p.SunColor, _lighting.SunColor);
+        float size = sky.GetFloat(Material.SunSizeProperty);
+        p.Set(p.SunSize, size > 0f ? size : 0.04f);
+        float s = _view.Far * 0.5f;
+        Matrix4x4 model = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(_view.Eye);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        p.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], p.Material, ViewMath.ToRaylib(model));
+        DrawCalls++;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws one copy of a mesh per matrix with one material. The matrices are already in raylib's
+    /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
+    /// its batch buffer; the window test that places instanced copies checks the convention.
+    /// </summary>
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    {
+        if (raylibMatrices.Length == 0) return;
+        GpuMesh? gpu = GpuMesh.Get(mesh);
+        if (gpu is null) return;
+        bool instanced = raylibMatrices.Length > 1;
+        ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced);
+        ApplyMaterial(p, material);
+        if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        if (instanced)
+        {
+            fixed (Matrix4x4* m = raylibMatrices)
+            {
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
+                    DrawCalls++;
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < parts.Length; i++)
+            {
+                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
+                DrawCalls++;
+            }
+        }
+        if (material.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void ApplyMaterial(ShaderProgram p, Material material)
+    {
+        Color c = material.color;
+        p.Material.Maps[0].Color = new RlColor(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
+        Texture2D? tex = material.mainTexture;
+        p.Material.Maps[0].Texture = tex is null ? DefaultTexture() : GpuTexture.Get(tex);
+        Vector2 scale = material.mainTextureScale, offset = material.mainTextureOffset;
+        p.Set(p.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        Color e = material.GetColor(Material.EmissionProperty);
+        p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
+        switch (material.blendMode)
+        {
+            case BlendMode.Transparent: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
+            case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); Rlgl.DisableDepthMask(); break;
+            default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.EnableDepthMask(); break;
+        }
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>
+    /// Starts a run of camera-facing quads and ribbons through raylib's batch with the unlit
+    /// immediate shader. Vertices are world positions.
+    /// </summary>
+    public void BeginImmediate(Texture2D? texture, BlendMode blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_immediate.Shader);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : GpuTexture.Get(texture).Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    /// <summary>One quad, corners in order around its edge, each with its own colour.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        // Keep room for the next four vertices; raylib flushes the batch itself when it must.
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(a, 0f, 0f, ca);
+        Vertex(b, 1f, 0f, cb);
+        Vertex(c, 1f, 1f, cc);
+        Vertex(d, 0f, 1f, cd);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void EndImmediate()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private static Vector3 ToVec3(Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        _skyBox.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _unlit.Dispose();
+        _unlitInstanced.Dispose();
+        _immediate.Dispose();
+        _sky.Dispose();
+    }
+}

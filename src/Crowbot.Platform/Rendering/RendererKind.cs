@@ -1,0 +1,8 @@
+namespace Crowbot.Platform.Rendering;
+
+internal enum RendererKind
+{
+    Mesh,
+    Line,
+    Particles,
+}
