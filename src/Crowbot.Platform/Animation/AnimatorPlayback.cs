@@ -328,15 +328,16 @@ internal sealed class AnimatorPlayback
     }
 
     /// <summary>
-    /// Below 1 on a looping state, the exit point comes round once per loop and must be passed in this frame;
-    /// otherwise it is an absolute time that stays reached once passed.
+    /// Reached once the state's time gets to the exit time. Below 1 on a looping state the exit point comes
+    /// round once per loop (k + exitTime) and must be reached in this frame; otherwise it is an absolute time
+    /// that stays reached once passed.
     /// </summary>
     private static bool ReachedExitTime(float exitTime, bool loop, double prev, double next)
     {
         if (!loop || exitTime >= 1f) return next >= exitTime;
-        double k = Math.Ceiling(prev - exitTime);
+        double k = Math.Floor(prev - exitTime) + 1;
         if (k < 0) k = 0;
-        return k + exitTime < next;
+        return k + exitTime > prev && k + exitTime <= next;
     }
 
     private bool Holds(in ConditionData c)

@@ -44,6 +44,9 @@ public sealed class PlayableDirector : Behaviour
     [NonSerialized] private bool _reportedInactive;
     [NonSerialized] internal int systemSlot = -1;
 
+    /// <summary>Changes whenever playback starts or stops, so that a pass can tell it was cut short.</summary>
+    internal int generation => _generation;
+
     /// <summary>Length of the timeline in seconds (0 without one).</summary>
     public double duration => playableAsset?.duration ?? 0;
 
@@ -227,7 +230,7 @@ public sealed class PlayableDirector : Behaviour
         var tracks = asset.tracks;
         for (int i = 0; i < tracks.Count; i++)
         {
-            try { tracks[i].Pass(from, to, includeStart); }
+            try { tracks[i].Pass(this, from, to, includeStart); }
             catch (Exception e) { World.Current.ReportException(e, this, $"track '{tracks[i].name}'"); }
             if (gen != _generation) return;
         }

@@ -32,15 +32,18 @@ public sealed class SignalTrack : TimelineTrack
 
     protected internal override void Evaluate(double time) { }
 
-    protected internal override void Pass(double from, double to, bool includeStart)
+    protected internal override void Pass(PlayableDirector director, double from, double to, bool includeStart)
     {
+        int generation = director.generation;
         for (int i = 0; i < _signals.Count; i++)
         {
             double t = _signals[i].time;
             if (t > to) break;
             if (t < from || (t == from && !includeStart)) continue;
             try { _signals[i].action(); }
-            catch (Exception e) { World.Current.ReportException(e, null, $"signal track '{name}' at {t} s"); }
+            catch (Exception e) { World.Current.ReportException(e, director, $"signal track '{name}' at {t} s"); }
+            // A signal that stopped or restarted the player ends this pass.
+            if (director.generation != generation) return;
         }
     }
 }

@@ -17,8 +17,11 @@ public abstract class TimelineTrack
 
     protected internal abstract void Evaluate(double time);
 
-    /// <summary>The playhead went over (from, to] — or [from, to] when <paramref name="includeStart"/> (a start or a loop).</summary>
-    protected internal virtual void Pass(double from, double to, bool includeStart) { }
+    /// <summary>
+    /// The playhead of <paramref name="director"/> went over (from, to] — or [from, to] when
+    /// <paramref name="includeStart"/> (a start or a loop).
+    /// </summary>
+    protected internal virtual void Pass(PlayableDirector director, double from, double to, bool includeStart) { }
 
     /// <summary>Called when playback starts; what it returns is handed back to <see cref="Finish"/>.</summary>
     protected internal virtual object? Capture() => null;

@@ -11,13 +11,20 @@ internal sealed class NavGridPathfinder
 {
     private const float TieBreak = 1.001f;
 
+    // The portal search leans on its estimate: it then settles a narrow band along the route instead of the
+    // whole ellipse round it, and the ways it finds are still good enough to steer by.
+    private const float GuideGreed = 1.5f;
+
     private readonly NavMeshData _data;
     private readonly float[] _g;
     private readonly int[] _parent;
     private readonly int[] _stamp;
     private readonly NavNodeHeap _open;
     private readonly float[] _stepLength = new float[8];
+    private readonly int[] _offsets = new int[8];
     private int[] _cells = new int[256];
+    private float[] _stretch = new float[256];
+    private int _stretchFrom, _stretchTo;
     private int _cellCount;
     private int _search;
 
@@ -27,12 +34,11 @@ internal sealed class NavGridPathfinder
     private readonly float[] _portalValue;
     private readonly int[] _portalStamp;
     private readonly NavNodeHeap _portalOpen;
-    private readonly int[] _regionState;
     private readonly NavRegionGraph.RegionField _field;
     private int _guideSearch;
 
     // The current search's goal, read by the estimate.
-    private int _goalX, _goalZ;
+    private int _goalX, _goalZ, _goalRegion, _startX, _startZ;
     private bool _guided;
 
     public NavGridPathfinder(NavMeshData data)
@@ -43,18 +49,24 @@ internal sealed class NavGridPathfinder
         _parent = new int[n];
         _stamp = new int[n];
         _open = new NavNodeHeap(Math.Min(n, 4096));
-        for (int k = 0; k < 8; k++) _stepLength[k] = k < 4 ? data.cellSize : data.cellSize * MathF.Sqrt(2f);
+        for (int k = 0; k < 8; k++)
+        {
+            _stepLength[k] = k < 4 ? data.cellSize : data.cellSize * MathF.Sqrt(2f);
+            _offsets[k] = NavMeshData.Dx[k] + NavMeshData.Dz[k] * data.width;
+        }
         _graph = data.regionGraph;
         int portals = _graph.portalCell.Length;
         _portalValue = new float[portals];
         _portalStamp = new int[portals];
         _portalOpen = new NavNodeHeap(Math.Min(portals, 1024));
-        _regionState = new int[_graph.regionCount];
         _field = new NavRegionGraph.RegionField(n);
     }
 
     /// <summary>Cells expanded by the last search (for measurements and tests).</summary>
     public int lastExpanded { get; private set; }
+
+    /// <summary>Portals the region guide settled for the last search; 0 when it was not needed.</summary>
+    public int lastGuidePortals { get; private set; }
 
     /// <summary>
     /// Fills <paramref name="path"/> with a route from <paramref name="start"/> to <paramref name="end"/>.
@@ -65,6 +77,7 @@ internal sealed class NavGridPathfinder
     {
         path.ClearCorners();
         lastExpanded = 0;
+        lastGuidePortals = 0;
         if (!_data.SamplePosition(start, startSnap, areaMask, out NavMeshHit s)) return false;
         if (!_data.SamplePosition(end, endSnap, areaMask, out NavMeshHit e)) return false;
         int startCell = _data.CellIndexAt(s.position.X, s.position.Z);
@@ -80,17 +93,18 @@ internal sealed class NavGridPathfinder
             return true;
         }
 
-        bool sameRegion = _data.components[startCell] == _data.components[goalCell];
-        // Half the budget for the plain search, which finds the best route whenever it is short; the rest for a
+        bool connected = _data.components[startCell] == _data.components[goalCell];
+        // A quarter of the budget for the plain search, which finds the best route whenever it is short; the rest for a
         // second search led by the region graph when the straight-line estimate led into a dead end (a long
         // wall between the ends) or the route is simply long, so that even a partial answer ends further along
-        // the real way. Both together never expand more than the budget.
+        // the real way. Both searches together expand at most the budget of cells; the guide itself settles at
+        // most as many portals (each about as cheap as a cell).
         int budget = Math.Max(2, nodeBudget);
-        bool reached = Search(startCell, goalCell, areaMask, budget / 2, false, out int endCell, out bool budgetHit);
+        bool reached = Search(startCell, goalCell, areaMask, budget / 4, false, out int endCell, out bool budgetHit);
         int expanded = lastExpanded;
-        if (!reached && budgetHit && sameRegion)
+        if (!reached && budgetHit && connected && PrepareGuide(startCell, goalCell, budget, out int portals))
         {
-            PrepareGuide(startCell, goalCell);
+            lastGuidePortals = portals;
             reached = Search(startCell, goalCell, areaMask, budget - expanded, true, out endCell, out budgetHit);
             expanded += lastExpanded;
         }
@@ -104,7 +118,7 @@ internal sealed class NavGridPathfinder
         else
         {
             path.status = NavMeshPathStatus.PathPartial;
-            path.budgetExhausted = budgetHit && sameRegion;
+            path.budgetExhausted = budgetHit && connected;
         }
         return true;
     }
@@ -133,19 +147,27 @@ internal sealed class NavGridPathfinder
         float bestH = float.PositiveInfinity;
         int expanded = 0;
         budgetHit = false;
+        int[] offsets = _offsets;
+        float[] steps = _stepLength;
+        float[] g = _g;
+        int[] stamp = _stamp;
+        int[] parent = _parent;
+        float cell = _data.cellSize;
         while (_open.Count > 0)
         {
             int n = _open.Pop();
-            if (_stamp[n] == closed) continue;
-            _stamp[n] = closed;
+            if (stamp[n] == closed) continue;
+            stamp[n] = closed;
             if (n == goalCell)
             {
                 lastExpanded = expanded;
                 endCell = n;
                 return true;
             }
-            float h = Estimate(n);
-            if (h < bestH || (h == bestH && _g[n] < _g[best]))
+            int nz = n / width;
+            int nx = n - nz * width;
+            float h = guided ? Estimate(n) : Octile(nx, nz) * cell;
+            if (h < bestH || (h == bestH && g[n] < g[best]))
             {
                 bestH = h;
                 best = n;
@@ -155,30 +177,30 @@ internal sealed class NavGridPathfinder
                 budgetHit = true;
                 break;
             }
-            byte bits = links[n];
-            float gn = _g[n];
+            int bits = links[n];
+            float gn = g[n];
             for (int k = 0; k < 8; k++)
             {
                 if ((bits & (1 << k)) == 0) continue;
-                int m = n + NavMeshData.Dx[k] + NavMeshData.Dz[k] * width;
-                int st = _stamp[m];
+                int m = n + offsets[k];
+                int st = stamp[m];
                 if (st == closed) continue;
                 if (!maskAll)
                 {
                     if ((areaMask & (1 << areas[m])) == 0) continue;
                     if (k >= 4)
                     {
-                        int sa = NavMeshData.DiagSideA[k], sb = NavMeshData.DiagSideB[k];
-                        if ((areaMask & (1 << areas[n + NavMeshData.Dx[sa] + NavMeshData.Dz[sa] * width])) == 0) continue;
-                        if ((areaMask & (1 << areas[n + NavMeshData.Dx[sb] + NavMeshData.Dz[sb] * width])) == 0) continue;
+                        if ((areaMask & (1 << areas[n + offsets[NavMeshData.DiagSideA[k]]])) == 0) continue;
+                        if ((areaMask & (1 << areas[n + offsets[NavMeshData.DiagSideB[k]]])) == 0) continue;
                     }
                 }
-                float gm = gn + _stepLength[k] * costs[areas[m]];
-                if (st == open && gm >= _g[m]) continue;
-                _g[m] = gm;
-                _parent[m] = n;
-                _stamp[m] = open;
-                _open.Push(m, gm + Estimate(m) * hScale);
+                float gm = gn + steps[k] * costs[areas[m]];
+                if (st == open && gm >= g[m]) continue;
+                g[m] = gm;
+                parent[m] = n;
+                stamp[m] = open;
+                float hm = guided ? Estimate(m) : Octile(nx + NavMeshData.Dx[k], nz + NavMeshData.Dz[k]) * cell;
+                _open.Push(m, gm + hm * hScale);
             }
         }
         lastExpanded = expanded;
@@ -186,68 +208,88 @@ internal sealed class NavGridPathfinder
         return false;
     }
 
-    /// <summary>
-    /// Estimated distance in metres from a cell to the goal: the octile distance, or when guided the walk over
-    /// the region graph. Distances inside a region are real walking distances, so a region that bends round a
-    /// wall end leads the search round it rather than into the wall.
-    /// </summary>
-    private float Estimate(int cell)
+    private float Octile(int x, int z)
     {
-        int width = _data.width;
-        if (_guided)
-        {
-            int r = _graph.regionOf[cell];
-            int ready = _guideSearch * 2;
-            if (_regionState[r] < ready) MeasureRegion(r);
-            return _regionState[r] == ready ? _field.distance[cell] : float.MaxValue * 0.25f;
-        }
-        int z = cell / width;
-        int x = cell - z * width;
         int ax = Math.Abs(x - _goalX);
         int az = Math.Abs(z - _goalZ);
-        int min = Math.Min(ax, az), max = Math.Max(ax, az);
-        return (max + 0.41421356f * min) * _data.cellSize;
+        return ax > az ? ax + 0.41421356f * az : az + 0.41421356f * ax;
     }
 
     /// <summary>
-    /// Dijkstra over the portals from the goal. It stops a little after every portal of the start's region is
-    /// settled: portals much farther from the goal than the start cannot lie on a good route.
+    /// Estimated distance in metres from a cell to the goal over the region graph: the walk to one of the
+    /// region's portals (measured at bake time) plus that portal's way on. Distances inside a region are real
+    /// walking distances, so a region that bends round a wall end leads the search round it, not into it.
     /// </summary>
-    private void PrepareGuide(int startCell, int goalCell)
+    private float Estimate(int cell)
     {
-        if (_guideSearch >= int.MaxValue / 4 - 1)
+        int r = _graph.regionOf[cell];
+        if (r == _goalRegion) return _field.distance[cell];
+        int width = _data.width;
+        int z = cell / width;
+        int local = NavRegionGraph.LocalIndex(cell - z * width, z);
+        int closed = _guideSearch * 2 + 1;
+        float best = float.MaxValue * 0.25f;
+        ushort[] field = _graph.portalField;
+        float unit = _graph.fieldUnit;
+        for (int p = _graph.portalStart[r]; p < _graph.portalStart[r + 1]; p++)
+        {
+            if (_portalStamp[p] != closed) continue;
+            ushort d = field[p * 256 + local];
+            if (d == NavRegionGraph.FieldUnreachable) continue;
+            float way = _portalValue[p] + d * unit;
+            if (way < best) best = way;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A* over the portals from the goal towards the start, settling at most <paramref name="maxPortals"/>. It
+    /// stops once no unsettled portal could lie on a route within a margin of the best one found to the start,
+    /// so only a band of regions round the route gets a guide. False when the start's region was not reached.
+    /// </summary>
+    private bool PrepareGuide(int startCell, int goalCell, int maxPortals, out int settled)
+    {
+        if (_guideSearch >= int.MaxValue / 2 - 1)
         {
             Array.Clear(_portalStamp);
-            Array.Clear(_regionState);
             _guideSearch = 0;
         }
         _guideSearch++;
         int open = _guideSearch * 2, closed = open + 1;
         int[] regionOf = _graph.regionOf;
         int g = regionOf[goalCell], s = regionOf[startCell];
+        _goalRegion = g;
+        int width = _data.width;
+        _startX = startCell % width;
+        _startZ = startCell / width;
+        int startLocal = NavRegionGraph.LocalIndex(_startX, _startZ);
 
         _field.Begin();
         _field.Seed(goalCell, 0f);
         _field.Run(_data, regionOf, g);
-        _regionState[g] = open;
 
         _portalOpen.Clear();
         for (int p = _graph.portalStart[g]; p < _graph.portalStart[g + 1]; p++)
             RelaxPortal(p, _field.distance[_graph.portalCell[p]], open, closed);
 
-        int startPortals = _graph.portalStart[s + 1] - _graph.portalStart[s];
-        int settledStart = 0;
-        float bound = float.PositiveInfinity;
-        float margin = 2f * NavMeshData.TileCells * _data.cellSize;
-        while (_portalOpen.Count > 0)
+        settled = 0;
+        float bestStart = s == g ? _field.distance[startCell] : float.PositiveInfinity;
+        float margin = NavMeshData.TileCells * _data.cellSize;
+        ushort[] field = _graph.portalField;
+        while (_portalOpen.Count > 0 && settled < maxPortals)
         {
             int p = _portalOpen.Pop();
             if (_portalStamp[p] == closed) continue;
-            _portalStamp[p] = closed;
             float v = _portalValue[p];
-            if (v > bound) break;
+            if (v + ToStart(_graph.portalCell[p]) * GuideGreed > bestStart + margin) break;
+            _portalStamp[p] = closed;
+            settled++;
             int a = _graph.portalRegion[p];
-            if (a == s && ++settledStart == startPortals) bound = v + margin;
+            if (a == s)
+            {
+                ushort d = field[p * 256 + startLocal];
+                if (d != NavRegionGraph.FieldUnreachable) bestStart = MathF.Min(bestStart, v + d * _graph.fieldUnit);
+            }
             RelaxPortal(_graph.portalAcross[p], v + _data.cellSize, open, closed);
             int first = _graph.portalStart[a], k = _graph.portalStart[a + 1] - first;
             int row = _graph.intraStart[a] + (p - first) * k;
@@ -256,6 +298,16 @@ internal sealed class NavGridPathfinder
                 if (first + j != p) RelaxPortal(first + j, v + _graph.intra[row + j], open, closed);
             }
         }
+        return s != g && bestStart < float.PositiveInfinity;
+    }
+
+    /// <summary>Straight distance in metres from a cell to the start: the portal search's estimate.</summary>
+    private float ToStart(int cell)
+    {
+        int width = _data.width;
+        int z = cell / width;
+        float dx = cell - z * width - _startX, dz = z - _startZ;
+        return MathF.Sqrt(dx * dx + dz * dz) * _data.cellSize;
     }
 
     private void RelaxPortal(int p, float value, int open, int closed)
@@ -264,28 +316,7 @@ internal sealed class NavGridPathfinder
         if (st == closed || (st == open && value >= _portalValue[p])) return;
         _portalValue[p] = value;
         _portalStamp[p] = open;
-        _portalOpen.Push(p, value);
-    }
-
-    /// <summary>Distance to the goal of every cell of region <paramref name="r"/>, through its settled portals.</summary>
-    private void MeasureRegion(int r)
-    {
-        int ready = _guideSearch * 2, closedPortal = ready + 1;
-        _field.Begin();
-        bool seeded = false;
-        for (int p = _graph.portalStart[r]; p < _graph.portalStart[r + 1]; p++)
-        {
-            if (_portalStamp[p] != closedPortal) continue;
-            _field.Seed(_graph.portalCell[p], _portalValue[p]);
-            seeded = true;
-        }
-        if (!seeded)
-        {
-            _regionState[r] = ready + 1;
-            return;
-        }
-        _field.Run(_data, _graph.regionOf, r);
-        _regionState[r] = ready;
+        _portalOpen.Push(p, value + ToStart(_graph.portalCell[p]) * GuideGreed);
     }
 
     private void NextSearch()
@@ -313,34 +344,69 @@ internal sealed class NavGridPathfinder
     /// <summary>
     /// String pulling: from each corner, go on to the farthest cell of the chain still in straight sight,
     /// where "in sight" also means not crossing dearer ground than the stretch of chain it replaces (a
-    /// shortcut must not run across a street the search walked round).
+    /// shortcut must not run across a street the search walked round). The farthest cell is found by
+    /// doubling the stride and then halving it, so a long straight stretch costs a few sight checks rather
+    /// than one per cell.
     /// </summary>
     private void Smooth(Vector3 startPoint, Vector3 endPoint, int areaMask, NavMeshPath path)
     {
-        byte[] areas = _data.areas;
-        float[] costs = _data.areaCosts;
         path.Add(startPoint);
-        Vector3 anchor = startPoint;
-        int anchorCell = _cells[0];
-        float stretchCost = costs[areas[anchorCell]];
         int last = _cellCount - 1;
-        for (int k = 1; k <= last; k++)
+        if (_stretch.Length < _cellCount) _stretch = new float[_cells.Length];
+        int anchor = 0;
+        Vector3 anchorPoint = startPoint;
+        while (anchor < last)
         {
-            int cell = _cells[k];
-            Vector3 point = k == last ? endPoint : _data.CellCenter(cell);
-            float cost = MathF.Max(stretchCost, costs[areas[cell]]);
-            if (LineWalkable(anchor, anchorCell, point, cell, areaMask, cost))
+            _stretchFrom = anchor;
+            _stretchTo = anchor - 1;
+            // Grow: the last index known in sight, and the first known not to be (or past the end).
+            int seen = anchor + 1, blocked = last + 1;
+            int stride = 1;
+            while (true)
             {
-                stretchCost = cost;
-                continue;
+                int probe = anchor + stride * 2;
+                if (probe > last) probe = last;
+                if (probe <= seen) break;
+                if (InSight(anchor, anchorPoint, probe, endPoint, areaMask)) seen = probe;
+                else
+                {
+                    blocked = probe;
+                    break;
+                }
+                if (probe == last) break;
+                stride *= 2;
             }
-            int cornerCell = _cells[k - 1];
-            anchor = _data.CellCenter(cornerCell);
-            anchorCell = cornerCell;
-            path.Add(anchor);
-            stretchCost = MathF.Max(costs[areas[cornerCell]], costs[areas[cell]]);
+            while (blocked - seen > 1)
+            {
+                int probe = (seen + blocked) >> 1;
+                if (InSight(anchor, anchorPoint, probe, endPoint, areaMask)) seen = probe;
+                else blocked = probe;
+            }
+            if (seen == last) break;
+            anchor = seen;
+            anchorPoint = _data.CellCenter(_cells[seen]);
+            path.Add(anchorPoint);
         }
         path.Add(endPoint);
+    }
+
+    private bool InSight(int from, Vector3 fromPoint, int to, Vector3 endPoint, int areaMask)
+    {
+        // Dearest cell of the chain from the anchor on, extended only as far as a probe has reached.
+        if (to > _stretchTo)
+        {
+            byte[] areas = _data.areas;
+            float[] costs = _data.areaCosts;
+            float running = _stretchTo >= _stretchFrom ? _stretch[_stretchTo] : 0f;
+            for (int i = _stretchTo + 1; i <= to; i++)
+            {
+                running = MathF.Max(running, costs[areas[_cells[i]]]);
+                _stretch[i] = running;
+            }
+            _stretchTo = to;
+        }
+        Vector3 toPoint = to == _cellCount - 1 ? endPoint : _data.CellCenter(_cells[to]);
+        return LineWalkable(fromPoint, _cells[from], toPoint, _cells[to], areaMask, _stretch[to]);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class NavMeshBuildSettings
     /// Most grid cells one path request may expand. A far destination that needs more yields a partial
     /// path towards it, and the agent asks again from its end, so no single request stalls a frame.
     /// </summary>
-    public int maxPathNodes = 16384;
+    public int maxPathNodes = 8192;
 
     /// <summary>A destination off the mesh is moved to the nearest walkable point within this distance.</summary>
     public float destinationSnapDistance = 4f;

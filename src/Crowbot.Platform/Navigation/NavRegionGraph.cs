@@ -30,6 +30,19 @@ internal sealed class NavRegionGraph
 
     public readonly float[] intra;
 
+    /// <summary>
+    /// For each portal, the walking distance from every cell of its region to it, as 256 entries indexed by the
+    /// cell's place in its tile (see <see cref="LocalIndex"/>), in units of <see cref="fieldUnit"/> metres;
+    /// <see cref="FieldUnreachable"/> for cells of other regions.
+    /// </summary>
+    public readonly ushort[] portalField;
+
+    public readonly float fieldUnit;
+
+    public const ushort FieldUnreachable = ushort.MaxValue;
+
+    private const int TileArea = NavMeshData.TileCells * NavMeshData.TileCells;
+
     public NavRegionGraph(NavMeshData data)
     {
         int width = data.width;
@@ -65,48 +78,84 @@ internal sealed class NavRegionGraph
         }
         regionCount = label;
 
-        // Every crossing between two regions, per ordered pair in the order met. Both directions of a pair are
-        // filled together, so the middle crossing of a->b is the same cell pair as the middle one of b->a, and
-        // it is a real crossing even where a border has several openings.
-        var crossings = new Dictionary<long, List<int>>();
-        for (int i = 0; i < cells; i++)
+        // Portals: regions of neighbouring tiles meet only along the border the two tiles share, so each tile
+        // border is walked once; for every pair of regions meeting there, the middle one of their crossings
+        // (a real crossing even where the border has several openings) becomes a portal on each side.
+        var portalRegionList = new List<int>();
+        var portalCellList = new List<int>();
+        var across = new List<int>();
+        Span<int> pairA = stackalloc int[NavMeshData.TileCells];
+        Span<int> pairB = stackalloc int[NavMeshData.TileCells];
+        Span<int> cellA = stackalloc int[NavMeshData.TileCells];
+        Span<int> cellB = stackalloc int[NavMeshData.TileCells];
+        Span<bool> used = stackalloc bool[NavMeshData.TileCells];
+        int tilesX = data.tilesX, tilesZ = data.tilesZ, tc = NavMeshData.TileCells;
+        for (int tz = 0; tz < tilesZ; tz++)
         {
-            int r = regionOf[i];
-            if (r < 0) continue;
-            for (int k = 0; k < 2; k++)
+            for (int tx = 0; tx < tilesX; tx++)
             {
-                if (!data.Linked(i, k)) continue;
-                int n = i + NavMeshData.Dx[k] + NavMeshData.Dz[k] * width;
-                int o = regionOf[n];
-                if (o == r) continue;
-                Add(crossings, r, o, i);
-                Add(crossings, o, r, n);
+                for (int side = 0; side < 2; side++)
+                {
+                    // side 0: the border towards +x (direction 0); side 1: towards +z (direction 1).
+                    int n = 0;
+                    for (int t = 0; t < tc; t++)
+                    {
+                        int x = side == 0 ? tx * tc + tc - 1 : tx * tc + t;
+                        int z = side == 0 ? tz * tc + t : tz * tc + tc - 1;
+                        if (x >= width - (side == 0 ? 1 : 0) || z >= data.depth - (side == 1 ? 1 : 0)) continue;
+                        int c = z * width + x;
+                        if (regionOf[c] < 0 || !data.Linked(c, side)) continue;
+                        int o = c + NavMeshData.Dx[side] + NavMeshData.Dz[side] * width;
+                        pairA[n] = regionOf[c];
+                        pairB[n] = regionOf[o];
+                        cellA[n] = c;
+                        cellB[n] = o;
+                        used[n] = false;
+                        n++;
+                    }
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (used[i]) continue;
+                        int count = 0;
+                        for (int j = i; j < n; j++) if (!used[j] && pairA[j] == pairA[i] && pairB[j] == pairB[i]) count++;
+                        int middle = count / 2, seen = 0, pick = i;
+                        for (int j = i; j < n; j++)
+                        {
+                            if (used[j] || pairA[j] != pairA[i] || pairB[j] != pairB[i]) continue;
+                            if (seen++ == middle) pick = j;
+                            used[j] = true;
+                        }
+                        int pa = portalCellList.Count;
+                        portalRegionList.Add(pairA[pick]);
+                        portalCellList.Add(cellA[pick]);
+                        across.Add(pa + 1);
+                        portalRegionList.Add(pairB[pick]);
+                        portalCellList.Add(cellB[pick]);
+                        across.Add(pa);
+                    }
+                }
             }
         }
+
+        // Group the portals by region (counting sort), keeping the pairs across each other.
+        int portals = portalCellList.Count;
         portalStart = new int[regionCount + 1];
-        foreach (long key in crossings.Keys) portalStart[(int)(key >> 32) + 1]++;
+        for (int p = 0; p < portals; p++) portalStart[portalRegionList[p] + 1]++;
         for (int r = 0; r < regionCount; r++) portalStart[r + 1] += portalStart[r];
-        int portals = crossings.Count;
+        var slotOf = new int[portals];
+        var fill = new int[regionCount];
         portalCell = new int[portals];
         portalRegion = new int[portals];
         portalAcross = new int[portals];
-        var target = new int[portals];
-        var fill = new int[regionCount];
-        var slotOf = new Dictionary<long, int>(portals);
-        foreach (KeyValuePair<long, List<int>> entry in crossings)
+        for (int p = 0; p < portals; p++)
         {
-            int a = (int)(entry.Key >> 32);
-            int slot = portalStart[a] + fill[a]++;
-            portalCell[slot] = entry.Value[entry.Value.Count / 2];
-            portalRegion[slot] = a;
-            target[slot] = (int)(entry.Key & 0xffffffff);
-            slotOf[entry.Key] = slot;
+            int r = portalRegionList[p];
+            int slot = portalStart[r] + fill[r]++;
+            slotOf[p] = slot;
+            portalCell[slot] = portalCellList[p];
+            portalRegion[slot] = r;
         }
-        for (int a = 0; a < regionCount; a++)
-        {
-            for (int p = portalStart[a]; p < portalStart[a + 1]; p++)
-                portalAcross[p] = slotOf[((long)target[p] << 32) | (uint)a];
-        }
+        for (int p = 0; p < portals; p++) portalAcross[slotOf[p]] = slotOf[across[p]];
 
         intraStart = new int[regionCount + 1];
         for (int r = 0; r < regionCount; r++)
@@ -115,29 +164,130 @@ internal sealed class NavRegionGraph
             intraStart[r + 1] = intraStart[r] + k * k;
         }
         intra = new float[intraStart[regionCount]];
-        var field = new RegionField(cells);
+        // A walk inside one tile is at most every cell once, diagonally: that bounds the units.
+        // Inside a region, distances are measured in tenths of a cell with diagonal steps of 14 (a 1 % long
+        // diagonal), which lets a bucket queue replace the heap: the bake measures every portal of every tile.
+        fieldUnit = data.cellSize / StraightUnits;
+        portalField = new ushort[portals * TileArea];
+        Array.Fill(portalField, FieldUnreachable);
+        var dial = new TileDial();
+        int tileCells = NavMeshData.TileCells;
         for (int r = 0; r < regionCount; r++)
         {
             int first = portalStart[r], k = portalStart[r + 1] - first;
+            if (k == 0) continue;
+            int anyCell = portalCell[first];
+            int x0 = (anyCell % width) & ~(tileCells - 1), z0 = (anyCell / width) & ~(tileCells - 1);
+            dial.Load(data, regionOf, r, x0, z0);
             for (int i = 0; i < k; i++)
             {
-                field.Begin();
-                field.Seed(portalCell[first + i], 0f);
-                field.Run(data, regionOf, r);
-                for (int j = 0; j < k; j++) intra[intraStart[r] + i * k + j] = field.distance[portalCell[first + j]];
+                int p = first + i;
+                dial.Run(LocalIndex(portalCell[p] % width, portalCell[p] / width));
+                for (int j = 0; j < k; j++)
+                {
+                    int q = portalCell[first + j];
+                    intra[intraStart[r] + i * k + j] = dial.distance[LocalIndex(q % width, q / width)] * fieldUnit;
+                }
+                int row = p * TileArea;
+                for (int local = 0; local < TileArea; local++)
+                {
+                    int d = dial.distance[local];
+                    if (d != int.MaxValue) portalField[row + local] = (ushort)Math.Min(FieldUnreachable - 1, d);
+                }
             }
         }
     }
 
-    private static void Add(Dictionary<long, List<int>> crossings, int from, int to, int cell)
+    private const int StraightUnits = 10;
+    private const int DiagonalUnits = 14;
+
+    /// <summary>A cell's place within its 16x16 tile, 0..255.</summary>
+    public static int LocalIndex(int x, int z) =>
+        (x & (NavMeshData.TileCells - 1)) + ((z & (NavMeshData.TileCells - 1)) << NavMeshData.TileShift);
+
+    /// <summary>
+    /// Integer walking distances inside one tile's region from one cell (Dijkstra with a bucket queue: steps
+    /// cost 10 or 14, so sixteen buckets in a ring hold every distance still open).
+    /// </summary>
+    private sealed class TileDial
     {
-        long key = ((long)from << 32) | (uint)to;
-        if (!crossings.TryGetValue(key, out List<int>? list))
+        public readonly int[] distance = new int[TileArea];
+        private readonly byte[] _bits = new byte[TileArea];
+        private readonly int[] _head = new int[16];
+        private readonly int[] _entryCell = new int[TileArea * 8 + 1];
+        private readonly int[] _entryNext = new int[TileArea * 8 + 1];
+        private static readonly int[] LocalOffset = BuildOffsets();
+
+        private static int[] BuildOffsets()
         {
-            list = new List<int>();
-            crossings.Add(key, list);
+            var o = new int[8];
+            for (int k = 0; k < 8; k++) o[k] = NavMeshData.Dx[k] + NavMeshData.Dz[k] * NavMeshData.TileCells;
+            return o;
         }
-        list.Add(cell);
+
+        /// <summary>Takes the links of region <paramref name="region"/>'s cells that stay inside the region.</summary>
+        public void Load(NavMeshData data, int[] regionOf, int region, int x0, int z0)
+        {
+            int width = data.width;
+            Array.Clear(_bits);
+            for (int lz = 0; lz < NavMeshData.TileCells; lz++)
+            {
+                int z = z0 + lz;
+                if (z >= data.depth) break;
+                for (int lx = 0; lx < NavMeshData.TileCells; lx++)
+                {
+                    int x = x0 + lx;
+                    if (x >= width) break;
+                    int c = z * width + x;
+                    if (regionOf[c] != region) continue;
+                    byte bits = 0;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        if (!data.Linked(c, k)) continue;
+                        if (regionOf[c + NavMeshData.Dx[k] + NavMeshData.Dz[k] * width] == region) bits |= (byte)(1 << k);
+                    }
+                    _bits[lz * NavMeshData.TileCells + lx] = bits;
+                }
+            }
+        }
+
+        public void Run(int seed)
+        {
+            Array.Fill(distance, int.MaxValue);
+            Array.Fill(_head, -1);
+            int entries = 0, pending = 0;
+            distance[seed] = 0;
+            _entryCell[entries] = seed;
+            _entryNext[entries] = -1;
+            _head[0] = entries++;
+            pending++;
+            for (int current = 0; pending > 0; current++)
+            {
+                int bucket = current & 15;
+                while (_head[bucket] >= 0)
+                {
+                    int e = _head[bucket];
+                    _head[bucket] = _entryNext[e];
+                    pending--;
+                    int c = _entryCell[e];
+                    if (distance[c] != current) continue;
+                    byte bits = _bits[c];
+                    for (int k = 0; k < 8; k++)
+                    {
+                        if ((bits & (1 << k)) == 0) continue;
+                        int n = c + LocalOffset[k];
+                        int d = current + (k < 4 ? StraightUnits : DiagonalUnits);
+                        if (d >= distance[n]) continue;
+                        distance[n] = d;
+                        if (entries == _entryCell.Length) continue;
+                        _entryCell[entries] = n;
+                        _entryNext[entries] = _head[d & 15];
+                        _head[d & 15] = entries++;
+                        pending++;
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -115,6 +115,38 @@ public class NavGridPathfinderTests
         Assert.InRange(requests, 2, 10);
     }
 
+    [Fact]
+    public void Long_routes_past_the_budget_are_led_by_the_region_graph_to_the_goal_at_near_the_best_length()
+    {
+        NavMeshData data = NavTestScenes.Blocks(budget: 1500);
+        var rng = new System.Random(4);
+        var path = new NavMeshPath();
+        var best = new NavMeshPath();
+        int guided = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Vector3 a = RandomWalkable(data, rng), b = RandomWalkable(data, rng);
+            if (Vector3.Distance(a, b) < 60f) continue;
+            Assert.True(Find(data, a, b, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.InRange(data.pathfinder.lastExpanded, 1, 1500);
+            if (data.pathfinder.lastGuidePortals > 0) guided++;
+            AssertOnMesh(data, path);
+            Assert.True(Find(data, a, b, best, budget: int.MaxValue));
+            Assert.True(path.length <= best.length * 1.08f + 1f, $"{path.length} against the best {best.length}");
+        }
+        Assert.True(guided >= 5, $"only {guided} requests needed the guide");
+    }
+
+    private static Vector3 RandomWalkable(NavMeshData data, System.Random rng)
+    {
+        while (true)
+        {
+            var p = new Vector3(rng.NextSingle() * 150f, 0f, rng.NextSingle() * 150f);
+            if (data.SamplePosition(p, 0.3f, NavMesh.AllAreas, out NavMeshHit hit)) return hit.position;
+        }
+    }
+
     [Theory]
     [InlineData(10f, true)]  // a dear street: walk to the crossing
     [InlineData(1f, false)]  // as cheap as the pavement: straight over

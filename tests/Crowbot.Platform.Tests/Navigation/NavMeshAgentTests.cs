@@ -326,6 +326,37 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Copies_of_a_template_walk_on_their_own_and_a_destroyed_one_drops_out()
+    {
+        using var host = new HeadlessHost();
+        NavMesh.SetData(NavMeshBuilder.Build(NavTestScenes.Settings(), new[] { NavTestScenes.Plaza(60f) }));
+        GameObject template = GameObject.CreateTemplate("person");
+        NavMeshAgent model = template.AddComponent<NavMeshAgent>();
+        model.speed = 2f;
+        model.stoppingDistance = 1f;
+
+        var copies = new List<NavMeshAgent>();
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject copy = EngineObject.Instantiate(template, new Vector3(-20f, 0f, i * 3f), Quaternion.Identity);
+            NavMeshAgent agent = copy.GetComponent<NavMeshAgent>()!;
+            Assert.Equal(2f, agent.speed);
+            Assert.Equal(1f, agent.stoppingDistance);
+            Assert.True(agent.SetDestination(new Vector3(-20f + (i + 1) * 5f, 0f, i * 3f)));
+            copies.Add(agent);
+        }
+        Assert.False(model.hasPath);
+        host.RunFrames(10);
+        EngineObject.Destroy(copies[1].gameObject);
+        host.RunSeconds(12f);
+        for (int i = 0; i < 3; i += 2)
+        {
+            Assert.False(copies[i].hasPath);
+            Assert.InRange(Flat(copies[i].transform.position, new Vector3(-20f + (i + 1) * 5f, 0f, i * 3f)), 0f, 1.05f);
+        }
+    }
+
+    [Fact]
     public void Walking_agents_allocate_nothing_per_frame()
     {
         using var host = new HeadlessHost();

@@ -29,6 +29,31 @@ internal static class NavTestScenes
             NavMeshBuildSource.Obstacle(new Vector3(-8f, 5f, 2f), new Vector3(3f, 10f, 24f)),
         });
 
+    /// <summary>A 150 m square of streets with 5 x 5 blocks of 20 m, each a building but for two courtyards.</summary>
+    public static NavMeshData Blocks(int budget)
+    {
+        var sources = new List<NavMeshBuildSource> { NavMeshBuildSource.Walkable(new Vector3(75f, 0f, 75f), new Vector2(150f, 150f)) };
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                var c = new Vector3(15f + i * 30f, 5f, 15f + j * 30f);
+                if ((i + j) % 4 == 1)
+                {
+                    // A U-shaped courtyard, open to one side: a dead end for a search coming from the other.
+                    sources.Add(NavMeshBuildSource.Obstacle(c + new Vector3(0f, 0f, -9f), new Vector3(20f, 10f, 2f)));
+                    sources.Add(NavMeshBuildSource.Obstacle(c + new Vector3(-9f, 0f, 1f), new Vector3(2f, 10f, 18f)));
+                    sources.Add(NavMeshBuildSource.Obstacle(c + new Vector3(9f, 0f, 1f), new Vector3(2f, 10f, 18f)));
+                }
+                else
+                {
+                    sources.Add(NavMeshBuildSource.Obstacle(c, new Vector3(20f, 10f, 20f)));
+                }
+            }
+        }
+        return NavMeshBuilder.Build(Settings(budget: budget), sources);
+    }
+
     /// <summary>Brute force over every cell: the reference answer for the nearest-point search.</summary>
     public static bool NearestByScan(NavMeshData data, Vector3 p, float maxDistance, int mask, out Vector3 best)
     {
