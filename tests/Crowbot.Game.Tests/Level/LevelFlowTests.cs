@@ -159,6 +159,10 @@ public class LevelFlowTests : LevelTestBase
         Assert.False(hidden.shown);
         Assert.True(Scene.Ui.missionCanvas.activeSelf);
         Assert.True(samples.Where(s => s.t > 1.5f && s.t < 2.5f).All(s => s.alpha < 1f));
+        // Linear fades: half way up at 0.75 s, half way down at 2.25 s, a third left when it is hidden.
+        Assert.Equal(0.5f, samples.First(s => s.t >= 0.75f).alpha, 1);
+        Assert.Equal(0.5f, samples.First(s => s.t >= 2.25f).alpha, 1);
+        Assert.Equal(1f / 3f, hidden.alpha, 1);
     }
 
     [Fact]
