@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Navigation;
 using Crowbot.Platform.Physics;
 using Xunit;
 
@@ -39,6 +40,14 @@ public abstract class ActorsTestBase : GameTestBase, ILogSink
         var g = new GameObject("Ground") { layer = CityLayers.Ground };
         g.transform.position = new Vector3(0f, -0.5f, 0f);
         g.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+        return g;
+    }
+
+    /// <summary><see cref="Ground"/> with a navigation mesh over it.</summary>
+    protected static GameObject WalkableGround()
+    {
+        GameObject g = Ground();
+        NavMesh.Bake(new NavMeshBuildSettings(), new[] { NavMeshBuildSource.Walkable(Vector3.Zero, new Vector2(120f, 120f)) });
         return g;
     }
 

@@ -99,6 +99,56 @@ public static class ActorEffects
         return root;
     }
 
+    /// <summary>A puff of feathers and a red flash where an enemy rooster or a person falls; a template that removes its copies after 3 s.</summary>
+    public static GameObject FeatherBurst(string name = "Feather Burst")
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        ParticleSystem feathers = Make(root.transform, "Feathers", new Vector3(0f, 1f, 0f), ActorMaterials.Smoke);
+        feathers.loop = false;
+        feathers.duration = 0.3f;
+        feathers.rateOverTime = 0f;
+        feathers.bursts = new[] { new ParticleBurst(0f, 30) };
+        feathers.shape = ParticleShape.Sphere;
+        feathers.shapeRadius = 0.5f;
+        feathers.startLifetime = new ParticleRange(0.8f, 1.6f);
+        feathers.startSpeed = new ParticleRange(1.5f, 4f);
+        feathers.startSize = new ParticleRange(0.12f, 0.25f);
+        feathers.startColor = new Color(0.75f, 0.4f, 0.2f);
+        feathers.gravityModifier = 0.15f;
+        feathers.drag = 2.5f;
+        feathers.colorOverLifetime = FadeOut;
+        feathers.simulationSpace = ParticleSimulationSpace.World;
+        ParticleSystem flash = Make(root.transform, "Flash", new Vector3(0f, 1f, 0f), ActorMaterials.Fire);
+        flash.loop = false;
+        flash.duration = 0.2f;
+        flash.rateOverTime = 0f;
+        flash.bursts = new[] { new ParticleBurst(0f, 10) };
+        flash.shape = ParticleShape.Sphere;
+        flash.shapeRadius = 0.3f;
+        flash.startLifetime = new ParticleRange(0.15f, 0.3f);
+        flash.startSpeed = new ParticleRange(0.5f, 2f);
+        flash.startSize = new ParticleRange(0.5f, 0.9f);
+        flash.startColor = new Color(1f, 0.35f, 0.2f);
+        flash.colorOverLifetime = FadeOut;
+        RemoveAfter(root, 3f);
+        return root;
+    }
+
+    /// <summary>A wreck's explosion for enemy deaths: like <see cref="Explosion"/>, but its copies remove themselves after 3 s.</summary>
+    public static GameObject WreckExplosion(string name = "Wreck Explosion")
+    {
+        GameObject root = Explosion(null, name, 2f);
+        RemoveAfter(root, 3f);
+        return root;
+    }
+
+    private static void RemoveAfter(GameObject template, float seconds)
+    {
+        DisableDestroyAfterTime d = template.AddComponent<DisableDestroyAfterTime>();
+        d.life = seconds;
+        d.type = DisableType.destroy;
+    }
+
     /// <summary>A small flash and a few sparks where a bullet strikes.</summary>
     public static GameObject Impact(string name = "Bullet Impact")
     {

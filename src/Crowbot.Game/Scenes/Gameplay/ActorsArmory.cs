@@ -26,6 +26,10 @@ public sealed class ActorsArmory
     public GameObject explosion = null!;
     public GameObject muzzleFlash = null!;
 
+    /// <summary>Death effects of enemies (their copies remove themselves): feathers for roosters and people, a fireball for cars.</summary>
+    public GameObject featherBurst = null!;
+    public GameObject wreckExplosion = null!;
+
     /// <summary>The player's bullets fly this fast; slow enough that the physics step sees them touch a target.</summary>
     public const float BulletSpeed = 70f;
 
@@ -35,6 +39,8 @@ public sealed class ActorsArmory
         {
             impact = ActorEffects.Impact(),
             explosion = ActorEffects.Explosion(null, "Explosion", 1.4f),
+            featherBurst = ActorEffects.FeatherBurst(),
+            wreckExplosion = ActorEffects.WreckExplosion(),
         };
         GameObject flash = GameObject.CreateTemplate("Muzzle Flash");
         ActorEffects.MuzzleFlash(flash.transform).SetActive(true);
