@@ -100,7 +100,12 @@ public static class ActorEffects
     }
 
     /// <summary>A puff of feathers and a red flash where an enemy rooster or a person falls; a template that removes its copies after 3 s.</summary>
-    public static GameObject FeatherBurst(string name = "Feather Burst")
+    public static GameObject FeatherBurst(string name = "Feather Burst") => Burst(name, new Color(0.75f, 0.4f, 0.2f));
+
+    /// <summary>A grey puff and a flash where a person is knocked out; a template that removes its copies after 3 s.</summary>
+    public static GameObject KnockoutPuff(string name = "Knockout Puff") => Burst(name, new Color(0.85f, 0.85f, 0.82f));
+
+    private static GameObject Burst(string name, Color bits)
     {
         GameObject root = GameObject.CreateTemplate(name);
         ParticleSystem feathers = Make(root.transform, "Feathers", new Vector3(0f, 1f, 0f), ActorMaterials.Smoke);
@@ -113,7 +118,7 @@ public static class ActorEffects
         feathers.startLifetime = new ParticleRange(0.8f, 1.6f);
         feathers.startSpeed = new ParticleRange(1.5f, 4f);
         feathers.startSize = new ParticleRange(0.12f, 0.25f);
-        feathers.startColor = new Color(0.75f, 0.4f, 0.2f);
+        feathers.startColor = bits;
         feathers.gravityModifier = 0.15f;
         feathers.drag = 2.5f;
         feathers.colorOverLifetime = FadeOut;

@@ -7,7 +7,7 @@ namespace Crowbot.Game.Art.Actors;
 /// <summary>Small shared meshes: tracers, rockets, guns, the pick-up cross, the spot ring and its icons.</summary>
 public static class ActorMeshes
 {
-    private static Mesh? _tracer, _enemyTracer, _rocket, _rifle, _healthCross, _ring, _barBack, _barFill;
+    private static Mesh? _tracer, _enemyTracer, _rocket, _rifle, _club, _healthCross, _ring, _barBack, _barFill;
     private static readonly Dictionary<string, Mesh> Icons = new();
 
     /// <summary>A glowing yellow streak along +Z.</summary>
@@ -33,6 +33,13 @@ public static class ActorMeshes
         b.Add(ActorParts.Rod, new Vector3(0f, 0.04f, 0.55f), Rotation.Euler(90f, 0f, 0f), new Vector3(0.035f, 0.45f, 0.035f), metal);
         b.Add(ActorParts.Cube, new Vector3(0f, -0.02f, -0.22f), Quaternion.Identity, new Vector3(0.06f, 0.12f, 0.3f), wood);
         b.Add(ActorParts.Cube, new Vector3(0f, -0.08f, 0.02f), Rotation.Euler(15f, 0f, 0f), new Vector3(0.05f, 0.14f, 0.06f), metal);
+    });
+
+    /// <summary>A wooden club held by its handle at the origin, along +Y.</summary>
+    public static Mesh Club => _club ??= One("Club", b =>
+    {
+        b.Add(ActorParts.Rod, new Vector3(0f, 0.25f, 0f), Quaternion.Identity, new Vector3(0.05f, 0.5f, 0.05f), new Color(0.3f, 0.2f, 0.12f));
+        b.Add(ActorParts.Rod, new Vector3(0f, 0.65f, 0f), Quaternion.Identity, new Vector3(0.11f, 0.45f, 0.11f), new Color(0.55f, 0.36f, 0.2f));
     });
 
     /// <summary>A red cross on a white box: the health pick-up.</summary>

@@ -29,6 +29,7 @@ public sealed class ActorsArmory
     /// <summary>Death effects of enemies (their copies remove themselves): feathers for roosters and people, a fireball for cars.</summary>
     public GameObject featherBurst = null!;
     public GameObject wreckExplosion = null!;
+    public GameObject knockoutPuff = null!;
 
     /// <summary>The player's bullets fly this fast; slow enough that the physics step sees them touch a target.</summary>
     public const float BulletSpeed = 70f;
@@ -41,6 +42,7 @@ public sealed class ActorsArmory
             explosion = ActorEffects.Explosion(null, "Explosion", 1.4f),
             featherBurst = ActorEffects.FeatherBurst(),
             wreckExplosion = ActorEffects.WreckExplosion(),
+            knockoutPuff = ActorEffects.KnockoutPuff(),
         };
         GameObject flash = GameObject.CreateTemplate("Muzzle Flash");
         ActorEffects.MuzzleFlash(flash.transform).SetActive(true);

@@ -74,6 +74,185 @@ public static class ActorsEnemies
     }
 
     /// <summary>
+    /// A human melee enemy (a thug with a club) run by the state-machine brain: idles, patrols the way points of
+    /// its <c>HumanAiRef</c>, chases the player within 8 m and swings at 1.8 m; the swing's event opens its damage
+    /// trigger. Copy it with <see cref="PlaceHumanEnemy"/>, which gives the copy its way points.
+    /// </summary>
+    public static GameObject CreateHumanEnemyTemplate(ActorsArmory armory)
+    {
+        GameObject t = GameObject.CreateTemplate("Human Enemy");
+        t.tag = ActorsArmory.EnemyTag;
+        t.layer = CityLayers.Enemy;
+        ActorRig rig = PersonLooks.Create(PersonLooks.Thug, t.transform);
+        GameObject club = ActorParts.Add(rig[BoneRole.RightHand], "Club", ActorMeshes.Club, ActorMaterials.Painted);
+        club.transform.localRotation = Rotation.Euler(70f, 0f, 0f);
+        Body(t, 0.32f, 1.75f);
+        Animator animator = t.AddComponent<Animator>();
+        animator.runtimeAnimatorController = HumanController;
+        Agent(t, 1.5f, 0.4f).stoppingDistance = 0.5f;
+        HumanAiRef brain = t.AddComponent<HumanAiRef>();
+        brain.damageTrigger = DamageBox(t.transform, new Vector3(0f, 1f, 0.9f), new Vector3(1f, 1.6f, 1.4f));
+        Health(t, AIType.Rooster, 60f, 8, armory.knockoutPuff, 2.1f, bullet: 15f);
+        return t;
+    }
+
+    /// <summary>A copy of a human enemy template at <paramref name="position"/>, patrolling between <paramref name="wayPoints"/>.</summary>
+    public static GameObject PlaceHumanEnemy(GameObject template, Vector3 position, IReadOnlyList<Vector3> wayPoints, Transform? parent = null)
+    {
+        using BuildScope build = World.Current.BeginBuild();
+        var container = new GameObject(template.name + " Way Points", parent);
+        for (int i = 0; i < wayPoints.Count; i++)
+        {
+            var p = new GameObject("Way Point " + i, container.transform);
+            p.transform.position = wayPoints[i];
+        }
+        GameObject enemy = EngineObject.Instantiate(template, position, Quaternion.Identity);
+        if (parent is not null) enemy.transform.SetParent(parent, worldPositionStays: true);
+        HumanAiRef? brain = enemy.GetComponent<HumanAiRef>();
+        if (brain is not null) brain.wayPointsContainer = container;
+        return enemy;
+    }
+
+    /// <summary>The human enemies' state machine with our figure's clips; its swing calls "TriggerDamage".</summary>
+    public static AnimatorController HumanController => _human ??= HumanAiAnimator.CreateController(8f, 1.8f,
+        PersonAnimations.Idle(), PersonAnimations.Walk(), PersonAnimations.Run(), PersonAnimations.Swing(nameof(HumanAiRef.TriggerDamage), HumanAiAnimator.StrikeAt));
+
+    private static AnimatorController? _human, _shooter;
+
+    /// <summary>
+    /// A shooting enemy: a soldier who stands guard with a lowered rifle, and while the player is within
+    /// <paramref name="range"/> metres raises it, turns to the player and fires a round at each "Shoot" event of
+    /// its aiming clip. The detection sphere is on a child (on the ignore-raycast layer, so the robot's blows do
+    /// not count it as a second body); the model turns with that child.
+    /// </summary>
+    public static GameObject CreateShooterTemplate(ActorsArmory armory, float range = 22f)
+    {
+        GameObject t = GameObject.CreateTemplate("Shooting Enemy");
+        t.tag = ActorsArmory.EnemyTag;
+        t.layer = CityLayers.Enemy;
+        Body(t, 0.32f, 1.75f);
+        var turret = new GameObject("Aim", t.transform) { layer = 2 };
+        SphereCollider sight = turret.AddComponent<SphereCollider>();
+        sight.isTrigger = true;
+        sight.radius = range;
+        ActorRig rig = PersonLooks.Create(PersonLooks.Soldier, turret.transform);
+
+        GameObject idleGun = ActorParts.Add(rig[BoneRole.RightHand], "Idle Gun", ActorMeshes.Rifle, ActorMaterials.Painted);
+        idleGun.transform.localRotation = Rotation.Euler(60f, 0f, 0f);
+        // The raised gun sits at the shoulder, pointing where the soldier faces.
+        GameObject shootingGun = ActorParts.Add(rig[BoneRole.Spine], "Shooting Gun", ActorMeshes.Rifle, ActorMaterials.Painted);
+        shootingGun.transform.localPosition = new Vector3(0.2f, 0.38f, 0.3f);
+        GameObject muzzle = ActorParts.Empty(shootingGun.transform, "Muzzle", new Vector3(0f, 0.04f, 0.85f));
+
+        Animator animator = turret.AddComponent<Animator>();
+        animator.runtimeAnimatorController = ShooterController;
+        ShootingAI brain = turret.AddComponent<ShootingAI>();
+        brain.anim = animator;
+        brain.idleGun = idleGun;
+        brain.shootingGun = shootingGun;
+        ShootTowardsTarget gun = turret.AddComponent<ShootTowardsTarget>();
+        gun.bullet = armory.enemyBullet;
+        gun.bulletPos = muzzle.transform;
+        gun.force = ActorsArmory.ShooterForce;
+        AudioSource shot = turret.AddComponent<AudioSource>();
+        shot.playOnAwake = false;
+        turret.AddComponent<ShotSound>().source = shot;
+        Health(t, AIType.Rooster, 50f, 12, armory.knockoutPuff, 2.1f, bullet: 15f);
+        return t;
+    }
+
+    /// <summary>The shooter's controller: standing guard, and aiming while "Shoot" is on, with the "Shoot" event once a pass.</summary>
+    public static AnimatorController ShooterController => _shooter ??= BuildShooter();
+
+    /// <summary>Seconds between a shooter's rounds.</summary>
+    public const float ShotInterval = 0.7f;
+
+    private static AnimatorController BuildShooter()
+    {
+        var c = new AnimatorController("Shooting enemy");
+        c.AddBool(ShootingAI.ShootParameter);
+        AnimatorControllerLayer layer = c.AddLayer("Base Layer");
+        AnimatorState idle = layer.AddState("Idle", PersonAnimations.Idle());
+        AnimatorState aim = layer.AddState("Shooting", PersonAnimations.Aim(nameof(ShootTowardsTarget.Shoot), ShotInterval));
+        AnimatorStateTransition up = idle.AddTransition(aim).When(ShootingAI.ShootParameter);
+        up.duration = 0.15f;
+        AnimatorStateTransition down = aim.AddTransition(idle).When(ShootingAI.ShootParameter, false);
+        down.duration = 0.25f;
+        return c;
+    }
+
+    /// <summary>
+    /// An enemy car that hunts the player through the streets: the melee brain drives its navigation agent to the
+    /// player and, close up, rams (the ram's event opens the damage box at the bumper). Its health is the wrapper
+    /// kind: its wreck scores and is replaced by a traffic car.
+    /// </summary>
+    public static GameObject CreateEnemyCarTemplate(ActorsArmory armory)
+    {
+        GameObject t = GameObject.CreateTemplate("Enemy Car");
+        t.tag = ActorsArmory.EnemyTag;
+        t.layer = CityLayers.Enemy;
+        VehicleModel model = VehicleModels.EnemyCar;
+        var body = new GameObject(BoneRole.Body, t.transform);
+        ActorParts.Add(body.transform, "Mesh", model.body, ActorMaterials.Painted, blobShadow: true);
+        BoxCollider box = t.AddComponent<BoxCollider>();
+        box.center = model.colliderCenter;
+        box.size = model.colliderSize;
+        Animator animator = t.AddComponent<Animator>();
+        animator.runtimeAnimatorController = EnemyCarAnimations.Controller;
+        NavMeshAgent agent = Agent(t, 9f, 1.2f);
+        agent.angularSpeed = 150f;
+        agent.acceleration = 10f;
+        agent.stoppingDistance = 2f;
+        AudioSource sound = t.AddComponent<AudioSource>();
+        sound.playOnAwake = false;
+        GenericAI brain = t.AddComponent<GenericAI>();
+        brain.distanceToAttack = 3.8f;
+        brain.animStateName = new[] { EnemyCarAnimations.RamTrigger };
+        GameObject ramBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 3.3f), new Vector3(2.4f, 1.6f, 2.6f));
+        ramBox.GetComponent<TriggerDamage>()!.damageAmount = 3f;
+        brain.triggerBox = ramBox.GetComponent<BoxCollider>();
+        brain.source = sound;
+        brain.hitClips = new[] { GameSounds.Get(GameSounds.HitClang)! };
+
+        AudioSource engine = t.AddComponent<AudioSource>();
+        engine.clip = GameSounds.Get(GameSounds.EngineCar);
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.spatialBlend = 1f;
+        engine.pitch = 1.3f;
+
+        EnemyWrapper health = t.AddComponent<EnemyWrapper>();
+        health.type = AIType.Car;
+        health.SetHealth(150f);
+        health.punchAttack = 20f;
+        health.bulletDamage = 10f;
+        health.CarDamage = 40f;
+        health.neckAttack = 20f;
+        health.powerDamage = 40f;
+        health.points = 25;
+        health.destroyParticle = armory.wreckExplosion;
+        health.onDeath.AddPersistentListener(health.OnDeath);
+        health.SetHealthBar(HealthBar(t.transform, 2.4f));
+        return t;
+    }
+
+    private static void Health(GameObject t, AIType type, float health, int points, GameObject effect, float barHeight, float bullet)
+    {
+        EnemyHandler h = t.AddComponent<EnemyHandler>();
+        h.type = type;
+        h.SetHealth(health);
+        h.punchAttack = 34f;
+        h.bulletDamage = bullet;
+        h.neckAttack = 34f;
+        h.powerDamage = 34f;
+        h.CarDamage = 100f;
+        h.points = points;
+        h.destroyParticle = effect;
+        h.onDeath.AddPersistentListener(h.OnDeath);
+        h.SetHealthBar(HealthBar(t.transform, barHeight));
+    }
+
+    /// <summary>
     /// The solid body that blows, bullets and cars find. It sits on the enemy's own object, beside its health,
     /// because the attacks look for the health on the object whose collider they touch.
     /// </summary>
