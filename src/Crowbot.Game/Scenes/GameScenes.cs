@@ -11,5 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(ShowroomScene.Name, ShowroomScene.Build);
+        SplashScene.Register();
+        MenuScene.Register();
     }
 }
