@@ -37,7 +37,12 @@ public sealed class Canvas : Behaviour
 
     [NonSerialized] internal int registration;
 
-    protected override void OnEnable() => UISystem.Current.Register(this);
+    protected override void OnEnable()
+    {
+        // Every canvas can take the pointer, whatever widgets it holds.
+        _ = EventSystem.Current;
+        UISystem.Current.Register(this);
+    }
 
     protected override void OnDisable() => UISystem.Current.Unregister(this);
 

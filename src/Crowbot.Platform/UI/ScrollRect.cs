@@ -164,7 +164,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (content is null || eventData.button != 0) return;
         _dragging = true;
-        _pointerStart = eventData.position;
+        // From where the press went down, so the content stays under the finger across the drag threshold.
+        _pointerStart = eventData.pressPosition;
         _contentStart = content.anchoredPosition;
         _prevPosition = _contentStart;
         _velocity = Vector2.Zero;

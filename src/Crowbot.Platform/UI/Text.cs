@@ -80,12 +80,13 @@ public sealed class Text : Graphic
 
     internal ReadOnlySpan<char> Content => _usingChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
-    /// <summary>The text as drawn, without rich-text tags.</summary>
+    /// <summary>The text as drawn at the reference resolution: rich-text tags removed, a line break where a line wraps.</summary>
     public string visibleText
     {
         get
         {
-            TextLayout l = Layout(fontSize, float.PositiveInfinity, 0f, 1f);
+            float w = wrap && rectTransform is { } r ? r.size.X : float.PositiveInfinity;
+            TextLayout l = Layout(fontSize, w, 0f, 1f);
             var sb = new System.Text.StringBuilder();
             ReadOnlySpan<char> src = Content;
             int line = 0;

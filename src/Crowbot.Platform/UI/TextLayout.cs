@@ -97,6 +97,9 @@ internal sealed class TextLayout
         });
     }
 
+    /// <summary>Whether <paramref name="tag"/> (the text between '&lt;' and '&gt;') is a tag the layout understands.</summary>
+    internal static bool IsTag(ReadOnlySpan<char> tag) => Classify(tag, out _) != 0;
+
     /// <summary>0 not a tag, 1 colour, 2 end colour, 3 bold, 4 end bold, 5 a tag that is only removed.</summary>
     private static int Classify(ReadOnlySpan<char> tag, out Color color)
     {

@@ -141,7 +141,7 @@ public static class UIBuilder
             Image badge = Image(button.transform, "Key", new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(44f, 24f),
                 new Color(0f, 0f, 0f, 0.75f), PillSprite);
             badge.raycastTarget = false;
-            kb.labelText = Label(badge.transform, "Label", KeyLabels.Of(key), 15f, TextAnchor.MiddleCenter, AccentColor);
+            kb.labelText = Label(badge.transform, "Label", kb.label, 15f, TextAnchor.MiddleCenter, AccentColor);
             kb.labelText.bestFit = true;
             kb.labelText.minFontSize = 8f;
         }
