@@ -15,7 +15,7 @@ internal static class MenuGarageSet
 
     /// <summary>Where the camera stands and what it looks at, chosen so the robot fills the gap between the garage's panels.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 2.3f, 8.8f);
-    public static readonly Vector3 CameraTarget = new(0f, 1.2f, 0f);
+    public static readonly Vector3 CameraTarget = new(0f, 1.32f, 0f);
 
     private static readonly Color Metal = Color.Hex("#2A3347");
     private static readonly Color Floor = Color.Hex("#101828");

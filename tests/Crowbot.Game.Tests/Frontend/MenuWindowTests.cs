@@ -91,11 +91,6 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(Near(At(main, new(playRect.x + 14f, playRect.y + playRect.height * 0.5f)), UiTheme.Accent), "play is rooster red");
         Assert.Equal("1500", Find<MainMenu>().coinsText.text);
 
-        EventSystem.Current.SetSelected(play);
-        host.RunFrames(2);
-        Shot(host, "03-main-menu-keyboard-focus");
-        EventSystem.Current.SetSelected(null);
-
         GameObject settings = Find<Canvas>().transform.Find("Panels")!.Find("Settings Panel")!.gameObject;
         settings.SetActive(true);
         host.RunFrames(2);
@@ -166,5 +161,10 @@ public sealed class MenuWindowTests : IDisposable
         levels.levels[1].GetComponent<Button>()!.onClick.Invoke();
         host.RunFrames(40);
         Shot(host, "15-levels-chosen");
+
+        // Last, because from here on the menu treats the player as a keyboard player.
+        EventSystem.Current.SetSelected(levels.levels[1].GetComponent<Button>());
+        host.RunFrames(30);
+        Shot(host, "16-levels-keyboard-focus");
     }
 }
