@@ -52,12 +52,6 @@ internal static class MenuGarageSet
             robots[i].SetActive(i == 0);
         }
 
-        var key = new GameObject("Key Light", t);
-        key.transform.rotation = Rotation.Euler(40f, 150f, 0f);
-        Light keyLight = key.AddComponent<Light>();
-        keyLight.color = Color.Hex("#FFF1DE");
-        keyLight.intensity = 1.1f;
-
         var rim = new GameObject("Rim Light", t);
         rim.transform.localPosition = new Vector3(0f, 3f, -2.5f);
         Light rimLight = rim.AddComponent<Light>();
