@@ -231,6 +231,28 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_vehicle_moved_along_a_path_reports_the_speed_it_is_moved_at()
+    {
+        VehicleController car = Vehicle(VehicleKind.Car, Vector3.Zero);
+        car.body!.isKinematic = true;
+        _scene.Host.RunFrames(2);
+        Assert.Equal(0f, car.CurrentSpeed);
+        // 0.5 km/h, then 36 km/h, moved a step each frame.
+        foreach (float kmh in new[] { 0.5f, 36f })
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                car.transform.position += new Vector3(0f, 0f, kmh / 3.6f * Frame);
+                _scene.Host.RunFrames(1);
+            }
+            Assert.InRange(car.CurrentSpeed, kmh * 0.99f, kmh * 1.01f);
+            Assert.InRange(car.forwardSpeed, kmh / 3.6f * 0.99f, kmh / 3.6f * 1.01f);
+        }
+        _scene.Host.RunFrames(1);
+        Assert.Equal(0f, car.CurrentSpeed);
+    }
+
+    [Fact]
     public void Driving_input_that_is_not_a_number_is_ignored_with_one_log_line()
     {
         Floor();
