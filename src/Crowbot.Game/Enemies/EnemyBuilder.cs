@@ -115,7 +115,8 @@ public static class EnemyBuilder
         var controller = new AnimatorController("Shooter");
         controller.AddBool(ShootingAI.ShootParameter);
         AnimatorStateMachine sm = controller.AddLayer("Base Layer").stateMachine;
-        AnimatorState idle = sm.AddState("Idle", ProceduralClips.Idle());
+        // The looks are the caller's, so the clips move no bones; the shooting one carries the firing event.
+        AnimatorState idle = sm.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
         AnimatorState aim = sm.AddState("Shoot", new AnimationClip("Shoot", 0.8f, loop: true).AddEvent(0.5f, nameof(ShootTowardsTarget.Shoot)));
         sm.defaultState = idle;
         Now(idle.AddTransition(aim)).When(ShootingAI.ShootParameter);
