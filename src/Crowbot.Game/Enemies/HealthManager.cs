@@ -17,6 +17,14 @@ public class HealthManager : Behaviour
 
     public static HealthManager? instance;
 
+    // The player dies once per level: blows that land on a dead player must not blow up a hidden form again or
+    // start a second failure routine.
+    private bool deathRun;
+    private bool missingLevelReported;
+
+    /// <summary>True once the player death sequence has run in this level.</summary>
+    public bool isPlayerDead => deathRun;
+
     protected override void Awake()
     {
         instance = this;
@@ -27,7 +35,6 @@ public class HealthManager : Behaviour
         if (healthMode == HealthMode.subtract)
         {
             if (hp > 0f) hp = hp - amount;
-            // Every blow that leaves health at or below 0 runs the death again, also when it already was.
             if (hp <= 0f) PlayerDeath();
             ShowHealth();
         }
@@ -46,19 +53,25 @@ public class HealthManager : Behaviour
 
     private void PlayerDeath()
     {
+        if (deathRun) return;
         PlayerTransformation? forms = PlayerTransformation.instance;
         GameManager? gm = GameManager.instance;
         UIManager? ui = UIManager.instance;
-        if (!Alive(forms) || !Alive(gm) || !Alive(ui))
+        if (!Alive(forms) || !Alive(gm) || !Alive(ui) || !Alive(forms!.currentPlayer))
         {
-            Debug.LogError($"'{name}': the player died outside a playable level (no form switcher, level controller or HUD).");
+            if (!missingLevelReported)
+            {
+                missingLevelReported = true;
+                Debug.LogError($"'{name}': the player died outside a playable level (no form switcher, current form, level controller or HUD).");
+            }
             return;
         }
-        GameObject player = forms!.currentPlayer;
+        deathRun = true;
+        GameObject player = forms.currentPlayer;
         player.SetActive(false);
         gm!.DisableControls();
         GameObject? explosion = ui!.explosionParticle;
-        if (explosion is not null) Instantiate(explosion, player.transform.position, explosion.transform.rotation);
+        if (Alive(explosion)) Instantiate(explosion!, player.transform.position, explosion!.transform.rotation);
         gm.gameOver = true;
         StartCoroutine(gm.LevelFail());
     }

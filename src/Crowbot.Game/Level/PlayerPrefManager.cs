@@ -7,14 +7,14 @@ namespace Crowbot.Game.Level;
 public abstract class PlayerPrefManager
 {
     /// <summary>Index of the highest unlocked level.</summary>
-    public static string levelComplete = "LevelsDone";
+    public static readonly string levelComplete = "LevelsDone";
 
     /// <summary>Index of the free-mode record to play next.</summary>
-    public static string freeModeLevel = "FreeModeLevel";
+    public static readonly string freeModeLevel = "FreeModeLevel";
 
     /// <summary>Index of the level to play next.</summary>
-    public static string CurrentLevel = "CurrentLevel";
+    public static readonly string CurrentLevel = "CurrentLevel";
 
     /// <summary>The coin balance.</summary>
-    public static string levelScore = "LevelPoints";
+    public static readonly string levelScore = "LevelPoints";
 }

@@ -23,7 +23,7 @@ public class LevelDataSOTests : IDisposable
         LevelDataSO data = LevelDataSO.LoadContent();
 
         Assert.False(data.IsFallback);
-        Assert.Empty(_log.Lines.Where(l => l.Contains("[error]")));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("[error]"));
         Assert.True(data.pointLevels.Length >= 3);
         int previous = 0;
         foreach (LevelData record in data.pointLevels)
