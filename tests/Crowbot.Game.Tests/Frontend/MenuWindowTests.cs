@@ -114,7 +114,7 @@ public sealed class MenuWindowTests : IDisposable
         mode.OnModeClick(0);
         host.RunFrames(3);
         ScreenCapture modeShot = Shot(host, "07-mode");
-        Rect levelCard = mode.highLighter[0].transform.parent.GetComponent<Image>()!.screenRect;
+        Rect levelCard = mode.highLighter[0].transform.parent!.GetComponent<Image>()!.screenRect;
         Assert.True(Near(At(modeShot, new(levelCard.center.X, levelCard.y - 3f)), UiTheme.Highlight, 0.15f), "the chosen mode is framed in cyan");
         mode.OnNext();
         Assert.True(RunUntil(host, () => GameObject.FindObjectOfType<EnvSelection>() is not null && !menu.loadingScreen.activeSelf));
