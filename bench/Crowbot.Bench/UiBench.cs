@@ -34,7 +34,9 @@ public static class UiBench
             BuildHud();
             var painter = new CountingPainter();
             UISystem ui = host.World.GetSystem<UISystem>();
-            for (int i = 0; i < 120; i++) Frame(host, ui, painter, script, i);
+            // Warm up over the pointer's whole path: the first hover of each kind of widget runs code for the first time.
+            const int warmUp = 1200;
+            for (int i = 0; i < warmUp; i++) Frame(host, ui, painter, script, i);
             const int frames = 2000;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -44,7 +46,7 @@ public static class UiBench
             result["headless_ms_per_frame"] = Math.Round(sw.Elapsed.TotalMilliseconds / frames, 4);
             result["headless_bytes_per_frame"] = Math.Round(bytes / (double)frames, 2);
             result["graphics"] = ui.graphicCount;
-            result["draw_calls_per_frame"] = painter.calls / (frames + 120);
+            result["draw_calls_per_frame"] = painter.calls / (frames + warmUp);
         }
 
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux())
