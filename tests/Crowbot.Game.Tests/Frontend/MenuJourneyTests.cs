@@ -137,6 +137,18 @@ public class MenuJourneyTests : GameTestBase
         Assert.Equal(MenuScene.Name, SceneManager.activeScene.name);
     }
 
+    [Fact]
+    public void The_end_of_a_paused_level_reaches_the_menu_under_its_other_name_at_normal_speed()
+    {
+        Time.timeScale = 0f;
+        Assert.True(SceneManager.LoadSceneAsync(MenuScene.Alias).isValid);
+        Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == MenuScene.Name, 2f));
+        Assert.True(Host.RunUntil(() => Showing("Main Menu"), 2f));
+        Host.RunFrames(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(GameObject.Find("Menu Music")!.GetComponent<Crowbot.Platform.Audio.AudioSource>()!.isPlaying);
+    }
+
     // ---- mouse ----
 
     private void Click(string name)
