@@ -64,20 +64,27 @@ public class AudioSystemTests
         music.Play();
         sfx.PlayOneShot(click);
         f.Frames(1); // also sets the frame time the end-of-frame pass mixes
-        double mixedBefore = f.Audio.MixedSeconds;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Mix200()
         {
-            if (i % 10 == 0)
+            for (int i = 0; i < 200; i++)
             {
-                sfx.PlayOneShot(click);
-                music.volume = 0.5f + (i % 20) * 0.01f;
+                if (i % 10 == 0)
+                {
+                    sfx.PlayOneShot(click);
+                    music.volume = 0.5f + (i % 20) * 0.01f;
+                }
+                _ = music.isPlaying;
+                _ = music.time;
+                f.Audio.EndFrame();
             }
-            _ = music.isPlaying;
-            _ = music.time;
-            f.Audio.EndFrame();
         }
+
+        // One pass to warm every path (first calls, growing pools), then the measured pass.
+        Mix200();
+        double mixedBefore = f.Audio.MixedSeconds;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mix200();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(200 / 60.0, f.Audio.MixedSeconds - mixedBefore, 3);
