@@ -31,7 +31,10 @@ public static class CityShapes
 
     public const float SlabBottom = -0.3f;
 
-    /// <summary>Pavement, park and plaza surfaces stand on the kerb.</summary>
+    /// <summary>
+    /// Pavement, park and plaza surfaces stand on the kerb: 0.15 m, enough to read as a kerb and to keep
+    /// people's routes apart from the road, low enough for a car to mount it at speed.
+    /// </summary>
     public const float BlockTop = CityLayout.KerbHeight;
 
     public const float RiverBed = -CityLayout.RiverDepth;
@@ -158,7 +161,7 @@ public static class CityShapes
 
     public static float TowerSetbackHeight(CityBuilding b) => 3f + 0.12f * b.Height;
 
-    /// <summary>A gable's ridge runs along the longer side; its rise is a third of the half span, at most 4 m.</summary>
+    /// <summary>A gable's ridge runs along the longer side; its rise is 0.6 of the half span, at most 4 m.</summary>
     public static bool GableAlongX(CityBuilding b) => b.Footprint.Width >= b.Footprint.Depth;
 
     public static float GableRise(CityBuilding b) => MathF.Min(0.6f * MathF.Min(b.Footprint.Width, b.Footprint.Depth) * 0.5f, 4f);
