@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Debug = Crowbot.Platform.Core.Debug;
+using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace Crowbot.Platform.Hosting;
 /// Runs the world in a raylib window: the same frame as <see cref="HeadlessHost"/>, fed with real
 /// frame times, with the render system drawing every enabled camera and then the overlays at the
 /// frame's render point. F11 and Alt+Enter toggle fullscreen; Escape belongs to the game; closing the
-/// window or <see cref="Application.Quit"/> ends <see cref="Run"/>. Layout uses the screen size
+/// window or <see cref="Application.Quit"/> ends <see cref="Run()"/>. Each world gets an audio system
+/// with the sound device opened (silent when there is none). Layout uses the screen size
 /// (<see cref="Screen.width"/>), drawing the render size, which is larger on a high-DPI display.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -50,8 +52,6 @@ public sealed class DesktopHost : IDisposable
         UpdateScreen();
         Application.isFocused = true;
 
-        // TODO(lead): the audio system (Crowbot.Platform.Audio.AudioSystem) is not merged yet; once it is,
-        // initialise its raylib backend here (or from a Created handler) so the window host plays sound.
         Created?.Invoke(this);
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
@@ -84,6 +84,8 @@ public sealed class DesktopHost : IDisposable
         World.Current = World;
         Renderer = World.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
+        // Without a sound device the audio system logs once and plays on silently.
+        if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
         FramesRun = 0;
     }
 

@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     public bool Fullscreen { get; set; }
     public bool HighDpi { get; set; } = true;
 
+    /// <summary>Open the sound device for the audio system (window tests turn this off).</summary>
+    public bool Audio { get; set; } = true;
+
     /// <summary>Quality level to start at (sets multisampling); null keeps the current level.</summary>
     public int? Quality { get; set; }
 
@@ -69,6 +72,9 @@ public sealed class DesktopHostOptions
                     break;
                 case "--no-vsync":
                     o.VSync = false;
+                    break;
+                case "--no-audio":
+                    o.Audio = false;
                     break;
                 case "--screenshot" or "--frames" or "--width" or "--height" or "--quality" or "--fixed-dt":
                     Core.Debug.LogWarning("[host] '" + a + "' needs a valid value; ignored");

@@ -24,6 +24,7 @@ public static class SharedWindow
                 VSync = false,
                 HighDpi = false,
                 FixedFrameTime = 1f / 60f,
+                Audio = false,
                 Title = "Crowbot tests",
             });
         }

@@ -365,6 +365,49 @@ public class WindowRenderTests
         }
     }
 
+    [WindowFact]
+    public void A_point_light_brightens_only_what_is_in_its_range()
+    {
+        var host = Open();
+        Camera cam = SceneKit.Camera(new Vector3(0f, 0f, -1f));
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        RenderSettings.ambientIntensity = 0f;
+        SceneKit.Box(new Vector3(0f, 0f, 6f), new Material(ShaderKind.Lit, Color.white), MeshPrimitives.Quad(12f, 8f));
+        var lamp = new GameObject("Lamp");
+        lamp.transform.position = new Vector3(-2.5f, 0f, 5f);
+        Light l = lamp.AddComponent<Light>();
+        l.type = LightType.Point;
+        l.color = new Color(1f, 0.8f, 0.4f);
+        l.intensity = 2f;
+        l.range = 3f;
+        ScreenCapture shot = Capture(host);
+        Color nearLamp = shot.GetPixel(W / 2 - 60, H / 2);
+        Color farSide = shot.GetPixel(W - 20, H / 2);
+        Assert.True(nearLamp.r > 0.4f, "no light near the lamp: " + nearLamp);
+        Assert.True(farSide.r < 0.05f, "light beyond the lamp's range: " + farSide);
+    }
+
+    [WindowFact]
+    public void Each_world_of_the_desktop_host_gets_audio_and_runs_with_or_without_a_device()
+    {
+        DesktopHost host = Open();
+        try
+        {
+            host.Options.Audio = true;
+            host.ResetWorld();
+            var audio = host.World.FindSystem<Crowbot.Platform.Audio.AudioSystem>();
+            Assert.NotNull(audio);
+            Assert.True(host.RunFrames(3));
+            Assert.True(audio!.MixedSeconds > 0, "the audio system did not mix during the frames");
+        }
+        finally
+        {
+            host.Options.Audio = false;
+            host.ResetWorld();
+        }
+    }
+
     private sealed class TestOverlay : IRenderOverlay
     {
         public int Calls;

@@ -199,7 +199,7 @@ internal static class SoundRecipes
     {
         Signal chop = Osc.Sine(14f) * 0.5f + 0.5f;
         return Loop(1f,
-            Noise.Pink(115).LowPass(700f) * chop * chop * 1.6f
+            Noise.Pink(115).Filter(FilterMode.LowPass, 600f).LowPass(900f) * chop * chop * 1.8f
             + Osc.Sine(70f) * chop * 0.3f
             + Osc.Sine(1800f) * 0.04f + Osc.Sine(2700f) * 0.02f);
     }

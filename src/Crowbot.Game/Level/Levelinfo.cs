@@ -1,0 +1,15 @@
+using Crowbot.Platform.Core;
+
+namespace Crowbot.Game.Level;
+
+/// <summary>One level of level mode: where the robot starts and the objectives played in order. Inactive until its level starts.</summary>
+public class Levelinfo : Behaviour
+{
+    public Transform playerSpawnPoint = null!;
+
+    /// <summary>Played in this order; each on its own object, inactive until its turn.</summary>
+    public Objective[] objectives = Array.Empty<Objective>();
+
+    /// <summary>Authored with the level; the objective in play is counted by the HUD registry instead.</summary>
+    public int currentMission;
+}
