@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(ShowroomScene.Name, ShowroomScene.Build);
+        Gameplay.CityPreviewScene.Register();
     }
 }

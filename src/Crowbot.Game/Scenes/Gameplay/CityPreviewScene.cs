@@ -29,7 +29,8 @@ public static class CityPreviewScene
     private static void Build(Scene scene)
     {
         CityLayout layout = CityGenerator.Generate(columns, rows, seed);
-        CityWorld city = CityWorldBuilder.Build(layout, environment);
+        // The preview shows the environment asked for here, not the menu's choice.
+        CityWorld city = CityWorldBuilder.Build(layout, environment, environmentChangers: false);
         EnvironmentMaterials env = EnvironmentPalettes.Get(city.environment);
         env.ApplyToScene();
 

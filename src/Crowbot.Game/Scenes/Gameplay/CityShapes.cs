@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Traffic;
 
 namespace Crowbot.Game.Scenes.Gameplay;
 
@@ -44,11 +45,14 @@ public static class CityShapes
 
     public const float FloorHeight = 3.2f;
 
-    /// <summary>Width of one traffic lane; lanes lie side by side from the centre line out, parking strips beyond.</summary>
-    public const float LaneWidth = 3.5f;
+    /// <summary>
+    /// Stop lines stand this far back from the edge of the crossing street: where the traffic's lanes end
+    /// (its junction margin), so cars wait at the painted line.
+    /// </summary>
+    public const float StopLineSetback = RoadNetwork.JunctionMargin;
 
-    /// <summary>Stop lines stand this far back from the edge of the crossing street.</summary>
-    public const float StopLineSetback = 1f;
+    /// <summary>The solid edge line runs this far in from the kerb.</summary>
+    public const float EdgeLineInset = 0.6f;
 
     /// <summary>Buildings and their meshes are grouped by squares of this many blocks a side.</summary>
     public const int ChunkBlocks = 2;
