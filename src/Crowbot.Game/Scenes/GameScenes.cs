@@ -1,3 +1,4 @@
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 
 namespace Crowbot.Game.Scenes;
@@ -13,5 +14,6 @@ public static class GameScenes
         SceneManager.RegisterScene(ShowroomScene.Name, ShowroomScene.Build);
         SplashScene.Register();
         MenuScene.Register();
+        CityPreviewScene.Register();
     }
 }
