@@ -36,9 +36,20 @@ public static class CastTemplates
         GameObject template = GameObject.CreateTemplate("Enemy Rooster");
         template.tag = "Enemy";
         template.layer = CityLayers.Enemy;
-        GenericAI ai = EnemyBuilder.CreateMeleeEnemy("Brain", Vector3.Zero, null, GameSounds.MeleeHits(), 2.2f, template.transform);
-        // The brain and its body are one object: move what the builder made up to the template's root.
-        Reparent(ai.gameObject, template);
+        // The melee brain on the root itself, so the body that walks is the one that is hit and destroyed.
+        NavMeshAgent agent = template.AddComponent<NavMeshAgent>();
+        agent.speed = 3.2f;
+        agent.radius = 0.5f;
+        Animator animator = template.AddComponent<Animator>();
+        animator.runtimeAnimatorController = MeleeController;
+        Crowbot.Platform.Audio.AudioSource voice = template.AddComponent<Crowbot.Platform.Audio.AudioSource>();
+        GenericAI ai = template.AddComponent<GenericAI>();
+        ai.distanceToAttack = 2.2f;
+        ai.animStateName = new[] { "Attack1", "Attack2" };
+        ai.source = voice;
+        ai.hitClips = GameSounds.MeleeHits();
+        ai.triggerBox = EnemyBuilder.DamageBox(template.transform, new Vector3(0f, 0.9f, 1.2f), new Vector3(1.4f, 1.4f, 1.4f));
+        template.AddComponent<GetAnimator>();
         ActorRig rig = RobotLooks.Create(paint, template.transform, "Rival");
         rig.root.transform.localScale = new Vector3(0.9f);
         CapsuleCollider body = template.AddComponent<CapsuleCollider>();
@@ -182,13 +193,10 @@ public static class CastTemplates
         return template;
     }
 
-    private static void Reparent(GameObject builtChild, GameObject template)
-    {
-        // Components cannot move between objects, so copy the brain's pieces by making the template its parent
-        // and letting the brain be the root's only child at the origin: the enemy moves as one.
-        builtChild.transform.SetParent(template.transform, false);
-        builtChild.transform.localPosition = Vector3.Zero;
-    }
+    private static AnimatorController? _melee;
+
+    /// <summary>One controller asset for every enemy rooster; each animator keeps its own state.</summary>
+    private static AnimatorController MeleeController => _melee ??= EnemyBuilder.MeleeController();
 
     private static void HealthBar(Transform owner, AIDamage health)
     {
