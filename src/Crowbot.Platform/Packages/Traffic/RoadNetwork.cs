@@ -23,6 +23,7 @@ public sealed class RoadNetwork
     private readonly float[] _junctionCoreRadius;
     private readonly RoadSegmentDescription[] _roads;
     private readonly bool[] _roadUsed;
+    private readonly int[][] _turnsAt;
 
     private RoadNetwork(RoadLane[] lanes, RoadTurn[] turns, Vector3[] junctions, float[] radius, float[] coreRadius,
         RoadSegmentDescription[] roads, bool[] used)
@@ -34,7 +35,19 @@ public sealed class RoadNetwork
         _junctionCoreRadius = coreRadius;
         _roads = roads;
         _roadUsed = used;
+        var byJunction = new List<int>[junctions.Length];
+        for (int j = 0; j < junctions.Length; j++) byJunction[j] = new List<int>();
+        foreach (RoadTurn t in turns)
+        {
+            t.indexInJunction = byJunction[t.junction].Count;
+            byJunction[t.junction].Add(t.index);
+        }
+        _turnsAt = new int[junctions.Length][];
+        for (int j = 0; j < junctions.Length; j++) _turnsAt[j] = byJunction[j].ToArray();
     }
+
+    /// <summary>The turns across a junction (indices into <see cref="turns"/>), in the order of their <see cref="RoadTurn.indexInJunction"/>.</summary>
+    public IReadOnlyList<int> TurnsAt(int junction) => _turnsAt[junction];
 
     public IReadOnlyList<RoadLane> lanes => _lanes;
     public IReadOnlyList<RoadTurn> turns => _turns;

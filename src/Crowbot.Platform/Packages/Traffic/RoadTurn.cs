@@ -35,6 +35,9 @@ public sealed class RoadTurn
 
     public int index { get; }
     public int junction { get; }
+
+    /// <summary>Its place among the turns of its junction (<see cref="RoadNetwork.TurnsAt"/>).</summary>
+    public int indexInJunction { get; internal set; }
     public int fromLane { get; }
     public int toLane { get; }
     public float length { get; }

@@ -72,9 +72,14 @@ public class TrafficController : Behaviour
     [NonSerialized] private readonly List<TrafficVehicle> _vehicles = new();
     [NonSerialized] private readonly Dictionary<GameObject, TrafficVehicle> _byObject = new();
     [NonSerialized] private List<TrafficVehicle>[] _laneCars = Array.Empty<List<TrafficVehicle>>();
-    [NonSerialized] private TrafficVehicle?[] _junctionHolder = Array.Empty<TrafficVehicle?>();
+    // Cars crossing each junction or still with their tail in it; several at once when their paths keep clear.
+    [NonSerialized] private List<TrafficVehicle>[] _holders = Array.Empty<List<TrafficVehicle>>();
+    [NonSerialized] private bool[][] _conflicts = Array.Empty<bool[]>();
+    [NonSerialized] private List<TrafficVehicle>[] _waiters = Array.Empty<List<TrafficVehicle>>();
+    [NonSerialized] private long _waitCounter;
     [NonSerialized] private float _spawnCredit;
     [NonSerialized] private readonly Collider[] _touching = new Collider[8];
+    [NonSerialized] private readonly List<int> _candidates = new();
     [NonSerialized] private readonly RaycastHit[] _ground = new RaycastHit[8];
     [NonSerialized] private bool _badTypeReported;
     [NonSerialized] private bool _noTemplatesReported;
@@ -119,7 +124,15 @@ public class TrafficController : Behaviour
         _network = RoadNetwork.Build(roads);
         _laneCars = new List<TrafficVehicle>[_network.lanes.Count];
         for (int i = 0; i < _laneCars.Length; i++) _laneCars[i] = new List<TrafficVehicle>(8);
-        _junctionHolder = new TrafficVehicle?[_network.junctionCount];
+        _holders = new List<TrafficVehicle>[_network.junctionCount];
+        _conflicts = new bool[_network.junctionCount][];
+        _waiters = new List<TrafficVehicle>[_network.junctionCount];
+        for (int j = 0; j < _holders.Length; j++)
+        {
+            _holders[j] = new List<TrafficVehicle>(4);
+            _waiters[j] = new List<TrafficVehicle>(4);
+            _conflicts[j] = TurnConflicts(_network, j);
+        }
         return _network;
     }
 
@@ -192,6 +205,20 @@ public class TrafficController : Behaviour
     public int GetCarType(GameObject vehicle) =>
         vehicle is not null && _byObject.TryGetValue(vehicle, out TrafficVehicle? v) ? v.carType : -1;
 
+    /// <summary>
+    /// Sends the car along <paramref name="turnIndex"/> at the end of its lane instead of a random road (a scripted
+    /// route). False when the turn does not leave the car's lane or the car is already committed to its crossing.
+    /// </summary>
+    public bool SetNextTurn(GameObject vehicle, int turnIndex)
+    {
+        TrafficVehicle? v = Find(vehicle);
+        RoadNetwork net = EnsureNetwork();
+        if (v is null || v.turn >= 0 || v.heldJunction >= 0 || turnIndex < 0 || turnIndex >= net.turns.Count) return false;
+        if (Array.IndexOf(net.lanes[v.lane].turns, turnIndex) < 0) return false;
+        v.nextTurn = turnIndex;
+        return true;
+    }
+
     /// <summary>The traffic's record of a car, or null.</summary>
     public TrafficVehicle? Find(GameObject vehicle) =>
         vehicle is not null && _byObject.TryGetValue(vehicle, out TrafficVehicle? v) ? v : null;
@@ -238,11 +265,13 @@ public class TrafficController : Behaviour
 
         float toEnd = lane.length - v.laneDistance;
         int j = lane.toJunction;
-        TrafficVehicle? holder = _junctionHolder[j];
-        if (holder is not null && holder != v && holder.turn >= 0 && net.turns[holder.turn].fromLane == v.lane)
+        List<TrafficVehicle> holders = _holders[j];
+        for (int h = 0; h < holders.Count; h++)
         {
+            TrafficVehicle ahead = holders[h];
+            if (ahead == v || ahead.turn < 0 || net.turns[ahead.turn].fromLane != v.lane) continue;
             // The car ahead has only just turned off this lane: its tail is still in front of us.
-            return MathF.Min(toEnd - Half, toEnd + holder.turnDistance - keep);
+            return MathF.Min(toEnd - Half, toEnd + ahead.turnDistance - keep);
         }
         if (v.heldJunction == j) return toEnd + TurnRoom(v, keep);
         if (v.nextTurn >= 0 && toEnd - Half < StoppingDistance(v.speed) + carLength && TryEnterJunction(v, j))
@@ -268,16 +297,61 @@ public class TrafficController : Behaviour
 
     private float StoppingDistance(float speed) => braking > 0f ? speed * speed / (2f * braking) : 0f;
 
-    /// <summary>One car at a time crosses a junction, and only when it will fit on the lane beyond.</summary>
+    /// <summary>
+    /// A car crosses a junction only when its path keeps clear of every car crossing it now (or still with its tail
+    /// in it), and when it will fit on the lane beyond.
+    /// </summary>
     private bool TryEnterJunction(TrafficVehicle v, int junction)
     {
-        if (_junctionHolder[junction] is not null) return false;
-        RoadTurn t = _network!.turns[v.nextTurn];
-        if (RoomOnLane(t.toLane, carLength + followGap) < 0f) return false;
-        if (_network.lanes[t.toLane].length < carLength + followGap) return false;
-        _junctionHolder[junction] = v;
+        RoadNetwork net = _network!;
+        RoadTurn t = net.turns[v.nextTurn];
+        bool[] conflicts = _conflicts[junction];
+        int n = net.TurnsAt(junction).Count;
+        List<TrafficVehicle> holders = _holders[junction];
+        for (int h = 0; h < holders.Count; h++)
+        {
+            int other = TurnHeld(holders[h], junction);
+            if (other < 0 || conflicts[t.indexInJunction * n + net.turns[other].indexInJunction]) return false;
+        }
+        bool room = RoomOnLane(t.toLane, carLength + followGap) >= 0f && net.lanes[t.toLane].length >= carLength + followGap;
+        // First come, first served among paths that cross: a busy junction must not keep one car waiting for ever.
+        List<TrafficVehicle> waiters = _waiters[junction];
+        bool waiting = v.waitingAt == junction;
+        for (int w = 0; w < waiters.Count && room; w++)
+        {
+            TrafficVehicle other = waiters[w];
+            if (other == v || other.nextTurn < 0 || (waiting && other.waitOrder > v.waitOrder)) continue;
+            if (conflicts[t.indexInJunction * n + net.turns[other.nextTurn].indexInJunction]) room = false;
+        }
+        if (!room)
+        {
+            if (!waiting)
+            {
+                v.waitingAt = junction;
+                v.waitOrder = ++_waitCounter;
+                waiters.Add(v);
+            }
+            return false;
+        }
+        if (waiting) StopWaiting(v);
+        holders.Add(v);
         v.heldJunction = junction;
         return true;
+    }
+
+    private void StopWaiting(TrafficVehicle v)
+    {
+        if (v.waitingAt < 0) return;
+        _waiters[v.waitingAt].Remove(v);
+        v.waitingAt = -1;
+    }
+
+    /// <summary>The turn a holder of the junction is on, about to take, or has just left.</summary>
+    private static int TurnHeld(TrafficVehicle v, int junction)
+    {
+        if (v.heldJunction == junction) return v.turn >= 0 ? v.turn : v.nextTurn;
+        if (v.tailJunction == junction) return v.tailTurn;
+        return -1;
     }
 
     private void Advance(TrafficVehicle v, float distance)
@@ -318,13 +392,14 @@ public class TrafficController : Behaviour
 
     private void EnterLane(TrafficVehicle v, int lane, float s)
     {
-        v.turn = -1;
         v.lane = lane;
         v.laneDistance = s;
         _laneCars[lane].Insert(0, v);
         // The junction stays held until the tail is out of it.
         v.tailJunction = v.heldJunction;
+        v.tailTurn = v.turn;
         v.heldJunction = -1;
+        v.turn = -1;
         ChooseTurn(v);
         ReleaseTail(v);
     }
@@ -335,8 +410,9 @@ public class TrafficController : Behaviour
         int j = v.tailJunction;
         if (j < 0) return;
         if (!force && v.laneDistance - Half < 0f) return;
-        if (_junctionHolder[j] == v) _junctionHolder[j] = null;
+        _holders[j].Remove(v);
         v.tailJunction = -1;
+        v.tailTurn = -1;
     }
 
     private void ChooseTurn(TrafficVehicle v)
@@ -418,10 +494,9 @@ public class TrafficController : Behaviour
     private void Forget(TrafficVehicle v)
     {
         if (v.turn < 0 && v.lane >= 0) _laneCars[v.lane].Remove(v);
-        for (int j = 0; j < _junctionHolder.Length; j++)
-        {
-            if (_junctionHolder[j] == v) _junctionHolder[j] = null;
-        }
+        StopWaiting(v);
+        if (v.heldJunction >= 0) _holders[v.heldJunction].Remove(v);
+        if (v.tailJunction >= 0) _holders[v.tailJunction].Remove(v);
         v.heldJunction = -1;
         v.tailJunction = -1;
         _byObject.Remove(v.gameObject);
@@ -434,6 +509,8 @@ public class TrafficController : Behaviour
         for (int i = _vehicles.Count - 1; i >= 0; i--)
         {
             TrafficVehicle v = _vehicles[i];
+            // Visibility is known only once a frame has been drawn with the car in it.
+            if (Time.frameCount - v.createdFrame < 2) continue;
             if (FlatDistance(v.position, c) <= removeDistance || IsSeen(v)) continue;
             GameObject go = v.gameObject;
             Forget(v);
@@ -467,12 +544,21 @@ public class TrafficController : Behaviour
         _spawnCredit -= 1f;
 
         RoadNetwork net = _network!;
-        if (net.lanes.Count == 0) return;
         Vector3 c = camera.position;
+        // Only lanes that pass through the ring round the camera can give a spot.
+        _candidates.Clear();
+        for (int i = 0; i < net.lanes.Count; i++)
+        {
+            RoadLane l = net.lanes[i];
+            float near = FlatDistanceToSegment(c, l.start, l.end);
+            float far = MathF.Max(FlatDistance(c, l.start), FlatDistance(c, l.end));
+            if (near <= spawnRadius && far >= minSpawnDistance) _candidates.Add(i);
+        }
+        if (_candidates.Count == 0) return;
         Camera? view = camera.GetComponent<Camera>();
         for (int attempt = 0; attempt < SpawnTries; attempt++)
         {
-            int lane = Random.Range(0, net.lanes.Count);
+            int lane = _candidates[Random.Range(0, _candidates.Count)];
             RoadLane l = net.lanes[lane];
             float lo = SpawnStartMargin, hi = l.length - Half - 0.5f;
             if (hi < lo) continue;
@@ -480,8 +566,8 @@ public class TrafficController : Behaviour
             Vector3 p = l.PointAt(s);
             float d = FlatDistance(p, c);
             if (d < minSpawnDistance || d > spawnRadius) continue;
-            // Popping up in plain sight breaks the illusion; the later tries may still find a hidden spot.
-            if (InView(view, camera, p) && attempt < SpawnTries - 1) continue;
+            // Popping up in plain sight breaks the illusion; the last try may still take a spot in view.
+            if (attempt < SpawnTries - 1 && InView(view, camera, p)) continue;
             if (!IsFree(lane, s)) continue;
             int type = Random.Range(0, carTemplates.Length);
             if (!Alive(carTemplates[type])) continue;
@@ -552,7 +638,12 @@ public class TrafficController : Behaviour
         GameObject template = carTemplates[carType];
         GameObject go = Instantiate(template, l.PointAt(s), Rotation.LookRotation(l.direction));
         float factor = 1f + Random.Range(-speedVariation, speedVariation);
-        var v = new TrafficVehicle(go, carType, MathF.Max(0f, cruiseSpeed * factor)) { lane = lane, laneDistance = s };
+        var v = new TrafficVehicle(go, carType, MathF.Max(0f, cruiseSpeed * factor))
+        {
+            lane = lane,
+            laneDistance = s,
+            createdFrame = Time.frameCount,
+        };
         List<TrafficVehicle> cars = _laneCars[lane];
         int at = 0;
         while (at < cars.Count && cars[at].laneDistance < s) at++;
@@ -563,6 +654,88 @@ public class TrafficController : Behaviour
         ChooseTurn(v);
         Place(v);
         return v;
+    }
+
+    // ---- junction paths ----
+
+    /// <summary>
+    /// Which pairs of turns across a junction could bring two cars into contact: every pose a car takes while it
+    /// holds the junction (its front at the stop line, along the turn, until its tail is out) is tested against
+    /// every pose of the other turn, with the car's footprint and a small margin.
+    /// </summary>
+    private bool[] TurnConflicts(RoadNetwork net, int junction)
+    {
+        IReadOnlyList<int> ids = net.TurnsAt(junction);
+        int n = ids.Count;
+        var result = new bool[n * n];
+        var poses = new List<(Vector2 p, Vector2 f)>[n];
+        for (int i = 0; i < n; i++) poses[i] = Poses(net, net.turns[ids[i]]);
+        float halfL = Half + 0.25f, halfW = carWidth * 0.5f + 0.25f;
+        for (int a = 0; a < n; a++)
+        {
+            result[a * n + a] = true;
+            for (int b = a + 1; b < n; b++)
+            {
+                bool hit = false;
+                foreach (var pa in poses[a])
+                {
+                    foreach (var pb in poses[b])
+                    {
+                        if (BoxesOverlap(pa.p, pa.f, pb.p, pb.f, halfL, halfW))
+                        {
+                            hit = true;
+                            break;
+                        }
+                    }
+                    if (hit) break;
+                }
+                result[a * n + b] = hit;
+                result[b * n + a] = hit;
+            }
+        }
+        return result;
+    }
+
+    private List<(Vector2, Vector2)> Poses(RoadNetwork net, RoadTurn t)
+    {
+        var list = new List<(Vector2, Vector2)>();
+        RoadLane from = net.lanes[t.fromLane], to = net.lanes[t.toLane];
+        for (float back = Half; back > 0f; back -= 0.5f) list.Add((Flat(from.end - from.direction * back), Flat(from.direction)));
+        for (float s = 0f; s < t.length; s += 0.5f)
+        {
+            t.Evaluate(s, out Vector3 p, out Vector3 d);
+            list.Add((Flat(p), Flat(d)));
+        }
+        for (float on = 0f; on <= Half + 1e-3f; on += 0.5f) list.Add((Flat(to.start + to.direction * on), Flat(to.direction)));
+        return list;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static bool BoxesOverlap(Vector2 ca, Vector2 fa, Vector2 cb, Vector2 fb, float halfL, float halfW)
+    {
+        fa = Vector2.Normalize(fa);
+        fb = Vector2.Normalize(fb);
+        Vector2 ra = new(-fa.Y, fa.X), rb = new(-fb.Y, fb.X);
+        Vector2 d = cb - ca;
+        return !Separated(fa, d, fa, ra, fb, rb, halfL, halfW) && !Separated(ra, d, fa, ra, fb, rb, halfL, halfW) &&
+               !Separated(fb, d, fa, ra, fb, rb, halfL, halfW) && !Separated(rb, d, fa, ra, fb, rb, halfL, halfW);
+    }
+
+    private static bool Separated(Vector2 axis, Vector2 d, Vector2 fa, Vector2 ra, Vector2 fb, Vector2 rb, float halfL, float halfW)
+    {
+        float a = MathF.Abs(Vector2.Dot(fa, axis)) * halfL + MathF.Abs(Vector2.Dot(ra, axis)) * halfW;
+        float b = MathF.Abs(Vector2.Dot(fb, axis)) * halfL + MathF.Abs(Vector2.Dot(rb, axis)) * halfW;
+        return MathF.Abs(Vector2.Dot(d, axis)) > a + b;
+    }
+
+    private static float FlatDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(ap, ab * t);
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b)

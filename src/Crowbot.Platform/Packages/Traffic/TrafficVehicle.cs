@@ -44,6 +44,9 @@ public sealed class TrafficVehicle
     /// <summary>The junction behind it still has its tail in (-1 for none).</summary>
     public int tailJunction { get; internal set; } = -1;
 
+    /// <summary>The turn it came through that junction by.</summary>
+    public int tailTurn { get; internal set; } = -1;
+
     public float speed { get; internal set; }
     public float cruiseSpeed { get; }
 
@@ -54,4 +57,7 @@ public sealed class TrafficVehicle
     public Vector3 forward { get; internal set; } = Vector3.UnitZ;
 
     internal readonly List<Renderer> renderers = new();
+    internal int createdFrame;
+    internal int waitingAt = -1;
+    internal long waitOrder;
 }
