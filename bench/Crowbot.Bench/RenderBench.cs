@@ -33,7 +33,7 @@ public static class RenderBench
             if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r) && r > 0) rounds = r;
         }
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Title = "Crowbot render bench" });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot render bench" });
         Raylib.SetTargetFPS(0);
 
         var camGo = new GameObject("Camera") { tag = "MainCamera" };
@@ -88,6 +88,16 @@ public static class RenderBench
         }
         root.SetActive(true);
 
+        // The engine's own CPU share, apart from the GPU: culling 2,000 renderers against the camera.
+        RaylibRenderBackend? backend = rs.Backend;
+        rs.Backend = null;
+        for (int i = 0; i < 50; i++) rs.Render();
+        var cull = Stopwatch.StartNew();
+        const int cullFrames = 500;
+        for (int i = 0; i < cullFrames; i++) rs.Render();
+        double cullMs = cull.Elapsed.TotalMilliseconds / cullFrames;
+        rs.Backend = backend;
+
         double oursFps = Median(ours), instFps = Median(rawInstanced), singleFps = Median(rawSingle);
         // Paired ratios of the same round resist the machine's load changing between rounds.
         var pairs = new List<double>();
@@ -107,6 +117,7 @@ public static class RenderBench
                 rawDrawMeshFps = Math.Round(singleFps, 1),
                 ratioToRawInstanced = Math.Round(ratio, 3),
                 bytesPerFrame = Math.Round(bytesPerFrame, 1),
+                cullMsPerFrame = Math.Round(cullMs, 3),
             }));
         }
         else
@@ -117,6 +128,7 @@ public static class RenderBench
             Console.WriteLine($"  raw DrawMesh x{Count}         {singleFps,8:0.0} fps   runs: {string.Join(", ", rawSingle.Select(v => v.ToString("0.0")))}");
             Console.WriteLine($"  engine / raw instanced      {ratio,8:0.000}   per round: {string.Join(", ", pairs.Select(v => v.ToString("0.00")))} (target >= 0.90)");
             Console.WriteLine($"  bytes allocated per frame   {bytesPerFrame,8:0.0}   (target 0)");
+            Console.WriteLine($"  culling {Count} renderers     {cullMs,8:0.000} ms per frame (CPU, no drawing)");
         }
         return 0;
     }

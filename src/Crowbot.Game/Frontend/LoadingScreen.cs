@@ -5,9 +5,10 @@ using Crowbot.Platform.UI;
 namespace Crowbot.Game.Frontend;
 
 /// <summary>
-/// The loading screen shown on every change of scene. The bars are a fixed animation, not the load's real
-/// progress: 100 steps from 0 to 0.99, one per wait, and the loaded scene is held back until the gate bars show
-/// 99 %, so even a scene that loads at once gets its full animation.
+/// The loading screen shown on every change of scene and every move between menu screens, one routine in two forms
+/// shared by every owner. The bars are a fixed animation, not the load's real progress. A scene load runs 100 steps
+/// from 0 to 0.99, one per wait, and the loaded scene is held back until the gate bars show 99 %, so even a scene
+/// that loads at once gets its full animation. A screen switch runs 101 steps to 100 % and holds there for a second.
 /// </summary>
 public static class LoadingScreen
 {
@@ -47,6 +48,73 @@ public static class LoadingScreen
             i += 1f;
         }
         yield return load;
+    }
+
+    /// <summary>
+    /// The screen-switch routine: start it on the owner's component. Loads nothing: the bars run 101 steps from 0 to
+    /// 1, hold at 100 % for <see cref="SwitchHoldSeconds"/> of game time, then the owner's screen
+    /// (<paramref name="leaving"/>) is hidden, <paramref name="target"/> shown and the loading screen hidden.
+    /// Hiding the leaving screen stops the routine, so everything after it in the same step still runs and nothing
+    /// later does. A missing target logs, hides the loading screen and leaves the player where they were.
+    /// </summary>
+    public static IEnumerator ScreenSwitch(GameObject leaving, GameObject? target, GameObject loadingScreen, Image[] bars,
+        Text[] labels) => Switch(leaving, target, null, loadingScreen, bars, labels);
+
+    /// <summary>
+    /// The screen-switch routine whose target is the <c>nextScreen</c> of <paramref name="neighbours"/>, read when the
+    /// switch happens rather than when the routine starts (the main menu's form).
+    /// </summary>
+    public static IEnumerator ScreenSwitchToNext(GameObject leaving, Screens neighbours, GameObject loadingScreen, Image[] bars,
+        Text[] labels) => Switch(leaving, null, neighbours, loadingScreen, bars, labels);
+
+    /// <summary>Game seconds the bars stay at 100 % before a screen switch happens.</summary>
+    public const float SwitchHoldSeconds = 1f;
+
+    private static IEnumerator Switch(GameObject leaving, GameObject? target, Screens? nextOf, GameObject loadingScreen,
+        Image[] bars, Text[] labels)
+    {
+        loadingScreen.SetActive(true);
+        SetBars(bars, 0f);
+        WaitForSeconds step = GameStep, hold = SwitchHold;
+        float i = 0f;
+        while (i <= 100f)
+        {
+            SetBars(bars, i / 100f);
+            for (int k = 0; k < bars.Length && k < labels.Length; k++) ShowPercent(bars[k], labels[k]);
+            yield return step;
+            if (AllFull(bars, i))
+            {
+                yield return hold;
+                GameObject? to = nextOf is null ? target : EngineObject.Alive(nextOf) ? nextOf.nextScreen : null;
+                if (!EngineObject.Alive(to))
+                {
+                    Debug.LogError($"'{leaving.name}': the screen to switch to is missing; staying here.");
+                    loadingScreen.SetActive(false);
+                    yield break;
+                }
+                leaving.SetActive(false);
+                to!.SetActive(true);
+                loadingScreen.SetActive(false);
+            }
+            i += 1f;
+        }
+    }
+
+    // Shared by every running switch: a wait holds no state of its own.
+    private static readonly WaitForSeconds GameStep = new(StepSeconds);
+    private static readonly WaitForSeconds SwitchHold = new(SwitchHoldSeconds);
+
+    // Without bars the counter stands in for them, so a bare loading screen still switches at the end and not at once.
+    private static bool AllFull(Image[] bars, float i)
+    {
+        bool any = false;
+        for (int k = 0; k < bars.Length; k++)
+        {
+            if (!EngineObject.Alive(bars[k])) continue;
+            any = true;
+            if (bars[k].fillAmount * 100f < 100f) return false;
+        }
+        return any || i >= 100f;
     }
 
     /// <summary>Writes a bar's fill, read back from the bar, as a whole percentage (truncated) followed by " %".</summary>

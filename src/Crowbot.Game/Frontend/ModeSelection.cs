@@ -1,10 +1,109 @@
+using System.Collections;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Frontend;
 
-/// <summary>The mode screen of the menu. Its choice outlives every scene load of a run and is never saved.</summary>
+/// <summary>
+/// The mode screen of the menu: level mode goes on through the following screens, free mode loads the Gameplay scene
+/// at once. Its choice outlives every scene load of a run and is never saved.
+/// </summary>
 public class ModeSelection : Behaviour
 {
-    /// <summary>0 level mode, 1 free mode.</summary>
+    /// <summary>0 level mode, 1 free mode; any other value counts as free mode when going forward.</summary>
     public static int modeNumber;
+
+    public Button backBtn = null!;
+    public Image[] loadingFiller = Array.Empty<Image>();
+    public Text[] percentText = Array.Empty<Text>();
+    public GameObject loadingScreen = null!;
+
+    /// <summary>One highlight per mode; entries 0 and 1 are used.</summary>
+    public GameObject[] highLighter = Array.Empty<GameObject>();
+    public GameObject nextBtn = null!;
+    public Text coinText = null!;
+    private Screens screen = null!;
+
+    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
+    // start, finds it here instead of being lost.
+    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
+    private AsyncOperation? asyncLevelLoad;
+
+    private Action? onBack;
+    private Action<AsyncOperation>? keepLoad;
+    private bool moving;
+
+    protected override void Start()
+    {
+        screen = GetComponent<Screens>()!;
+        MenuText.ShowCoins(coinText);
+    }
+
+    protected override void OnEnable()
+    {
+        moving = false;
+        if (Alive(backBtn)) backBtn.onClick.AddListener(onBack ??= OnBack);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Alive(backBtn)) backBtn.onClick.RemoveAllListeners();
+    }
+
+    public void OnModeClick(int no)
+    {
+        modeNumber = no;
+        if (modeNumber == 0)
+        {
+            SetHighlight(0, true);
+            SetHighlight(1, false);
+            if (Alive(nextBtn)) nextBtn.SetActive(true);
+        }
+        else if (modeNumber == 1)
+        {
+            SetHighlight(0, false);
+            SetHighlight(1, true);
+            if (Alive(nextBtn)) nextBtn.SetActive(true);
+        }
+        MenuAudio.NormalClick();
+    }
+
+    public void OnNext()
+    {
+        if (moving || !Alive(Neighbours)) return;
+        bool freeMode = modeNumber != 0;
+        if (freeMode && !SceneManager.Exists(MenuKeys.GameplayScene))
+        {
+            // Nothing to load: stay on this screen as it is rather than behind a loading screen that never ends.
+            Debug.LogError($"'{name}': the scene '{MenuKeys.GameplayScene}' does not exist; staying on the mode screen.");
+            return;
+        }
+        moving = true;
+        if (Alive(screen.header)) screen.header!.SetActive(false);
+        StartCoroutine(freeMode ? Loading(MenuKeys.GameplayScene) : Loading(screen.nextScreen));
+        MenuAudio.ProgressionClick();
+    }
+
+    public void OnBack()
+    {
+        if (moving || !Alive(Neighbours)) return;
+        moving = true;
+        if (Alive(screen.header)) screen.header!.SetActive(false);
+        StartCoroutine(Loading(screen.previousScreen));
+        MenuAudio.NormalClick();
+    }
+
+    /// <summary>The scene load, waiting in game time, with both bars holding the new scene back until 99 %.</summary>
+    public IEnumerator Loading(string LevelName) =>
+        LoadingScreen.SceneLoad(LevelName, loadingScreen, loadingFiller, percentText, LoadingGate.AllBars,
+            LoadingClock.GameTime, clearBarsFirst: false, keepLoad ??= op => asyncLevelLoad = op);
+
+    /// <summary>The screen switch from this screen to <paramref name="screen"/>.</summary>
+    public IEnumerator Loading(GameObject? screen) =>
+        LoadingScreen.ScreenSwitch(gameObject, screen, loadingScreen, loadingFiller, percentText);
+
+    private void SetHighlight(int index, bool on)
+    {
+        if (index < highLighter.Length && Alive(highLighter[index])) highLighter[index].SetActive(on);
+    }
 }

@@ -365,9 +365,9 @@ public class GameManager : Behaviour
         int reward = Random.Range(100, 500);
         int bonus = Random.Range(100, 500);
         int total = reward + bonus;
-        Tween.Text(ui.winRewardText, reward.ToString(), 5f, true, ScrambleMode.Numerals, "000");
-        Tween.Text(ui.bonusText, bonus.ToString(), 5f, true, ScrambleMode.Numerals, "000");
-        Tween.Text(ui.totalScoreText, total.ToString(), 5f, true, ScrambleMode.Numerals, "000");
+        Tween.Text(ui.winRewardText, reward.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
+        Tween.Text(ui.bonusText, bonus.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
+        Tween.Text(ui.totalScoreText, total.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
         PlayerPrefs.SetInt(PlayerPrefManager.levelScore, PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total);
         HideCrossHairs();
         yield return null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Physics;
 using Crowbot.Platform.UI;
 
@@ -14,65 +15,125 @@ namespace Crowbot.Game.Level;
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>The HUD registry on an object of its own with every HUD element it names, all hidden.</summary>
-    public static UIManager CreateHud(Transform? parent = null)
+    // Names of the buttons under their panels, so a scene can find and restyle them.
+    public const string OkButton = "OK";
+    public const string PauseButtonName = "Pause Button";
+    public const string ResumeButton = "Resume";
+    public const string NextButton = "Next";
+    public const string RestartButton = "Restart";
+    public const string HomeButton = "Home";
+
+    private const int UiLayer = 5;
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color BarBack = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>
+    /// The HUD registry on a canvas of its own with every element it names, all hidden until play shows them.
+    /// With a level controller, the panels' buttons call its operations (and answer their keys).
+    /// </summary>
+    public static UIManager CreateHud(GameManager? controller = null, Transform? parent = null)
     {
-        var root = new GameObject("HUD", parent);
+        var root = new GameObject("HUD", parent) { layer = UiLayer };
+        root.AddComponent<Canvas>();
         UIManager ui = root.AddComponent<UIManager>();
         Transform r = root.transform;
 
-        ui.generalCanvas = Hidden("General Canvas", r);
+        ui.generalCanvas = Hidden(UIBuilder.Node(r, "General Canvas").gameObject);
         Transform general = ui.generalCanvas.transform;
-        ui.healthBar = Hidden("Health Bar", general);
-        ui.healthFill = Picture("Health Fill", ui.healthBar.transform, Color.green);
+        Image healthBack = UIBuilder.Image(general, "Health Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 30f), BarBack, UIBuilder.PillSprite);
+        ui.healthBar = Hidden(healthBack.gameObject);
+        ui.healthFill = FillBar(UIBuilder.Panel(healthBack.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
+        UIRect.Of(ui.healthFill.gameObject).Stretch(4f);
         ui.healthFill.fillAmount = 1f;
-        ui.levelNoImg = Hidden("Level Badge", general);
-        ui.levelNoText = Label("Level Number", ui.levelNoImg.transform);
-        ui.scoreImg = Hidden("Score Badge", general);
-        ui.pointsText = Label("Score", ui.scoreImg.transform);
-        ui.enemykilled = Label("Kills", ui.scoreImg.transform);
-        ui.enemyToKill = Label("Kill Target", ui.scoreImg.transform);
-        ui.pauseBtn = Hidden("Pause Button", general);
-        ui.allPowers = Hidden("Powers", general);
-        ui.gun = Hidden("Gun", general);
-        ui.gun2 = Hidden("Gun 2", general);
 
-        ui.objectivePanel = Hidden("Objective Panel", r);
-        ui.objectiveText = Label("Objective Text", ui.objectivePanel.transform);
-        ui.missionCanvas = Hidden("Mission Dialog", r);
-        ui.missionText = Label("Mission Text", ui.missionCanvas.transform);
-        ui.pauseScreen = Hidden("Pause Screen", r);
-        ui.completePanel = Hidden("Complete Panel", r);
-        ui.winKills = Label("Kills", ui.completePanel.transform);
-        ui.winRewardText = Label("Reward", ui.completePanel.transform);
-        ui.bonusText = Label("Bonus", ui.completePanel.transform);
-        ui.totalScoreText = Label("Total", ui.completePanel.transform);
-        ui.failedPanel = Hidden("Failed Panel", r);
+        Image levelBadge = UIBuilder.Window(general, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
+        ui.levelNoImg = Hidden(levelBadge.gameObject);
+        ui.levelNoText = UIBuilder.Label(levelBadge.transform, "Level Number", "", 28f);
+        Image scoreBadge = UIBuilder.Window(general, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(460f, 96f));
+        ui.scoreImg = Hidden(scoreBadge.gameObject);
+        ui.pointsText = UIBuilder.Label(scoreBadge.transform, "Score", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 40f), 30f);
+        ui.enemykilled = UIBuilder.Label(scoreBadge.transform, "Kills", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(440f, 36f), 22f);
+        ui.enemyToKill = UIBuilder.Label(scoreBadge.transform, "Kill Target", "", new Vector2(1f, 1f), new Vector2(-8f, 30f), new Vector2(200f, 24f), 16f);
 
-        ui.loadingPanel = Hidden("Loading Panel", r);
-        ui.loadingFiller = new[]
-        {
-            Picture("Loading Bar 1", ui.loadingPanel.transform, Color.white),
-            Picture("Loading Bar 2", ui.loadingPanel.transform, Color.white),
-        };
+        Button pause = UIBuilder.RoundButton(general, PauseButtonName, "II", new Vector2(1f, 0f), new Vector2(-24f, 24f), 76f);
+        ui.pauseBtn = Hidden(pause.gameObject);
+        ui.allPowers = Hidden(UIBuilder.Node(general, "Powers", new Vector2(1f, 1f), new Vector2(-24f, -140f), new Vector2(360f, 120f)).gameObject);
+        ui.gun = Hidden(UIBuilder.Node(general, "Gun", new Vector2(1f, 1f), new Vector2(-24f, -270f), new Vector2(120f, 120f)).gameObject);
+        ui.gun2 = Hidden(UIBuilder.Node(general, "Gun 2", new Vector2(1f, 1f), new Vector2(-154f, -270f), new Vector2(120f, 120f)).gameObject);
+
+        ui.bloodEff = Hidden(Overlay(r, "Blood Overlay", new Color(0.75f, 0f, 0f, 0.35f)).gameObject);
+
+        Image objective = UIBuilder.Window(r, "Objective Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 340f));
+        ui.objectivePanel = Hidden(objective.gameObject);
+        ui.objectiveText = UIBuilder.Label(objective.transform, "Objective Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(620f, 190f), 30f);
+        Button objectiveOk = UIBuilder.Button(objective.transform, OkButton, "OK", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
+
+        Image mission = UIBuilder.Window(r, "Mission Dialog", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 240f));
+        ui.missionCanvas = Hidden(mission.gameObject);
+        ui.missionText = UIBuilder.Label(mission.transform, "Mission Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 120f), 30f, TextAnchor.UpperLeft);
+        Button missionOk = UIBuilder.Button(mission.transform, OkButton, "OK", new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(200f, 60f));
+
+        Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
+        ui.pauseScreen = Hidden(pauseDim.gameObject);
+        Image pauseWindow = UIBuilder.Window(pauseDim.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 420f));
+        UIBuilder.Label(pauseWindow.transform, "Title", "PAUSED", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(480f, 60f), 44f);
+        Button resume = UIBuilder.Button(pauseWindow.transform, ResumeButton, "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(320f, 66f));
+        Button pauseRestart = UIBuilder.Button(pauseWindow.transform, RestartButton, "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(320f, 66f));
+        Button pauseHome = UIBuilder.Button(pauseWindow.transform, HomeButton, "HOME", new Vector2(0.5f, 0f), new Vector2(0f, 292f), new Vector2(320f, 66f));
+
+        Image complete = UIBuilder.Window(r, "Complete Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
+        ui.completePanel = Hidden(complete.gameObject);
+        UIBuilder.Label(complete.transform, "Title", "LEVEL COMPLETE", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(600f, 60f), 44f);
+        ui.winKills = UIBuilder.Label(complete.transform, "Kills", "", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(600f, 36f), 24f);
+        ui.winRewardText = AmountRow(complete.transform, "Reward", "REWARD", 140f);
+        ui.bonusText = AmountRow(complete.transform, "Bonus", "BONUS", 196f);
+        ui.totalScoreText = AmountRow(complete.transform, "Total", "TOTAL", 252f);
+        Button next = UIBuilder.Button(complete.transform, NextButton, "NEXT", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(300f, 66f));
+        Button completeRestart = UIBuilder.Button(complete.transform, RestartButton, "RESTART", new Vector2(0f, 1f), new Vector2(30f, -26f), new Vector2(260f, 60f));
+        Button completeHome = UIBuilder.Button(complete.transform, HomeButton, "HOME", new Vector2(1f, 1f), new Vector2(-30f, -26f), new Vector2(260f, 60f));
+
+        Image failed = UIBuilder.Window(r, "Failed Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 360f));
+        ui.failedPanel = Hidden(failed.gameObject);
+        UIBuilder.Label(failed.transform, "Title", "LEVEL FAILED", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 70f), 48f);
+        Button failedRestart = UIBuilder.Button(failed.transform, RestartButton, "RESTART", new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(320f, 66f));
+        Button failedHome = UIBuilder.Button(failed.transform, HomeButton, "HOME", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 66f));
+
+        ui.fadeImg = Overlay(r, "Fade", new Color(0f, 0f, 0f, 0f));
+        Hidden(ui.fadeImg.gameObject);
+
+        Image loading = UIBuilder.Panel(r, "Loading Panel", new Color(0.05f, 0.06f, 0.08f, 1f));
+        ui.loadingPanel = Hidden(loading.gameObject);
+        UIBuilder.Label(loading.transform, "Title", "LOADING", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(600f, 60f), 40f);
+        ui.loadingFiller = new[] { LoadingBar(loading.transform, 1, -20f), LoadingBar(loading.transform, 2, 50f) };
         ui.percentText = new[]
         {
-            Label("Loading Percent 1", ui.loadingPanel.transform),
-            Label("Loading Percent 2", ui.loadingPanel.transform),
+            UIBuilder.Label(loading.transform, "Loading Percent 1", "0 %", new Vector2(0.5f, 0.5f), new Vector2(340f, -20f), new Vector2(120f, 36f), 24f),
+            UIBuilder.Label(loading.transform, "Loading Percent 2", "0 %", new Vector2(0.5f, 0.5f), new Vector2(340f, 50f), new Vector2(120f, 36f), 24f),
         };
-
-        ui.bloodEff = Hidden("Blood Overlay", r);
-        var fade = Hidden("Fade", r);
-        ui.fadeImg = fade.AddComponent<Image>();
-        ui.fadeImg.color = new Color(0f, 0f, 0f, 0f);
 
         var typewriter = new GameObject("Typewriter", r);
         ui.source = typewriter.AddComponent<AudioSource>();
 
-        ui.rescuedObj = Hidden("Rescued", r);
-        ui.effect = Hidden("Power Effect", r);
-        ui.jumpFaling = Hidden("Jump Effect", r);
+        // World objects the registry points at; the scene gives them their looks.
+        ui.rescuedObj = Hidden(new GameObject("Rescued", r));
+        ui.effect = Hidden(new GameObject("Power Effect", r));
+        ui.jumpFaling = Hidden(new GameObject("Jump Effect", r));
         ui.explosionParticle = GameObject.CreateTemplate("Explosion");
+
+        if (controller is not null)
+        {
+            Wire(objectiveOk, controller.OnObjectiveOK, Key.Enter, GamepadButton.South);
+            Wire(missionOk, controller.OnMissionOk, Key.Enter, GamepadButton.South);
+            Wire(pause, controller.Pause, Key.Escape, GamepadButton.Start);
+            Wire(resume, controller.Resume, Key.Escape, GamepadButton.Start);
+            Wire(pauseRestart, controller.Restart, Key.R, GamepadButton.West);
+            Wire(pauseHome, controller.Home, Key.H, GamepadButton.North);
+            Wire(next, controller.NextLevel, Key.Enter, GamepadButton.South);
+            Wire(completeRestart, controller.Restart, Key.R, GamepadButton.West);
+            Wire(completeHome, controller.Home, Key.H, GamepadButton.North);
+            Wire(failedRestart, controller.Restart, Key.Enter, GamepadButton.South);
+            Wire(failedHome, controller.Home, Key.H, GamepadButton.North);
+        }
         return ui;
     }
 
@@ -142,24 +203,52 @@ public static class LevelBuilder
         return objective;
     }
 
+    private static GameObject Hidden(GameObject go)
+    {
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Image FillBar(Image image)
+    {
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        return image;
+    }
+
+    private static Image Overlay(Transform parent, string name, Color color)
+    {
+        Image image = UIBuilder.Panel(parent, name, color);
+        // Covers the screen without catching the pointer meant for what lies under it.
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Text AmountRow(Transform parent, string name, string caption, float y)
+    {
+        UIBuilder.Label(parent, name + " Caption", caption, new Vector2(0f, 0f), new Vector2(60f, y), new Vector2(260f, 44f), 28f, TextAnchor.MiddleLeft);
+        return UIBuilder.Label(parent, name, "0", new Vector2(1f, 0f), new Vector2(-60f, y), new Vector2(260f, 44f), 32f, TextAnchor.MiddleRight);
+    }
+
+    private static Image LoadingBar(Transform parent, int number, float y)
+    {
+        Image back = UIBuilder.Image(parent, "Loading Bar Back " + number, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(560f, 26f), BarBack, UIBuilder.PillSprite);
+        Image bar = FillBar(UIBuilder.Panel(back.transform, "Loading Bar " + number, UIBuilder.AccentColor, UIBuilder.PillSprite));
+        UIRect.Of(bar.gameObject).Stretch(3f);
+        bar.fillAmount = 0f;
+        return bar;
+    }
+
+    private static void Wire(Button button, Action operation, Key key, GamepadButton pad)
+    {
+        button.onClick.AddPersistentListener(operation);
+        UIBuilder.Bind(button, key, pad);
+    }
+
     private static GameObject Hidden(string name, Transform? parent)
     {
         var go = new GameObject(name, parent);
         go.SetActive(false);
         return go;
-    }
-
-    private static Image Picture(string name, Transform parent, Color color)
-    {
-        var go = new GameObject(name, parent);
-        Image image = go.AddComponent<Image>();
-        image.color = color;
-        return image;
-    }
-
-    private static Text Label(string name, Transform parent)
-    {
-        var go = new GameObject(name, parent);
-        return go.AddComponent<Text>();
     }
 }

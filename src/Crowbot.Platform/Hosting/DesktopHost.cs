@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Debug = Crowbot.Platform.Core.Debug;
+using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace Crowbot.Platform.Hosting;
 /// Runs the world in a raylib window: the same frame as <see cref="HeadlessHost"/>, fed with real
 /// frame times, with the render system drawing every enabled camera and then the overlays at the
 /// frame's render point. F11 and Alt+Enter toggle fullscreen; Escape belongs to the game; closing the
-/// window or <see cref="Application.Quit"/> ends <see cref="Run"/>. Layout uses the screen size
+/// window or <see cref="Application.Quit"/> ends <see cref="Run()"/>. Each world gets an audio system
+/// with the sound device opened (silent when there is none). Layout uses the screen size
 /// (<see cref="Screen.width"/>), drawing the render size, which is larger on a high-DPI display.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -45,16 +47,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(1, 1);
         if (_options.Fullscreen) ToggleFullscreen();
 
-        World = new World();
-        World.Current = World;
         _backend.Load();
-        Renderer = World.GetSystem<RenderSystem>();
-        Renderer.Backend = _backend;
+        ResetWorld();
         UpdateScreen();
         Application.isFocused = true;
 
-        // TODO(lead): the audio system (Crowbot.Platform.Audio.AudioSystem) is not merged yet; once it is,
-        // initialise its raylib backend here (or from a Created handler) so the window host plays sound.
         Created?.Invoke(this);
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
@@ -64,14 +61,33 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Lets other layers (audio, input) attach their window backends to every new host.</summary>
     public static event Action<DesktopHost>? Created;
 
-    public World World { get; }
+    public World World { get; private set; } = null!;
 
-    public RenderSystem Renderer { get; }
+    public RenderSystem Renderer { get; private set; } = null!;
 
     public DesktopHostOptions Options => _options;
 
     /// <summary>Frames run by this host so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Replaces the world by a fresh one drawn in the same window. Opening and closing raylib windows
+    /// many times in one process is not reliable (GLFW on some X servers crashes), so window tests
+    /// share one host and start each test from here.
+    /// </summary>
+    internal void ResetWorld()
+    {
+        World?.Dispose();
+        // A new world starts with the sky, ambient and fog of an empty scene.
+        RenderSettings.Reset();
+        World = new World();
+        World.Current = World;
+        Renderer = World.GetSystem<RenderSystem>();
+        Renderer.Backend = _backend;
+        // Without a sound device the audio system logs once and plays on silently.
+        if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
+        FramesRun = 0;
+    }
 
     public void LoadScene(string name)
     {
@@ -83,17 +99,24 @@ public sealed class DesktopHost : IDisposable
     /// Runs until the window closes, the game quits or the option's frame count is reached (then the
     /// screenshot, if asked for, is taken from the last frame). Returns 0, or 1 when a requested screenshot failed.
     /// </summary>
-    public int Run()
+    public int Run() => Run(_options.Frames, _options.ScreenshotPath);
+
+    /// <summary>As <see cref="Run()"/> with the given frame limit (0 for none) and screenshot path.</summary>
+    public int Run(int frames, string? screenshotPath)
     {
-        int limit = _options.Frames;
-        while (true)
+        if (screenshotPath is not null && frames <= 0)
         {
-            bool last = limit > 0 && FramesRun == limit - 1;
-            if (last && _options.ScreenshotPath is { } p) Renderer.SaveScreenshot(p);
+            Debug.LogWarning("[host] a screenshot needs a frame count (--frames N); none will be taken");
+            screenshotPath = null;
+        }
+        for (int n = 0; ; n++)
+        {
+            bool last = frames > 0 && n == frames - 1;
+            if (last && screenshotPath is not null) Renderer.SaveScreenshot(screenshotPath);
             if (!Step()) break;
             if (last) break;
         }
-        if (_options.ScreenshotPath is { } path && Renderer.lastScreenshotPath != path)
+        if (screenshotPath is { } path && Renderer.lastScreenshotPath != path)
         {
             Debug.LogError("[host] the screenshot '" + path + "' was not written");
             return 1;

@@ -18,13 +18,16 @@ public sealed class DesktopHostOptions
     public bool Fullscreen { get; set; }
     public bool HighDpi { get; set; } = true;
 
+    /// <summary>Open the sound device for the audio system (window tests turn this off).</summary>
+    public bool Audio { get; set; } = true;
+
     /// <summary>Quality level to start at (sets multisampling); null keeps the current level.</summary>
     public int? Quality { get; set; }
 
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
-    /// <summary>Saves the last frame here when the run ends by <see cref="Frames"/> or on exit.</summary>
+    /// <summary>Saves the last of <see cref="Frames"/> frames here (needs a frame count).</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Seconds per frame for reproducible automated runs; null uses real frame times.</summary>
@@ -69,6 +72,9 @@ public sealed class DesktopHostOptions
                     break;
                 case "--no-vsync":
                     o.VSync = false;
+                    break;
+                case "--no-audio":
+                    o.Audio = false;
                     break;
                 case "--screenshot" or "--frames" or "--width" or "--height" or "--quality" or "--fixed-dt":
                     Core.Debug.LogWarning("[host] '" + a + "' needs a valid value; ignored");

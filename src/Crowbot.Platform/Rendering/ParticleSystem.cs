@@ -107,12 +107,17 @@ public sealed class ParticleSystem : Renderer
         if (_count > 0) _playing = true;
     }
 
+    // Reused so that playing an effect with sub-effects allocates nothing; the callbacks never nest.
+    private static readonly List<ParticleSystem> Children = new();
+
     private void ForChildren(Action<ParticleSystem> action)
     {
         if (_gameObject is null) return;
-        ParticleSystem[] all = _gameObject.GetComponentsInChildren<ParticleSystem>(false);
-        for (int i = 0; i < all.Length; i++)
-            if (!ReferenceEquals(all[i], this)) action(all[i]);
+        Children.Clear();
+        _gameObject.GetComponentsInChildren(false, Children);
+        for (int i = 0; i < Children.Count; i++)
+            if (!ReferenceEquals(Children[i], this)) action(Children[i]);
+        Children.Clear();
     }
 
     private void EnsurePool()

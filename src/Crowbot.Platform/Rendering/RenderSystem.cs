@@ -24,6 +24,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly LightingState _lighting = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Renderer> _shadowCasters = new();
+    private Texture2D? _blob;
 
     private DrawItem[] _opaque = new DrawItem[256];
     private long[] _opaqueKeys = new long[256];
@@ -246,6 +248,8 @@ public sealed class RenderSystem : EngineSystem
         _transparentCount = 0;
         _lines.Clear();
         _particles.Clear();
+        _shadowCasters.Clear();
+        bool shadows = drawing && QualitySettings.shadows;
 
         for (int i = 0; i < Renderers.Count; i++)
         {
@@ -255,6 +259,7 @@ public sealed class RenderSystem : EngineSystem
             if (DistanceSquared(eye, wb) > reachSq || !frustum.Intersects(wb)) continue;
             r.Visible = true;
             if (!drawing) continue;
+            if (shadows && r.castBlobShadow) _shadowCasters.Add(r);
             switch (r.Kind)
             {
                 case RendererKind.Mesh:
@@ -285,6 +290,7 @@ public sealed class RenderSystem : EngineSystem
         backend.BeginCamera(cv, _lighting);
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
         DrawOpaque(backend);
+        DrawBlobShadows(backend);
         DrawTransparent(backend);
         for (int i = 0; i < _lines.Count; i++) DrawLine(backend, _lines[i], eye);
         for (int i = 0; i < _particles.Count; i++) DrawParticles(backend, _particles[i], rot);
@@ -442,6 +448,43 @@ public sealed class RenderSystem : EngineSystem
             backend.Quad(p - r - u, p + r - u, p + r + u, p - r + u, col, col, col, col);
         }
         backend.EndImmediate();
+    }
+
+    private void DrawBlobShadows(RaylibRenderBackend backend)
+    {
+        if (_shadowCasters.Count == 0) return;
+        _blob ??= MakeBlobTexture();
+        backend.BeginImmediate(_blob, BlendMode.Transparent);
+        var shade = new Color(0f, 0f, 0f, 0.6f);
+        for (int i = 0; i < _shadowCasters.Count; i++)
+        {
+            if (!_shadowCasters[i].TryGetWorldBounds(out Bounds b)) continue;
+            // Slightly above the bottom of the bounds so the disc does not fight with the ground.
+            float y = b.min.Y + 0.03f;
+            float r = MathF.Max(b.extents.X, b.extents.Z) * 1.6f;
+            Vector3 c = new(b.center.X, y, b.center.Z);
+            backend.Quad(c + new Vector3(-r, 0f, -r), c + new Vector3(r, 0f, -r), c + new Vector3(r, 0f, r), c + new Vector3(-r, 0f, r), shade, shade, shade, shade);
+        }
+        backend.EndImmediate();
+    }
+
+    /// <summary>A round alpha mask for blob shadows: solid in the middle, fading over the outer part.</summary>
+    private static Texture2D MakeBlobTexture()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { name = "BlobShadow", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) / 0.6f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     private void FillDirectionalLights()

@@ -44,6 +44,12 @@ public abstract class Renderer : Component
 
     public int materialCount => _materials.Length;
 
+    /// <summary>
+    /// Draws a soft dark disc on the ground under this renderer (at the bottom of its bounds) when the
+    /// quality level has shadows: the cheap contact shadow that keeps characters and cars grounded.
+    /// </summary>
+    public bool castBlobShadow;
+
     public Material? sharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;

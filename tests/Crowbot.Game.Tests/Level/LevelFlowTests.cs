@@ -3,6 +3,7 @@ using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.Storage;
 using Xunit;
@@ -158,6 +159,10 @@ public class LevelFlowTests : LevelTestBase
         Assert.False(hidden.shown);
         Assert.True(Scene.Ui.missionCanvas.activeSelf);
         Assert.True(samples.Where(s => s.t > 1.5f && s.t < 2.5f).All(s => s.alpha < 1f));
+        // Linear fades: half way up at 0.75 s, half way down at 2.25 s, a third left when it is hidden.
+        Assert.Equal(0.5f, samples.First(s => s.t >= 0.75f).alpha, 1);
+        Assert.Equal(0.5f, samples.First(s => s.t >= 2.25f).alpha, 1);
+        Assert.Equal(1f / 3f, hidden.alpha, 1);
     }
 
     [Fact]
@@ -394,5 +399,36 @@ public class LevelFlowTests : LevelTestBase
         Assert.False(Scene.Robot.activeSelf);
         Assert.False(Scene.RobotCamera.activeSelf);
         Assert.Equal(0, Crowbot.Platform.Storage.PlayerPrefs.GetInt("LevelsDone"));
+    }
+
+    [Fact]
+    public void The_HUD_buttons_answer_their_keys_and_reach_the_level_controller()
+    {
+        BuildLevelMode(ThreeObjectiveLevel);
+        ScriptedInputBackend keys = Host.World.GetSystem<InputSystem>().Scripted;
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds);
+        Assert.True(Scene.Ui.missionCanvas.activeSelf);
+
+        keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.True(Scene.Objective(0, 0).gameObject.activeSelf);
+        Assert.False(Scene.Ui.missionCanvas.activeSelf);
+
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.True(Scene.Ui.pauseScreen.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.False(Scene.Ui.pauseScreen.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Enter belongs to the mission dialog's OK, which is hidden now: nothing happens.
+        keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.Equal(0, Scene.Ui.currentObjective);
+        Assert.True(Scene.Objective(0, 0).gameObject.activeSelf);
     }
 }

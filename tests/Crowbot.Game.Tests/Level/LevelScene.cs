@@ -45,7 +45,8 @@ internal sealed class LevelScene
     public static LevelScene Create(LevelDataSO? records, Func<Levelinfo[]>? levels, bool withAudio, Action<LevelScene>? configure)
     {
         var scene = new LevelScene();
-        scene.Ui = LevelBuilder.CreateHud();
+        scene.Gm = LevelBuilder.CreateGameManager(records);
+        scene.Ui = LevelBuilder.CreateHud(scene.Gm);
         scene.Ui.typerClip = Tone("typer", 0.03f);
         scene.Forms = CreateForms(scene);
         var health = new GameObject("Health");
@@ -53,7 +54,6 @@ internal sealed class LevelScene
         scene.Health.healthFill = scene.Ui.healthFill;
         if (withAudio) scene.Audio = CreateAudio();
         scene.Ui.levels = levels?.Invoke() ?? Array.Empty<Levelinfo>();
-        scene.Gm = LevelBuilder.CreateGameManager(records);
         configure?.Invoke(scene);
         return scene;
     }

@@ -162,6 +162,32 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Play_and_stop_reach_child_systems_without_allocating()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        ParticleSystem parent = Make(p => p.bursts = new[] { new ParticleBurst(0f, 2) });
+        ParticleSystem child = Make(p => p.bursts = new[] { new ParticleBurst(0f, 3) });
+        child.transform.SetParent(parent.transform);
+        parent.Play();
+        host.RunFrames(1);
+        Assert.Equal(3, child.particleCount);
+        parent.Stop(clear: true);
+        Assert.Equal(0, child.particleCount);
+        parent.Play();
+        parent.Stop(clear: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            parent.Play();
+            parent.Stop(clear: true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        child.Stop(withChildren: false);
+        parent.Play(withChildren: false);
+        Assert.False(child.isPlaying);
+    }
+
+    [Fact]
     public void Simulating_and_culling_a_busy_scene_allocates_nothing()
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f);

@@ -11,8 +11,7 @@ public class WindowRenderTests
 {
     private const int W = 320, H = 180;
 
-    private static DesktopHost Open(bool vsync = false) =>
-        new(new DesktopHostOptions { Width = W, Height = H, VSync = vsync, HighDpi = false, FixedFrameTime = 1f / 60f, Title = "Crowbot test" });
+    private static DesktopHost Open() => SharedWindow.Acquire(W, H);
 
     private static ScreenCapture Capture(DesktopHost host, int frames = 3)
     {
@@ -51,7 +50,7 @@ public class WindowRenderTests
     [WindowFact]
     public void A_lit_cube_at_positive_x_shows_on_the_right_with_shaded_faces()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(new Color(0.1f, 0.1f, 0.12f));
         // Turned so that three faces show, each lit differently by the sun.
         MeshRenderer cube = SceneKit.Box(new Vector3(2.2f, 0f, 8f), new Material(ShaderKind.Lit, Color.red), size: 2f);
@@ -80,7 +79,7 @@ public class WindowRenderTests
     [WindowFact]
     public void Instanced_copies_land_where_their_transforms_say()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         var shared = new Material(ShaderKind.Unlit, Color.green);
         Mesh mesh = MeshPrimitives.Box(Vector3.One);
@@ -105,7 +104,7 @@ public class WindowRenderTests
     [WindowFact]
     public void Back_faces_are_culled_and_double_sided_materials_show_both()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         Mesh quad = MeshPrimitives.Quad(3f, 3f);
         MeshRenderer facing = SceneKit.Box(new Vector3(-2f, 0f, 8f), new Material(ShaderKind.Unlit, Color.red), quad);
@@ -125,7 +124,7 @@ public class WindowRenderTests
     [WindowFact]
     public void A_line_draws_as_a_ribbon_between_its_points()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         var go = new GameObject("Line");
         LineRenderer line = go.AddComponent<LineRenderer>();
@@ -145,7 +144,7 @@ public class WindowRenderTests
     [WindowFact]
     public void Particles_show_as_camera_facing_quads()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         var go = new GameObject("Sparks");
         go.transform.position = new Vector3(-2f, 0f, 8f);
@@ -170,7 +169,7 @@ public class WindowRenderTests
     [WindowFact]
     public void The_sky_blends_from_tint_above_to_ground_colour_at_the_horizon()
     {
-        using var host = Open();
+        var host = Open();
         Camera cam = SceneKit.Camera(Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0f, -0.3f, 0f));
         cam.clearFlags = CameraClearFlags.Skybox;
         var sky = new Material(ShaderKind.Skybox);
@@ -187,7 +186,7 @@ public class WindowRenderTests
     [WindowFact]
     public void Overlays_draw_over_the_scene_and_text_uses_the_ttf_font()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         var overlay = new TestOverlay();
         host.Renderer.AddOverlay(overlay);
@@ -210,7 +209,7 @@ public class WindowRenderTests
     [WindowFact]
     public void A_window_resized_to_one_pixel_or_minimised_keeps_running()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(Color.black);
         SceneKit.Box(new Vector3(0f, 0f, 5f));
         using var log = new LogCapture();
@@ -231,11 +230,11 @@ public class WindowRenderTests
     public void Screenshot_automation_runs_the_frames_and_writes_the_file()
     {
         string path = Path.Combine(Path.GetTempPath(), "crowbot-shot-" + Guid.NewGuid().ToString("N"), "frame.png");
-        var options = DesktopHostOptions.Parse(new[] { "--screenshot", path, "--frames", "4", "--width", "200", "--height", "120", "--no-vsync" });
+        var options = DesktopHostOptions.Parse(new[] { "--screenshot", path, "--frames", "4" });
         Assert.Equal(4, options.Frames);
-        using var host = new DesktopHost(options);
+        var host = SharedWindow.Acquire(200, 120);
         FlatScene(Color.green);
-        Assert.Equal(0, host.Run());
+        Assert.Equal(0, host.Run(options.Frames, options.ScreenshotPath));
         Assert.Equal(4, host.FramesRun);
         Assert.True(File.Exists(path));
         byte[] head = File.ReadAllBytes(path).AsSpan(0, 8).ToArray();
@@ -246,7 +245,7 @@ public class WindowRenderTests
     [WindowFact]
     public void Drawing_a_steady_scene_allocates_nothing_per_frame()
     {
-        using var host = Open();
+        var host = Open();
         FlatScene(new Color(0.2f, 0.3f, 0.4f));
         Mesh mesh = MeshPrimitives.Box(Vector3.One);
         var lit = new Material(ShaderKind.Lit, Color.red);
@@ -271,6 +270,142 @@ public class WindowRenderTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(host.Renderer.visibleRendererCount >= 100);
+    }
+
+    [WindowFact]
+    public void Texture_offsets_emission_and_fog_reach_the_shader()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        // Left half red, right half green; an offset of half a texture swaps the halves.
+        var tex = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+        tex.SetPixel(0, 0, Color.red);
+        tex.SetPixel(1, 0, Color.green);
+        tex.Apply();
+        var mat = new Material(ShaderKind.Unlit) { mainTexture = tex };
+        MeshRenderer quad = SceneKit.Box(new Vector3(0f, 0f, 3f), mat, MeshPrimitives.Quad(4f, 4f));
+        ScreenCapture shot = Capture(host);
+        Assert.True(IsRed(shot.GetPixel(W / 2 - 20, H / 2)), "left of the quad should be red");
+        Assert.True(IsGreen(shot.GetPixel(W / 2 + 20, H / 2)), "right of the quad should be green");
+        quad.material!.mainTextureOffset = new Vector2(0.5f, 0f);
+        shot = Capture(host, 1);
+        Assert.True(IsGreen(shot.GetPixel(W / 2 - 20, H / 2)), "offset should move green to the left");
+        Assert.True(IsRed(shot.GetPixel(W / 2 + 20, H / 2)), "offset should move red to the right");
+
+        // An unlit-by-anything black box glows only through its emission colour.
+        quad.gameObject.SetActive(false);
+        RenderSettings.ambientIntensity = 0f;
+        var glow = new Material(ShaderKind.Lit, Color.black);
+        glow.SetColor("_EmissionColor", new Color(0f, 0f, 1f));
+        SceneKit.Box(new Vector3(0f, 0f, 6f), glow);
+        shot = Capture(host, 1);
+        Color c = shot.GetPixel(W / 2, H / 2);
+        Assert.True(c.b > 0.9f && c.r < 0.1f, "emission missing: " + c);
+
+        // Fog pulls distant surfaces to the fog colour.
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(1f, 1f, 0f);
+        RenderSettings.fogStartDistance = 1f;
+        RenderSettings.fogEndDistance = 5f;
+        shot = Capture(host, 1);
+        c = shot.GetPixel(W / 2, H / 2);
+        Assert.True(c.r > 0.9f && c.g > 0.9f && c.b < 0.1f, "fog missing: " + c);
+    }
+
+    [WindowFact]
+    public void A_merged_mesh_beyond_sixteen_bit_indices_draws_whole()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        var builder = new MeshBuilder();
+        Mesh box = MeshPrimitives.Box(Vector3.One);
+        // 3,000 boxes of 24 vertices: 72,000 vertices, more than one 16-bit index range holds.
+        for (int i = 0; i < 3000; i++)
+        {
+            float x = -5.9f + (i % 60) * 0.2f, y = -2.94f + (i / 60) * 0.12f;
+            builder.Add(box, Matrix4x4.CreateScale(0.21f, 0.13f, 0.15f) * Matrix4x4.CreateTranslation(x, y, 10f), Color.green);
+        }
+        Mesh merged = builder.Build("Block");
+        Assert.True(merged.vertexCount > 65535);
+        SceneKit.Box(Vector3.Zero, new Material(ShaderKind.Unlit), merged);
+        ScreenCapture shot = Capture(host);
+        Assert.True(IsGreen(shot.GetPixel(W / 2 - 80, H / 2 + 40)), "first boxes missing");
+        Assert.True(IsGreen(shot.GetPixel(W / 2 + 80, H / 2 - 40)), "last boxes missing (the second part of the split)");
+    }
+
+    [WindowFact]
+    public void Blob_shadows_darken_the_ground_under_casters_only_with_shadow_quality()
+    {
+        try
+        {
+            var host = Open();
+            Camera cam = SceneKit.Camera(new Vector3(0f, 3.5f, -3.5f), Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f));
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            RenderSettings.ambientIntensity = 0f;
+            SceneKit.Box(new Vector3(0f, -0.5f, 0f), new Material(ShaderKind.Unlit, Color.white), MeshPrimitives.Box(new Vector3(20f, 1f, 20f)));
+            MeshRenderer caster = SceneKit.Box(new Vector3(0f, 0.5f, 0f), new Material(ShaderKind.Unlit, Color.red), size: 1f);
+            caster.castBlobShadow = true;
+            QualitySettings.SetQualityLevel(0);
+            ScreenCapture off = Capture(host);
+            QualitySettings.SetQualityLevel(2);
+            ScreenCapture on = Capture(host, 1);
+            int darker = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    Color a = off.GetPixel(x, y), b = on.GetPixel(x, y);
+                    if (a.g > 0.9f && b.g < 0.85f) darker++;
+                }
+            Assert.True(darker > 50, "no shadow under the caster: " + darker);
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
+
+    [WindowFact]
+    public void A_point_light_brightens_only_what_is_in_its_range()
+    {
+        var host = Open();
+        Camera cam = SceneKit.Camera(new Vector3(0f, 0f, -1f));
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        RenderSettings.ambientIntensity = 0f;
+        SceneKit.Box(new Vector3(0f, 0f, 6f), new Material(ShaderKind.Lit, Color.white), MeshPrimitives.Quad(12f, 8f));
+        var lamp = new GameObject("Lamp");
+        lamp.transform.position = new Vector3(-2.5f, 0f, 5f);
+        Light l = lamp.AddComponent<Light>();
+        l.type = LightType.Point;
+        l.color = new Color(1f, 0.8f, 0.4f);
+        l.intensity = 2f;
+        l.range = 3f;
+        ScreenCapture shot = Capture(host);
+        Color nearLamp = shot.GetPixel(W / 2 - 60, H / 2);
+        Color farSide = shot.GetPixel(W - 20, H / 2);
+        Assert.True(nearLamp.r > 0.4f, "no light near the lamp: " + nearLamp);
+        Assert.True(farSide.r < 0.05f, "light beyond the lamp's range: " + farSide);
+    }
+
+    [WindowFact]
+    public void Each_world_of_the_desktop_host_gets_audio_and_runs_with_or_without_a_device()
+    {
+        DesktopHost host = Open();
+        try
+        {
+            host.Options.Audio = true;
+            host.ResetWorld();
+            var audio = host.World.FindSystem<Crowbot.Platform.Audio.AudioSystem>();
+            Assert.NotNull(audio);
+            Assert.True(host.RunFrames(3));
+            Assert.True(audio!.MixedSeconds > 0, "the audio system did not mix during the frames");
+        }
+        finally
+        {
+            host.Options.Audio = false;
+            host.ResetWorld();
+        }
     }
 
     private sealed class TestOverlay : IRenderOverlay

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Rendering;
+
+namespace Crowbot.Game.Art;
+
+/// <summary>
+/// The meshes of the props that repeat across the city: two kinds of tree, the lamp post and the bench. Each
+/// is shared by every copy, so the renderer draws all copies of one part in a single instanced call. Trees
+/// take the shape of the environment: leafy in summer, palms and acacias in the desert, pines in the snow.
+/// Local origin at the foot; a lamp's arm reaches back along its local -Z.
+/// </summary>
+public sealed class CityPropMeshes : IDisposable
+{
+    public const int TreeKinds = 2;
+
+    public Mesh[] TreeTrunks { get; } = new Mesh[TreeKinds];
+    public Mesh[] TreeLeaves { get; } = new Mesh[TreeKinds];
+    public Mesh LampPost { get; }
+    public Mesh LampHead { get; }
+    public Mesh BenchSeat { get; }
+    public Mesh BenchFrame { get; }
+
+    /// <summary>Height of a lamp's light above its foot.</summary>
+    public const float LampLightHeight = 4.9f;
+
+    /// <summary>How far back the lamp head hangs from the post.</summary>
+    public const float LampReach = 1.3f;
+
+    public CityPropMeshes(int environment)
+    {
+        for (int k = 0; k < TreeKinds; k++)
+        {
+            var trunk = new CityMeshWriter(1f);
+            var leaves = new CityMeshWriter(1f);
+            switch (environment)
+            {
+                case EnvironmentPalettes.Desert when k == 0: Palm(trunk, leaves); break;
+                case EnvironmentPalettes.Desert: Acacia(trunk, leaves); break;
+                case EnvironmentPalettes.Snow: Pine(trunk, leaves, k); break;
+                default: Leafy(trunk, leaves, k); break;
+            }
+            TreeTrunks[k] = trunk.Build("tree trunk " + k);
+            TreeLeaves[k] = leaves.Build("tree leaves " + k);
+        }
+
+        var post = new CityMeshWriter(1f);
+        var head = new CityMeshWriter(1f);
+        post.Box(new Vector3(-0.16f, 0f, -0.16f), new Vector3(0.16f, 0.45f, 0.16f), Color.white);
+        post.Prism(new Vector3(0f, 0.45f, 0f), 0.08f, 4.75f, 6, Color.white);
+        post.Box(new Vector3(-0.04f, 5.05f, -LampReach), new Vector3(0.04f, 5.13f, 0.04f), Color.white, CityBoxFaces.All);
+        post.Box(new Vector3(-0.2f, 4.95f, -LampReach - 0.3f), new Vector3(0.2f, 5.15f, -LampReach + 0.25f), Color.white, CityBoxFaces.All);
+        head.Box(new Vector3(-0.15f, 4.88f, -LampReach - 0.24f), new Vector3(0.15f, 4.95f, -LampReach + 0.2f), Color.white, CityBoxFaces.All);
+        LampPost = post.Build("lamp post");
+        LampHead = head.Build("lamp head");
+
+        var seat = new CityMeshWriter(1f);
+        var frame = new CityMeshWriter(1f);
+        for (int s = 0; s < 3; s++)
+        {
+            float z0 = -0.2f + s * 0.15f;
+            seat.Box(new Vector3(-0.9f, 0.42f, z0), new Vector3(0.9f, 0.47f, z0 + 0.12f), Color.white, CityBoxFaces.All);
+        }
+        seat.Box(new Vector3(-0.9f, 0.6f, -0.3f), new Vector3(0.9f, 0.72f, -0.25f), Color.white, CityBoxFaces.All);
+        seat.Box(new Vector3(-0.9f, 0.78f, -0.3f), new Vector3(0.9f, 0.9f, -0.25f), Color.white, CityBoxFaces.All);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * 0.75f;
+            frame.Box(new Vector3(x - 0.03f, 0f, -0.22f), new Vector3(x + 0.03f, 0.42f, -0.16f), Color.white, CityBoxFaces.Sides);
+            frame.Box(new Vector3(x - 0.03f, 0f, 0.16f), new Vector3(x + 0.03f, 0.42f, 0.22f), Color.white, CityBoxFaces.Sides);
+            frame.Box(new Vector3(x - 0.03f, 0.38f, -0.3f), new Vector3(x + 0.03f, 0.92f, -0.24f), Color.white, CityBoxFaces.All);
+        }
+        BenchSeat = seat.Build("bench seat");
+        BenchFrame = frame.Build("bench frame");
+    }
+
+    private static void Leafy(CityMeshWriter trunk, CityMeshWriter leaves, int kind)
+    {
+        var ball = MeshPrimitives.Flatten(MeshPrimitives.Sphere(1f, 7, 5, smooth: false));
+        if (kind == 0)
+        {
+            trunk.Prism(Vector3.Zero, 0.17f, 2.6f, 6, Color.white, top: false);
+            Blob(leaves, ball, new Vector3(0f, 3.0f, 0f), new Vector3(1.6f, 1.35f, 1.6f), 1f);
+            Blob(leaves, ball, new Vector3(0.6f, 3.9f, 0.3f), new Vector3(1.15f), 0.92f);
+            Blob(leaves, ball, new Vector3(-0.55f, 3.7f, -0.45f), new Vector3(0.95f), 1.06f);
+        }
+        else
+        {
+            trunk.Prism(Vector3.Zero, 0.14f, 3.2f, 6, Color.white, top: false);
+            Blob(leaves, ball, new Vector3(0f, 2.9f, 0f), new Vector3(1.2f, 1.1f, 1.2f), 1f);
+            Blob(leaves, ball, new Vector3(0.1f, 3.9f, 0f), new Vector3(1.0f, 1.0f, 1.0f), 0.9f);
+            Blob(leaves, ball, new Vector3(0f, 4.7f, 0.05f), new Vector3(0.7f), 1.08f);
+        }
+    }
+
+    private static void Pine(CityMeshWriter trunk, CityMeshWriter leaves, int kind)
+    {
+        var cone = MeshPrimitives.Cone(1f, 1f, 7, smooth: false);
+        float slim = kind == 0 ? 1f : 0.8f, tall = kind == 0 ? 1f : 1.25f;
+        trunk.Prism(Vector3.Zero, 0.15f, 1.8f * tall, 6, Color.white, top: false);
+        float[] radius = { 1.7f, 1.35f, 0.95f, 0.55f };
+        float[] height = { 2.0f, 1.8f, 1.6f, 1.3f };
+        float y = 1.1f * tall;
+        for (int i = 0; i < radius.Length; i++)
+        {
+            float h = height[i] * tall;
+            Blob(leaves, cone, new Vector3(0f, y + h * 0.5f, 0f), new Vector3(radius[i] * slim, h, radius[i] * slim), 1f - 0.05f * i);
+            y += h * 0.55f;
+        }
+    }
+
+    private static void Palm(CityMeshWriter trunk, CityMeshWriter leaves)
+    {
+        // A slender trunk in four leaning pieces, then a crown of drooping fronds.
+        Vector3 p = Vector3.Zero;
+        Vector3 lean = new(0.12f, 1f, 0.04f);
+        lean = Vector3.Normalize(lean);
+        for (int i = 0; i < 4; i++)
+        {
+            trunk.Prism(p, 0.19f - i * 0.02f, 1.35f, 6, new Color(1f - i * 0.04f, 1f - i * 0.04f, 1f - i * 0.04f), top: false, phase: i * 0.4f);
+            p += lean * 1.3f + new Vector3(0.04f * i, 0f, 0f);
+        }
+        for (int f = 0; f < 7; f++)
+        {
+            float yaw = f * (360f / 7f) + 10f;
+            Quaternion r = Rotation.Euler(28f + (f % 2) * 10f, yaw, 0f);
+            Vector3 dir = Vector3.Transform(Vector3.UnitZ, r);
+            leaves.OrientedBox(p + dir * 1.25f, new Vector3(0.55f, 0.06f, 2.5f), r, new Color(1f - (f % 3) * 0.06f, 1f, 1f - (f % 3) * 0.06f));
+        }
+        var ball = MeshPrimitives.Flatten(MeshPrimitives.Sphere(1f, 6, 4, smooth: false));
+        Blob(leaves, ball, p + new Vector3(0f, -0.1f, 0f), new Vector3(0.35f), 0.7f);
+    }
+
+    private static void Acacia(CityMeshWriter trunk, CityMeshWriter leaves)
+    {
+        trunk.Prism(Vector3.Zero, 0.16f, 2.4f, 6, Color.white, top: false);
+        var ball = MeshPrimitives.Flatten(MeshPrimitives.Sphere(1f, 8, 4, smooth: false));
+        Blob(leaves, ball, new Vector3(0f, 2.9f, 0f), new Vector3(2.2f, 0.55f, 2.0f), 1f);
+        Blob(leaves, ball, new Vector3(0.5f, 3.25f, 0.2f), new Vector3(1.3f, 0.4f, 1.2f), 1.08f);
+    }
+
+    private static void Blob(CityMeshWriter into, Mesh shape, Vector3 at, Vector3 scale, float shade) =>
+        into.Add(shape, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at), new Color(shade, shade, shade));
+
+    public void Dispose()
+    {
+        foreach (Mesh m in TreeTrunks) m.Dispose();
+        foreach (Mesh m in TreeLeaves) m.Dispose();
+        LampPost.Dispose();
+        LampHead.Dispose();
+        BenchSeat.Dispose();
+        BenchFrame.Dispose();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Crowbot.Game.Art;
+
+/// <summary>A surface of the city: its kind and, for walls and roofs, which palette entry.</summary>
+public readonly record struct CitySurface(CitySurfaceKind Kind, int Index = 0)
+{
+    public static CitySurface Of(CitySurfaceKind kind) => new(kind);
+
+    public static CitySurface Wall(int palette) => new(CitySurfaceKind.Wall, palette);
+
+    public static CitySurface Roof(int index) => new(CitySurfaceKind.Roof, index);
+
+    /// <summary>Drawn after the solid geometry, blended with what is behind it.</summary>
+    public bool IsTransparent => Kind == CitySurfaceKind.Water;
+
+    public override string ToString() => Kind is CitySurfaceKind.Wall or CitySurfaceKind.Roof ? Kind + " " + Index : Kind.ToString();
+}

@@ -1,0 +1,48 @@
+namespace Crowbot.Game.Art;
+
+/// <summary>
+/// What a piece of the city is made of. Every merged city mesh is drawn by a renderer with exactly one
+/// material slot, slot 0, holding the material of its <see cref="CitySurface"/> for the chosen environment;
+/// <see cref="CityMaterials.EnvDataFor"/> gives the per-environment list for an environment changer.
+/// </summary>
+public enum CitySurfaceKind
+{
+    /// <summary>Open ground beyond the streets (grass, sand or snow by environment).</summary>
+    Ground,
+    Grass,
+    Road,
+    RoadMarking,
+    Pavement,
+
+    /// <summary>Building walls; the index is the building's wall palette (0..5).</summary>
+    Wall,
+
+    /// <summary>Roofs; the index is the roof material of the environment's set (it wraps).</summary>
+    Roof,
+
+    /// <summary>Windows with a light on behind them (they glow at night).</summary>
+    WindowLit,
+
+    /// <summary>Windows of empty rooms, doors and shop glass without a glow.</summary>
+    WindowDark,
+    TreeLeaves,
+    TreeTrunk,
+
+    /// <summary>The river: see-through, with scrolling "_MainTex" and "_BumpMap" ripple textures.</summary>
+    Water,
+
+    /// <summary>Quay walls, the channel bed, fountains, the edge wall.</summary>
+    Stone,
+
+    /// <summary>Bridge sides and piers, ramps.</summary>
+    Concrete,
+
+    /// <summary>Lamp posts, railings, bench legs.</summary>
+    Metal,
+
+    /// <summary>Bench seats.</summary>
+    Wood,
+
+    /// <summary>The glowing heads of street lamps.</summary>
+    LampGlow,
+}

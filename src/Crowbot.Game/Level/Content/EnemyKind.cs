@@ -1,0 +1,10 @@
+namespace Crowbot.Game.Level.Content;
+
+/// <summary>The kinds of enemy a level can place. Their templates come from the Gameplay scene.</summary>
+public enum EnemyKind
+{
+    Rooster,
+    Human,
+    Shooter,
+    Car,
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Crowbot.Game.Level.Content;
+
+/// <summary>
+/// Reads and checks the level file. Every field is validated; a fault throws a <see cref="LevelContentException"/>
+/// whose message names the file, the level, the objective and the field, so a designer can fix it at once.
+/// Unknown fields are refused too: a misspelt field would otherwise be silently ignored.
+/// </summary>
+public static class LevelFileReader
+{
+    public const string FileName = "levels.json";
+
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+
+    public static LevelFile Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelContentException($"{Path.GetFileName(path)}: cannot be read ({e.Message}).", e);
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static LevelFile Parse(string json, string source)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new LevelContentException($"{source}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        using (doc)
+        {
+            var ctx = new Place(source);
+            JsonElement root = doc.RootElement;
+            ctx.Expect(root, JsonValueKind.Object, "the file");
+            ctx.OnlyFields(root, "the file", "levels");
+            JsonElement levels = ctx.Required(root, "levels", JsonValueKind.Array, "the file");
+            var file = new LevelFile();
+            int i = 0;
+            foreach (JsonElement l in levels.EnumerateArray())
+            {
+                file.levels.Add(ReadLevel(ctx.Level(i, l), l));
+                i++;
+            }
+            if (file.levels.Count == 0) throw ctx.Fault("the file", "levels", "must list at least one level");
+            return file;
+        }
+    }
+
+    private static LevelEntry ReadLevel(Place ctx, JsonElement l)
+    {
+        ctx.Expect(l, JsonValueKind.Object, "the level");
+        ctx.OnlyFields(l, "the level", "name", "spawn", "spawnYaw", "objectives");
+        var level = new LevelEntry
+        {
+            name = ctx.String(l, "name", "the level"),
+            spawnPosition = ctx.Vector(l, "spawn", "the level"),
+            spawnYaw = ctx.OptionalFloat(l, "spawnYaw", "the level", 0f),
+        };
+        int k = 0;
+        foreach (JsonElement o in ctx.Required(l, "objectives", JsonValueKind.Array, "the level").EnumerateArray())
+        {
+            level.objectives.Add(ReadObjective(ctx.Objective(k), o));
+            k++;
+        }
+        return level;
+    }
+
+    private static ObjectiveEntry ReadObjective(Place ctx, JsonElement o)
+    {
+        const string where = "the objective";
+        ctx.Expect(o, JsonValueKind.Object, where);
+        string typeText = ctx.String(o, "type", where);
+        if (!Enum.TryParse(typeText, ignoreCase: false, out ObjectiveType type) || !Enum.IsDefined(type))
+        {
+            throw ctx.Fault(where, "type", $"is \"{typeText}\"; expected one of Trigger, Destroy, Cutscene");
+        }
+        var e = new ObjectiveEntry { type = type };
+        switch (type)
+        {
+            case ObjectiveType.Trigger:
+                ctx.OnlyFields(o, where, "type", "missionStatement", "volume", "size", "drawPath", "pathTarget", "isRescue", "captive",
+                    "isPickUp", "pickUp");
+                e.missionStatement = ctx.String(o, "missionStatement", where);
+                e.volumePosition = ctx.Vector(o, "volume", where);
+                e.volumeSize = ctx.OptionalVector(o, "size", where, e.volumeSize);
+                if (e.volumeSize.X <= 0 || e.volumeSize.Y <= 0 || e.volumeSize.Z <= 0) throw ctx.Fault(where, "size", "must be positive on every axis");
+                ReadPath(ctx, o, e, where);
+                e.isRescue = ctx.OptionalBool(o, "isRescue", where, false);
+                if (e.isRescue) e.captivePosition = ctx.Vector(o, "captive", where);
+                e.isPickUp = ctx.OptionalBool(o, "isPickUp", where, false);
+                if (e.isPickUp) e.pickUpPosition = ctx.Vector(o, "pickUp", where);
+                break;
+            case ObjectiveType.Destroy:
+                ctx.OnlyFields(o, where, "type", "missionStatement", "itemsToDestroy", "enemies", "drawPath", "pathTarget");
+                e.missionStatement = ctx.String(o, "missionStatement", where);
+                e.itemsToDestroy = ctx.Int(o, "itemsToDestroy", where);
+                if (e.itemsToDestroy < 0) throw ctx.Fault(where, "itemsToDestroy", "must be 0 or more");
+                ReadPath(ctx, o, e, where);
+                int n = 0;
+                foreach (JsonElement en in ctx.Required(o, "enemies", JsonValueKind.Array, where).EnumerateArray())
+                {
+                    e.enemies.Add(ReadEnemy(ctx, en, n++));
+                }
+                if (e.enemies.Count < e.itemsToDestroy)
+                {
+                    throw ctx.Fault(where, "enemies", $"places {e.enemies.Count} enemies but itemsToDestroy asks for {e.itemsToDestroy}");
+                }
+                break;
+            case ObjectiveType.Cutscene:
+                ctx.OnlyFields(o, where, "type", "duration", "camera");
+                e.duration = ctx.Float(o, "duration", where);
+                if (e.duration <= 0f) throw ctx.Fault(where, "duration", "must be more than 0 seconds");
+                int c = 0;
+                foreach (JsonElement key in ctx.Required(o, "camera", JsonValueKind.Array, where).EnumerateArray())
+                {
+                    string kw = $"camera key {c}";
+                    ctx.Expect(key, JsonValueKind.Object, kw);
+                    ctx.OnlyFields(key, kw, "time", "position", "lookAt");
+                    var k = new CameraKeyEntry
+                    {
+                        time = ctx.Float(key, "time", kw),
+                        position = ctx.Vector(key, "position", kw),
+                        lookAt = ctx.Vector(key, "lookAt", kw),
+                    };
+                    if (k.time < 0f || k.time > e.duration) throw ctx.Fault(kw, "time", $"must lie between 0 and the duration ({e.duration})");
+                    e.camera.Add(k);
+                    c++;
+                }
+                if (e.camera.Count < 2) throw ctx.Fault(where, "camera", "needs at least two keys");
+                break;
+        }
+        return e;
+    }
+
+    private static void ReadPath(Place ctx, JsonElement o, ObjectiveEntry e, string where)
+    {
+        e.drawPath = ctx.OptionalBool(o, "drawPath", where, false);
+        if (e.drawPath) e.pathTarget = ctx.Vector(o, "pathTarget", where);
+    }
+
+    private static EnemyEntry ReadEnemy(Place ctx, JsonElement en, int index)
+    {
+        string where = $"enemy {index}";
+        ctx.Expect(en, JsonValueKind.Object, where);
+        ctx.OnlyFields(en, where, "kind", "position", "wayPoints");
+        string kindText = ctx.String(en, "kind", where);
+        if (!Enum.TryParse(kindText, ignoreCase: false, out EnemyKind kind) || !Enum.IsDefined(kind))
+        {
+            throw ctx.Fault(where, "kind", $"is \"{kindText}\"; expected one of {string.Join(", ", Enum.GetNames<EnemyKind>())}");
+        }
+        var e = new EnemyEntry { kind = kind, position = ctx.Vector(en, "position", where) };
+        if (en.TryGetProperty("wayPoints", out JsonElement wps))
+        {
+            ctx.Expect(wps, JsonValueKind.Array, where + " field 'wayPoints'");
+            int w = 0;
+            foreach (JsonElement p in wps.EnumerateArray()) e.wayPoints.Add(ctx.VectorValue(p, where, $"wayPoints[{w++}]"));
+        }
+        if (kind == EnemyKind.Human && e.wayPoints.Count == 0) throw ctx.Fault(where, "wayPoints", "a Human enemy needs at least one way point");
+        return e;
+    }
+
+    /// <summary>Where in the file the reader is, for messages.</summary>
+    private sealed class Place
+    {
+        private readonly string _file;
+        private readonly string _prefix;
+
+        public Place(string file, string prefix = "")
+        {
+            _file = file;
+            _prefix = prefix;
+        }
+
+        public Place Level(int index, JsonElement l)
+        {
+            string name = l.ValueKind == JsonValueKind.Object && l.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+                ? $" (\"{n.GetString()}\")" : "";
+            return new Place(_file, $"level {index}{name}");
+        }
+
+        public Place Objective(int index) => new(_file, $"{_prefix}, objective {index}");
+
+        public LevelContentException Fault(string what, string field, string problem)
+        {
+            string at = _prefix.Length > 0 ? _prefix + ": " : "";
+            return new LevelContentException($"{_file}: {at}{what}: field '{field}' {problem}.");
+        }
+
+        public void Expect(JsonElement e, JsonValueKind kind, string what)
+        {
+            if (e.ValueKind != kind)
+            {
+                string at = _prefix.Length > 0 ? _prefix + ": " : "";
+                throw new LevelContentException($"{_file}: {at}{what} must be a JSON {kind.ToString().ToLowerInvariant()}, not {e.ValueKind.ToString().ToLowerInvariant()}.");
+            }
+        }
+
+        public void OnlyFields(JsonElement e, string what, params string[] allowed)
+        {
+            foreach (JsonProperty p in e.EnumerateObject())
+            {
+                if (Array.IndexOf(allowed, p.Name) < 0) throw Fault(what, p.Name, $"is not known here (allowed: {string.Join(", ", allowed)})");
+            }
+        }
+
+        public JsonElement Required(JsonElement e, string field, JsonValueKind kind, string what)
+        {
+            if (!e.TryGetProperty(field, out JsonElement v)) throw Fault(what, field, "is missing");
+            if (v.ValueKind != kind) throw Fault(what, field, $"must be a JSON {kind.ToString().ToLowerInvariant()}, not {v.ValueKind.ToString().ToLowerInvariant()}");
+            return v;
+        }
+
+        public string String(JsonElement e, string field, string what) => Required(e, field, JsonValueKind.String, what).GetString() ?? "";
+
+        public float Float(JsonElement e, string field, string what)
+        {
+            JsonElement v = Required(e, field, JsonValueKind.Number, what);
+            float f = v.GetSingle();
+            if (!float.IsFinite(f)) throw Fault(what, field, "must be a finite number");
+            return f;
+        }
+
+        public float OptionalFloat(JsonElement e, string field, string what, float fallback) =>
+            e.TryGetProperty(field, out _) ? Float(e, field, what) : fallback;
+
+        public int Int(JsonElement e, string field, string what)
+        {
+            JsonElement v = Required(e, field, JsonValueKind.Number, what);
+            if (!v.TryGetInt32(out int i)) throw Fault(what, field, "must be a whole number");
+            return i;
+        }
+
+        public bool OptionalBool(JsonElement e, string field, string what, bool fallback)
+        {
+            if (!e.TryGetProperty(field, out JsonElement v)) return fallback;
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fault(what, field, "must be true or false");
+            return v.GetBoolean();
+        }
+
+        public Vector3 Vector(JsonElement e, string field, string what)
+        {
+            if (!e.TryGetProperty(field, out JsonElement v)) throw Fault(what, field, "is missing");
+            return VectorValue(v, what, field);
+        }
+
+        public Vector3 OptionalVector(JsonElement e, string field, string what, Vector3 fallback) =>
+            e.TryGetProperty(field, out JsonElement v) ? VectorValue(v, what, field) : fallback;
+
+        public Vector3 VectorValue(JsonElement v, string what, string field)
+        {
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw Fault(what, field, "must be [x, y, z]");
+            var xs = new float[3];
+            int i = 0;
+            foreach (JsonElement c in v.EnumerateArray())
+            {
+                if (c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle())) throw Fault(what, field, "must be [x, y, z] of finite numbers");
+                xs[i++] = c.GetSingle();
+            }
+            return new Vector3(xs[0], xs[1], xs[2]);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Physics;
+
+namespace Crowbot.Game.Player;
+
+/// <summary>Takes away the parked dummy helicopter once the player reaches this trigger volume.</summary>
+public class RemoveGameObject : Behaviour
+{
+    public GameObject dummyHeli = null!;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other is null || !other.gameObject.CompareTag("Player")) return;
+        if (Alive(dummyHeli)) dummyHeli.SetActive(false);
+    }
+}

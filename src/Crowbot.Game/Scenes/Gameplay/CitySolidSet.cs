@@ -1,0 +1,118 @@
+using System.Numerics;
+using Crowbot.Game.Scenes.City;
+
+namespace Crowbot.Game.Scenes.Gameplay;
+
+/// <summary>
+/// Every solid box of the city with its layer and chunk: the ground and what stands on it. The colliders are
+/// made from this list and the navigation mesh carves its obstacles from it, so the two always agree.
+/// </summary>
+internal sealed class CitySolidSet
+{
+    public readonly record struct Entry(CitySolid Solid, int Layer, string Chunk, PropKind? Prop);
+
+    public const string WholeCity = "city";
+
+    public List<Entry> Entries { get; } = new();
+
+    public static CitySolidSet From(CityLayout city)
+    {
+        var set = new CitySolidSet();
+        set.AddGround(city);
+        set.AddBridges(city);
+        set.AddBuildings(city);
+        set.AddProps(city);
+        return set;
+    }
+
+    private void Add(CitySolid s, int layer, string chunk = WholeCity, PropKind? prop = null) => Entries.Add(new Entry(s, layer, chunk, prop));
+
+    private void AddGround(CityLayout city)
+    {
+        RectXZ w = CityShapes.WorldArea(city), r = CityShapes.River(city);
+        const int g = CityLayers.Ground;
+        Add(CitySolid.Axis(new Vector3(w.MinX, CityShapes.GroundBottom, w.MinZ), new Vector3(w.MaxX, 0f, r.MinZ)), g);
+        Add(CitySolid.Axis(new Vector3(w.MinX, CityShapes.GroundBottom, r.MaxZ), new Vector3(w.MaxX, 0f, w.MaxZ)), g);
+        Add(CitySolid.Axis(new Vector3(w.MinX, CityShapes.RiverBed - 1f, r.MinZ), new Vector3(w.MaxX, CityShapes.RiverBed, r.MaxZ)), g);
+        foreach (CityBlock b in city.Blocks)
+        {
+            if (b.Kind == BlockKind.Water)
+            {
+                var (south, north) = CityShapes.BankStrips(b);
+                Add(Slab(south), g);
+                Add(Slab(north), g);
+            }
+            else
+            {
+                Add(Slab(b.Area), g);
+            }
+        }
+        const float t = CityShapes.EdgeWallThickness, h = CityShapes.EdgeWallHeight;
+        float y0 = CityShapes.RiverBed - 1f;
+        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MinZ - t), new Vector3(w.MaxX + t, h, w.MinZ)), g);
+        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MaxZ), new Vector3(w.MaxX + t, h, w.MaxZ + t)), g);
+        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MinZ), new Vector3(w.MinX, h, w.MaxZ)), g);
+        Add(CitySolid.Axis(new Vector3(w.MaxX, y0, w.MinZ), new Vector3(w.MaxX + t, h, w.MaxZ)), g);
+    }
+
+    private static CitySolid Slab(RectXZ a) =>
+        CitySolid.Axis(new Vector3(a.MinX, CityShapes.SlabBottom, a.MinZ), new Vector3(a.MaxX, CityShapes.BlockTop, a.MaxZ));
+
+    private void AddBridges(CityLayout city)
+    {
+        foreach (CityStreet s in city.Streets)
+        {
+            if (!s.IsBridge) continue;
+            RectXZ d = CityShapes.BridgeDeck(city, s);
+            var (west, east) = CityShapes.BridgeFootways(city, s);
+            Add(CitySolid.Axis(new Vector3(d.MinX, CityShapes.DeckBottom, d.MinZ), new Vector3(d.MaxX, 0f, d.MaxZ)), CityLayers.Ground);
+            Add(CitySolid.Axis(new Vector3(west.MinX, 0f, west.MinZ), new Vector3(west.MaxX, CityShapes.BlockTop, west.MaxZ)), CityLayers.Ground);
+            Add(CitySolid.Axis(new Vector3(east.MinX, 0f, east.MinZ), new Vector3(east.MaxX, CityShapes.BlockTop, east.MaxZ)), CityLayers.Ground);
+            float zc = (d.MinZ + d.MaxZ) * 0.5f, xc = (d.MinX + d.MaxX) * 0.5f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = xc + side * 4f;
+                Add(CitySolid.Axis(new Vector3(x - 0.6f, CityShapes.RiverBed, zc - 1.2f), new Vector3(x + 0.6f, CityShapes.DeckBottom, zc + 1.2f)), CityLayers.Ground);
+            }
+            const float top = CityShapes.BlockTop, rh = CityShapes.RailingHeight;
+            Add(CitySolid.Axis(new Vector3(d.MinX, top, d.MinZ), new Vector3(d.MinX + 0.2f, top + rh, d.MaxZ)), CityLayers.Prop);
+            Add(CitySolid.Axis(new Vector3(d.MaxX - 0.2f, top, d.MinZ), new Vector3(d.MaxX, top + rh, d.MaxZ)), CityLayers.Prop);
+        }
+    }
+
+    private void AddBuildings(CityLayout city)
+    {
+        var solids = new List<CitySolid>(8);
+        for (int i = 0; i < city.Buildings.Count; i++)
+        {
+            CityBuilding b = city.Buildings[i];
+            Vector3 c = b.Footprint.Center();
+            string chunk = Chunk(city, c);
+            solids.Clear();
+            CityShapes.BuildingSolids(b, i, solids);
+            foreach (CitySolid s in solids) Add(s, CityLayers.Building, chunk);
+        }
+    }
+
+    private void AddProps(CityLayout city)
+    {
+        var solids = new List<CitySolid>(4);
+        foreach (CityProp p in city.Props)
+        {
+            if (p.Kind == PropKind.Crossing) continue;
+            float baseY = CityShapes.SurfaceHeight(city, p.Position.X, p.Position.Z);
+            solids.Clear();
+            if (p.Kind == PropKind.Ramp) CityShapes.RampSolids(p, baseY, solids);
+            else CityShapes.PropSolids(p, baseY, solids);
+            int layer = p.Kind == PropKind.Ramp ? CityLayers.Ground : CityLayers.Prop;
+            string chunk = Chunk(city, p.Position);
+            foreach (CitySolid s in solids) Add(s, layer, chunk, p.Kind);
+        }
+    }
+
+    private static string Chunk(CityLayout city, Vector3 p)
+    {
+        var (x, z) = CityShapes.ChunkAt(city, p.X, p.Z);
+        return x + "," + z;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Crowbot.Platform.UI;
+
+/// <summary>The press that went down on this object ended, wherever the pointer is now.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

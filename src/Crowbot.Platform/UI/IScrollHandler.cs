@@ -1,0 +1,7 @@
+namespace Crowbot.Platform.UI;
+
+/// <summary>The wheel turned over this object.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -1,0 +1,74 @@
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+
+namespace Crowbot.Platform.UI;
+
+/// <summary>
+/// Presses the button on its own object from the keyboard or a gamepad: the key going down starts a press (the
+/// button's onPointerDown), the key coming up ends it and clicks (onPointerUp, then onClick). It acts only while
+/// the button is active in the hierarchy and interactable, so hiding a control set also takes its keys away and
+/// no key does what the screen does not offer. <see cref="labelText"/>, when set, shows the key on the button.
+/// </summary>
+public sealed class KeyBinding : Behaviour
+{
+    public Key key;
+    public Key alternateKey;
+    public GamepadButton gamepadButton;
+
+    /// <summary>The button pressed; the one on this object when left empty.</summary>
+    public Button? button;
+
+    /// <summary>A label that shows <see cref="label"/> while the binding is active.</summary>
+    public Text? labelText;
+
+    [NonSerialized] private bool _held;
+
+    /// <summary>The key's short name, e.g. "Space" (the gamepad button's when there is no key).</summary>
+    public string label => key != Key.None ? KeyLabels.Of(key) : KeyLabels.Of(gamepadButton);
+
+    /// <summary>The gamepad button's short name, e.g. "A".</summary>
+    public string gamepadLabel => KeyLabels.Of(gamepadButton);
+
+    public bool isHeld => _held;
+
+    protected override void Awake()
+    {
+        button ??= GetComponent<Button>();
+    }
+
+    protected override void OnEnable()
+    {
+        EventSystem.Current.Register(this);
+        if (labelText is not null && Alive(labelText)) labelText.text = label;
+    }
+
+    protected override void OnDisable()
+    {
+        EventSystem.Find()?.Unregister(this);
+        if (_held)
+        {
+            _held = false;
+            if (button is not null && Alive(button)) button.EndPress(Selectable.KeySource, click: false);
+        }
+    }
+
+    internal bool Uses(Key k) => k != Key.None && (k == key || k == alternateKey);
+
+    internal bool Uses(GamepadButton b) => b != GamepadButton.None && b == gamepadButton;
+
+    internal void Process(InputSystem input)
+    {
+        Button? b = button;
+        if (b is null || !Alive(b)) return;
+        if (!_held)
+        {
+            bool down = input.GetKeyDown(key) || input.GetKeyDown(alternateKey) || input.GetGamepadButtonDown(gamepadButton);
+            if (down && b.isActiveAndEnabled && b.BeginPress(Selectable.KeySource)) _held = true;
+            return;
+        }
+        bool held = input.GetKey(key) || input.GetKey(alternateKey) || input.GetGamepadButton(gamepadButton);
+        if (held) return;
+        _held = false;
+        b.EndPress(Selectable.KeySource, click: true);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Characters;
+using Crowbot.Platform.Packages.Vehicles;
+using Crowbot.Platform.Physics;
+using Crowbot.Platform.Rendering;
+using Xunit;
+using static Crowbot.Platform.Tests.Packages.PackageScene;
+
+namespace Crowbot.Platform.Tests.Packages;
+
+/// <summary>The vehicle camera and the walking robot's follow camera.</summary>
+public class CameraTests : IDisposable
+{
+    private readonly PackageScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    private static VehicleCamera ChaseCamera(VehicleController car)
+    {
+        var go = new GameObject("vehicle camera");
+        Camera lens = go.AddComponent<Camera>();
+        var chase = go.AddComponent<VehicleCamera>();
+        chase.target = car;
+        Assert.Same(lens, chase.cam);
+        return chase;
+    }
+
+    [Fact]
+    public void The_view_widens_with_speed_and_always_stays_within_its_range()
+    {
+        Floor(6000f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, -2500f));
+        VehicleCamera chase = ChaseCamera(car);
+        _scene.Run(1f);
+        Assert.InRange(chase.cam!.fieldOfView, 50f, 50.1f);
+
+        car.throttleInput = 1f;
+        float widest = 0f;
+        for (int i = 0; i < 25 * 60; i++)
+        {
+            _scene.Host.RunFrames(1);
+            float fov = chase.cam.fieldOfView;
+            Assert.InRange(fov, 50f, 60f);
+            widest = MathF.Max(widest, fov);
+        }
+        Assert.True(widest > 58f, $"widest {widest}");
+
+        // A nitro's range takes over at once, both ways.
+        chase.thirdPersonFOVMin = 70f;
+        chase.thirdPersonFOVMax = 80f;
+        for (int i = 0; i < 60; i++)
+        {
+            _scene.Host.RunFrames(1);
+            Assert.InRange(chase.cam.fieldOfView, 70f, 80f);
+        }
+        chase.thirdPersonFOVMin = 50f;
+        chase.thirdPersonFOVMax = 60f;
+        _scene.Host.RunFrames(1);
+        Assert.InRange(chase.cam.fieldOfView, 50f, 60f);
+        Assert.InRange(chase.fieldOfView, 50f, 60f);
+    }
+
+    [Fact]
+    public void Follows_from_behind_and_swings_round_as_the_vehicle_turns()
+    {
+        Floor(400f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, 0f), yaw: 90f);
+        VehicleCamera chase = ChaseCamera(car);
+        _scene.Run(1f);
+        Vector3 offset = chase.transform.position - car.transform.position;
+        // Heading +X: the camera sits behind on -X, raised, looking forward.
+        Assert.InRange(offset.X, -6.6f, -6.4f);
+        Assert.InRange(offset.Y, 2.1f, 2.3f);
+        Assert.True(Vector3.Dot(chase.transform.forward, Vector3.UnitX) > 0.9f);
+
+        car.transform.rotation = Rotation.Euler(0f, 180f, 0f);
+        _scene.Run(3f);
+        offset = chase.transform.position - car.transform.position;
+        Assert.True(offset.Z > 6f, $"offset {offset}");
+    }
+
+    [Fact]
+    public void A_wall_between_the_vehicle_and_the_camera_pulls_the_camera_in_front_of_it()
+    {
+        Floor(400f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, 0f));
+        // The car's own body must not count as a wall.
+        VehicleCamera chase = ChaseCamera(car);
+        _scene.Run(1f);
+        Assert.False(chase.isPulledIn);
+        Box("wall", new Vector3(0f, 3f, -4f), new Vector3(10f, 6f, 0.4f));
+        _scene.Run(0.1f);
+        Assert.True(chase.isPulledIn);
+        // In front of the wall's face at z = -3.8.
+        Assert.True(chase.transform.position.Z > -3.8f, $"camera at {chase.transform.position}");
+        Assert.False(Crowbot.Platform.Physics.Physics.CheckSphere(chase.transform.position, 0.1f));
+    }
+
+    [Fact]
+    public void The_robot_camera_orbits_behind_turns_with_the_stick_and_the_mouse_and_keeps_its_pitch_in_range()
+    {
+        Floor();
+        var robot = new GameObject("robot");
+        robot.AddComponent<ThirdPersonCharacter>();
+        var camGo = new GameObject("robot camera");
+        var follow = camGo.AddComponent<FollowCamera>();
+        follow.target = robot.transform;
+        _scene.Run(0.5f);
+        Vector3 pivot = robot.transform.position + follow.pivotOffset;
+        Assert.InRange(Vector3.Distance(camGo.transform.position, pivot), 4.49f, 4.51f);
+        Assert.True(camGo.transform.position.Z < -3f);
+        Assert.False(follow.isPulledIn);
+
+        follow.lookInput = new Vector2(1f, 0f);
+        _scene.Run(0.5f);
+        follow.lookInput = Vector2.Zero;
+        Assert.InRange(follow.yaw, 79f, 81f);
+
+        follow.Look(new Vector2(-30f, 0f));
+        _scene.Host.RunFrames(1);
+        Assert.InRange(follow.yaw, 49f, 51f);
+
+        follow.lookInput = new Vector2(0f, -1f);
+        _scene.Run(2f);
+        Assert.Equal(follow.maxPitch, follow.pitch);
+        follow.lookInput = new Vector2(0f, 1f);
+        _scene.Run(2f);
+        Assert.Equal(follow.minPitch, follow.pitch);
+    }
+
+    [Fact]
+    public void The_robot_camera_swings_back_behind_a_walking_robot_after_the_player_stops_turning_it()
+    {
+        Floor();
+        var robot = new GameObject("robot");
+        var walker = robot.AddComponent<ThirdPersonCharacter>();
+        var follow = new GameObject("robot camera").AddComponent<FollowCamera>();
+        follow.target = robot.transform;
+        walker.cameraTransform = null;
+        _scene.Run(0.2f);
+        follow.Look(new Vector2(120f, 0f));
+        _scene.Host.RunFrames(1);
+        Assert.InRange(follow.yaw, 119f, 121f);
+        // Walking along world +Z (no camera is the main one here).
+        walker.cameraTransform = new GameObject("world axes").transform;
+        walker.moveInput = new Vector2(0f, 1f);
+        _scene.Run(4f);
+        Assert.InRange(Mathf.DeltaAngle(0f, follow.yaw), -1f, 1f);
+    }
+
+    [Fact]
+    public void The_robot_camera_does_not_look_from_inside_a_wall_behind_the_robot()
+    {
+        Floor();
+        var robot = new GameObject("robot");
+        robot.AddComponent<ThirdPersonCharacter>();
+        Box("wall", new Vector3(0f, 3f, -2f), new Vector3(10f, 6f, 0.4f));
+        var follow = new GameObject("robot camera").AddComponent<FollowCamera>();
+        follow.target = robot.transform;
+        _scene.Run(0.5f);
+        Assert.True(follow.isPulledIn);
+        Assert.True(follow.transform.position.Z > -1.8f, $"camera at {follow.transform.position}");
+        Assert.False(Crowbot.Platform.Physics.Physics.CheckSphere(follow.transform.position, 0.1f));
+    }
+}

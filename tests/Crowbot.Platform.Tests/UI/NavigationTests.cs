@@ -1,0 +1,189 @@
+using System.Numerics;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.UI;
+using Xunit;
+
+namespace Crowbot.Platform.Tests.UI;
+
+public class NavigationTests
+{
+    /// <summary>A 2 x 2 grid: a b / c d.</summary>
+    private static Dictionary<string, Button> Grid(UiFixture f, List<string> journal)
+    {
+        var d = new Dictionary<string, Button>();
+        var c = new Vector2(0.5f, 0.5f);
+        d["a"] = f.Button("a", c, new Vector2(-150, -60), new Vector2(200, 80), journal);
+        d["b"] = f.Button("b", c, new Vector2(150, -60), new Vector2(200, 80), journal);
+        d["c"] = f.Button("c", c, new Vector2(-150, 60), new Vector2(200, 80), journal);
+        d["d"] = f.Button("d", c, new Vector2(150, 60), new Vector2(200, 80), journal);
+        return d;
+    }
+
+    private static string? Selected(UiFixture f) => f.Events.selected?.name;
+
+    [Fact]
+    public void Arrows_select_the_first_button_then_move_to_the_nearest_in_that_direction()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Grid(f, journal);
+        f.Frame();
+        Assert.Null(Selected(f));
+        f.Tap(Key.DownArrow);
+        Assert.Equal("a", Selected(f));
+        f.Tap(Key.RightArrow);
+        Assert.Equal("b", Selected(f));
+        f.Tap(Key.DownArrow);
+        Assert.Equal("d", Selected(f));
+        f.Tap(Key.LeftArrow);
+        Assert.Equal("c", Selected(f));
+        f.Tap(Key.LeftArrow);   // nothing further left
+        Assert.Equal("c", Selected(f));
+        f.Script.HoldGamepad(GamepadButton.DPadUp, 1);
+        f.Frame(2);
+        Assert.Equal("a", Selected(f));
+    }
+
+    [Fact]
+    public void Enter_and_the_south_button_press_the_selected_button()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Dictionary<string, Button> g = Grid(f, journal);
+        f.Frame();
+        f.Tap(Key.RightArrow);
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "a:down", "a:up", "a:click" }, journal);
+        Assert.Equal(g["a"].colors.selectedColor, g["a"].targetGraphic!.tint);
+        f.Script.HoldGamepad(GamepadButton.South, 1);
+        f.Frame(2);
+        Assert.Equal(2, journal.Count(j => j == "a:click"));
+    }
+
+    [Fact]
+    public void Tab_walks_in_reading_order_and_wraps_shift_tab_goes_back()
+    {
+        using var f = new UiFixture();
+        Grid(f, new List<string>());
+        f.Frame();
+        var seen = new List<string?>();
+        for (int i = 0; i < 5; i++)
+        {
+            f.Tap(Key.Tab);
+            seen.Add(Selected(f));
+        }
+        Assert.Equal(new[] { "a", "b", "c", "d", "a" }, seen);
+        f.Script.Press(Key.LeftShift);
+        f.Tap(Key.Tab);
+        Assert.Equal("d", Selected(f));
+    }
+
+    [Fact]
+    public void A_held_direction_repeats_after_a_delay()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        var c = new Vector2(0, 0.5f);
+        for (int i = 0; i < 6; i++) f.Button("b" + i, c, new Vector2(40 + i * 200, 0), new Vector2(150, 60), journal);
+        f.Frame();
+        f.Tap(Key.RightArrow);
+        Assert.Equal("b0", Selected(f));
+        f.Script.Press(Key.RightArrow);
+        f.Frame(12);                       // 0.2 s: one step, no repeat yet
+        Assert.Equal("b1", Selected(f));
+        f.Frame(24);                       // past the 0.4 s delay: repeats every 0.12 s
+        Assert.Equal("b3", Selected(f));
+    }
+
+    [Fact]
+    public void Buttons_under_an_open_panel_cannot_be_reached()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Grid(f, journal);
+        Image dim = UIBuilder.Panel(f.Root, "dim", new Color(0, 0, 0, 0.6f));
+        Button yes = f.Button("yes", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(160, 60), journal, dim.transform);
+        f.Frame();
+        f.Tap(Key.Tab);
+        Assert.Equal("yes", Selected(f));
+        f.Tap(Key.UpArrow);
+        Assert.Equal("yes", Selected(f));
+        dim.gameObject.SetActive(false);
+        f.Frame();
+        Assert.Null(Selected(f));   // the selection went with the panel
+        Assert.False(yes.isSelected);
+    }
+
+    [Fact]
+    public void A_canvas_without_navigation_leaves_arrows_to_the_game()
+    {
+        using var f = new UiFixture();
+        f.Canvas.navigation = false;
+        Grid(f, new List<string>());
+        f.Frame();
+        f.Tap(Key.DownArrow);
+        f.Tap(Key.Tab);
+        Assert.Null(Selected(f));
+    }
+
+    [Fact]
+    public void A_key_used_by_a_binding_does_not_also_press_the_selected_button()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Dictionary<string, Button> g = Grid(f, journal);
+        UIBuilder.Bind(g["d"], Key.Space, showKey: false);
+        f.Frame();
+        f.Tap(Key.Tab);
+        Assert.Equal("a", Selected(f));
+        f.Tap(Key.Space);
+        Assert.DoesNotContain("a:click", journal);
+        Assert.Contains("d:click", journal);
+    }
+
+    [Fact]
+    public void A_mouse_press_clears_the_keyboard_selection()
+    {
+        using var f = new UiFixture();
+        Grid(f, new List<string>());
+        f.Frame();
+        f.Tap(Key.Tab);
+        Assert.NotNull(Selected(f));
+        f.Click(new Vector2(10, 10));
+        Assert.Null(Selected(f));
+    }
+
+    [Fact]
+    public void A_selected_slider_takes_left_and_right_and_passes_up_and_down_on()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Slider s = UIBuilder.Slider(f.Root, "volume", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(400, 30), 0, 1, 0.5f);
+        f.Button("ok", new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(200, 60), journal);
+        f.Frame();
+        f.Tap(Key.Tab);
+        Assert.Equal("volume", Selected(f));
+        f.Tap(Key.RightArrow);
+        Assert.Equal(0.6f, s.value, 4);
+        f.Tap(Key.LeftArrow);
+        f.Tap(Key.LeftArrow);
+        Assert.Equal(0.4f, s.value, 4);
+        f.Tap(Key.DownArrow);
+        Assert.Equal("ok", Selected(f));
+    }
+
+    [Fact]
+    public void Disabling_the_selected_button_clears_the_selection()
+    {
+        using var f = new UiFixture();
+        Dictionary<string, Button> g = Grid(f, new List<string>());
+        f.Frame();
+        f.Tap(Key.Tab);
+        g["a"].interactable = false;
+        Assert.Null(Selected(f));
+        f.Events.firstSelected = g["d"];
+        f.Tap(Key.UpArrow);
+        Assert.Equal("d", Selected(f));
+    }
+}
