@@ -427,20 +427,30 @@ public class TrafficController : Behaviour
         Vector3 dir = v.forward;
         float radius = carWidth * 0.45f;
         Vector3 origin = v.position + dir * Half + new Vector3(0f, ProbeHeight, 0f);
-        Transform root = v.transform.root;
         int n = PhysicsQuery.OverlapSphereNonAlloc(origin, radius, _touching, obstacleLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             Collider? c = _touching[i];
-            if (c is not null && c.transform.root != root) return 0f;
+            if (c is not null && !IsTraffic(c)) return 0f;
         }
-        if (PhysicsQuery.SphereCast(origin, radius, dir, out RaycastHit hit, obstacleLookAhead, obstacleLayers, QueryTriggerInteraction.Ignore) &&
-            hit.collider is not null && hit.collider.transform.root != root)
+        // Cars this traffic drives are left to the lane and junction rules: stopping for one mid-junction could
+        // wait for ever on a car that itself waits for the junction. The sweep goes on past them.
+        float travelled = 0f;
+        for (int pass = 0; pass < 4 && travelled < obstacleLookAhead; pass++)
         {
-            return hit.distance - obstacleGap;
+            if (!PhysicsQuery.SphereCast(origin + dir * travelled, radius, dir, out RaycastHit hit, obstacleLookAhead - travelled,
+                    obstacleLayers, QueryTriggerInteraction.Ignore) || hit.collider is null)
+            {
+                break;
+            }
+            if (!IsTraffic(hit.collider)) return travelled + hit.distance - obstacleGap;
+            travelled += hit.distance + 0.05f;
         }
         return float.PositiveInfinity;
     }
+
+    /// <summary>Whether the collider belongs to a car this traffic drives (the car itself included).</summary>
+    private bool IsTraffic(Collider c) => _byObject.ContainsKey(c.transform.root.gameObject);
 
     private void Place(TrafficVehicle v)
     {
