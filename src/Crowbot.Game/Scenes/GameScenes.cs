@@ -15,5 +15,6 @@ public static class GameScenes
         SplashScene.Register();
         MenuScene.Register();
         CityPreviewScene.Register();
+        GameplayScene.Register();
     }
 }
