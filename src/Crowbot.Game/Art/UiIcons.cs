@@ -29,6 +29,9 @@ public static class UiIcons
     /// <summary>The face of a level that can be played: a lit card with a flag in its corner.</summary>
     public static readonly Sprite OpenCard = Sprite.Icon("Open Level", DrawOpenCard);
 
+    /// <summary>The menu's backdrop: night blue deepening downwards from a lighter band at the top.</summary>
+    public static readonly Sprite Backdrop = Sprite.Icon("Backdrop", DrawBackdrop);
+
     /// <summary>A rounded outline: the highlight round a chosen card.</summary>
     public static readonly Sprite Frame = Sprite.Icon("Frame", DrawFrame);
 
@@ -61,6 +64,19 @@ public static class UiIcons
         p.StrokeRect(r, radius, MathF.Max(1.5f, r.width * 0.01f), Mul(Color.Hex("#3D6AA8"), c));
         float s = r.width * 0.2f;
         DrawFlag(p, new Rect(r.x + r.width * 0.06f, r.y + r.height * 0.2f, s, s), Mul(UiTheme.Gold, c));
+    }
+
+    private static void DrawBackdrop(IUiPainter p, Rect r, Color c)
+    {
+        const int Bands = 32;
+        float h = r.height / Bands;
+        for (int i = 0; i < Bands; i++)
+        {
+            float t = i / (Bands - 1f);
+            // Eased so the light stays near the top and most of the screen is the calm dark blue.
+            Color band = Color.Lerp(UiTheme.BackdropGlow, UiTheme.Backdrop, MathF.Sqrt(t));
+            p.FillRect(new Rect(r.x, r.y + i * h, r.width, h + 1f), Mul(band, c));
+        }
     }
 
     private static void DrawFrame(IUiPainter p, Rect r, Color c)

@@ -11,7 +11,9 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public class MenuFocus : Behaviour
 {
-    private bool hadSelection;
+    // Set while the player steers by keyboard or gamepad: from their first selection until the next mouse press.
+    // It outlasts the loading screen, under which nothing can be selected.
+    private bool keyboardInUse;
 
     protected override void LateUpdate()
     {
@@ -19,11 +21,15 @@ public class MenuFocus : Behaviour
         if (es is null) return;
         if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld)
         {
-            hadSelection = false;
+            keyboardInUse = false;
             return;
         }
-        if (es.selected is null && hadSelection && es.firstSelected is { } next && Reachable(next)) es.SetSelected(next);
-        hadSelection = es.selected is not null;
+        if (es.selected is not null)
+        {
+            keyboardInUse = true;
+            return;
+        }
+        if (keyboardInUse && es.firstSelected is { } next && Reachable(next)) es.SetSelected(next);
     }
 
     // Only a button the pointer could reach: not one under the loading screen or a panel.

@@ -25,26 +25,26 @@ internal static class MenuGarageScreen
         Screens screens = screen.AddComponent<Screens>();
         screens.header = shared.header;
 
-        // Bands above and below the stand so the labels read, with the robot in the clear between them.
-        Image top = UIBuilder.Image(t, "Top Band", TopLeft, Vector2.Zero, new Vector2(1280f, 170f), UiTheme.Backdrop.WithAlpha(0.9f));
-        Stretch(top, horizontal: true);
-        top.raycastTarget = false;
+        // A band under the stand so the robot strip reads; above, the title sits on the showroom's dark wall.
         Image strip = UIBuilder.Image(t, "Bottom Band", BottomLeft, Vector2.Zero, new Vector2(1280f, 170f), UiTheme.Backdrop.WithAlpha(0.92f));
         Stretch(strip, horizontal: true);
         strip.raycastTarget = false;
         Title(t, "GARAGE");
 
-        Image info = Panel(t, "Robot Panel", TopLeft, new Vector2(40f, 190f), new Vector2(300f, 200f));
-        Label(info.transform, "Caption", "ROBOT", Top, new Vector2(0f, 18f), new Vector2(260f, 30f), UiTheme.SmallSize,
+        Image info = Panel(t, "Robot Panel", TopLeft, new Vector2(40f, 190f), new Vector2(300f, 150f));
+        Label(info.transform, "Caption", "ROBOT", Top, new Vector2(0f, 16f), new Vector2(260f, 30f), UiTheme.SmallSize,
             TextAnchor.MiddleLeft, UiTheme.TextMuted);
-        Text robotName = Label(info.transform, "Robot Name", "", Top, new Vector2(0f, 50f), new Vector2(260f, 80f), 32f, TextAnchor.UpperLeft);
+        Text robotName = Label(info.transform, "Robot Name", "", Top, new Vector2(0f, 46f), new Vector2(260f, 44f), 32f, TextAnchor.MiddleLeft);
         robotName.fontStyle = FontStyle.Bold;
-        Text characterPrice = Label(info.transform, "Robot Price", "", Top, new Vector2(0f, 140f), new Vector2(260f, 40f),
+        robotName.bestFit = true;
+        Text characterPrice = Label(info.transform, "Robot Price", "", Top, new Vector2(0f, 96f), new Vector2(260f, 36f),
             UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.Gold);
-        RobotNameLabel names = info.gameObject.AddComponent<RobotNameLabel>();
-        names.label = robotName;
-        names.names = new string[robots.Length];
-        for (int k = 0; k < robots.Length; k++) names.names[k] = RobotMaterials.Get(k).Name.ToUpperInvariant();
+        Label(t, "Hint", "A / D to change robot", TopLeft, new Vector2(40f, 350f), new Vector2(300f, 30f),
+            UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
+        GarageRobotInfo shown = info.gameObject.AddComponent<GarageRobotInfo>();
+        shown.label = robotName;
+        shown.names = new string[robots.Length];
+        for (int k = 0; k < robots.Length; k++) shown.names[k] = RobotMaterials.Get(k).Name.ToUpperInvariant();
 
         Button previous = IconButton(t, "Previous Robot", UiIcons.ArrowLeft, Centre, new Vector2(-270f, -40f), 84f);
         Button nextRobot = IconButton(t, "Next Robot", UiIcons.ArrowRight, Centre, new Vector2(270f, -40f), 84f);
@@ -63,15 +63,17 @@ internal static class MenuGarageScreen
             Button card = Card(t, "Robot Card " + k, Bottom, new Vector2(first + k * (cardW + gap), -24f), new Vector2(cardW, 118f));
             Label(card.transform, "Name", RobotMaterials.Get(k).Name.ToUpperInvariant(), Top, new Vector2(0f, 12f),
                 new Vector2(cardW - 16f, 48f), UiTheme.SmallSize, TextAnchor.MiddleCenter).bestFit = true;
-            Image coin = UIBuilder.Image(card.transform, "Coin", Bottom, new Vector2(-58f, -16f), new Vector2(26f, 26f), UiTheme.Gold,
+            Image coin = UIBuilder.Image(card.transform, "Coin", BottomLeft, new Vector2(14f, -16f), new Vector2(26f, 26f), UiTheme.Gold,
                 UiIcons.Coin);
             coin.raycastTarget = false;
-            priceText[k] = Label(card.transform, "Price", "", Bottom, new Vector2(12f, -12f), new Vector2(130f, 34f), UiTheme.BodySize,
-                TextAnchor.MiddleCenter, UiTheme.Gold);
+            priceText[k] = Label(card.transform, "Price", "", BottomLeft, new Vector2(46f, -12f), new Vector2(cardW - 58f, 34f),
+                UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Gold);
             priceText[k].fontStyle = FontStyle.Bold;
             priceText[k].bestFit = true;
             cards[k] = card;
         }
+        shown.cardFrames = new GameObject[robots.Length];
+        for (int k = 0; k < robots.Length; k++) shown.cardFrames[k] = Highlight(cards[k].transform);
 
         CharacterSelection garage = screen.AddComponent<CharacterSelection>();
         garage.loadingScreen = shared.loading;

@@ -80,6 +80,8 @@ internal static class MenuLevelScreen
         follow.carousel = carousel;
         follow.scrollbar = bar;
 
+        Label(t, "Hint", "Drag the cards, or use the arrow keys and Enter", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
+            UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         Button play = Button(t, "Play Button", "PLAY", BottomRight, new Vector2(-40f, -40f), new Vector2(240f, 70f), Weight.Primary,
             UiIcons.Play);
 

@@ -81,10 +81,11 @@ internal static class MenuMainScreen
     }
 
     // A robot on a small lit stand to the right of the buttons; it lives under the screen so it shows only here.
+    // The menu camera looks down -Z, so the right of the screen is -X.
     private static void BuildShowcase(Transform screen)
     {
         var stage = new GameObject("Showcase", screen);
-        stage.transform.position = new Vector3(2.1f, 0f, 0.6f);
+        stage.transform.position = new Vector3(-2.3f, 0f, 0f);
         var stand = new GameObject("Stand", stage.transform);
         stand.transform.localPosition = new Vector3(0f, 0.12f, 0f);
         stand.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Cylinder(1.1f, 0.24f, 28);
@@ -95,11 +96,11 @@ internal static class MenuMainScreen
         ring.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit, new Color(0.9f, 0.27f, 0.17f));
         var turntable = new GameObject("Turntable", stage.transform);
         turntable.transform.localPosition = new Vector3(0f, 0.24f, 0f);
-        turntable.transform.localScale = new Vector3(0.85f);
+        turntable.transform.localScale = new Vector3(0.78f);
         turntable.AddComponent<UiTurntable>().degreesPerSecond = -25f;
         UiRobotPreview.Create(1, turntable.transform);
         var glow = new GameObject("Glow", stage.transform);
-        glow.transform.localPosition = new Vector3(-0.5f, 2.6f, 1.8f);
+        glow.transform.localPosition = new Vector3(0.5f, 2.6f, 1.8f);
         Light l = glow.AddComponent<Light>();
         l.type = LightType.Point;
         l.color = Color.Hex("#FFB48A");

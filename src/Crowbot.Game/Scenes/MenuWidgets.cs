@@ -48,16 +48,10 @@ internal static class MenuWidgets
         return go;
     }
 
-    /// <summary>The menu's backdrop: the dusk-blue ground with two soft glows.</summary>
+    /// <summary>The menu's backdrop: the dusk-blue ground, lighter towards the top.</summary>
     public static GameObject Backdrop(Transform parent)
     {
-        Image back = UIBuilder.Panel(parent, "Backdrop", UiTheme.Backdrop);
-        Image glow = UIBuilder.Image(back.transform, "Glow", new Vector2(0.15f, 0.85f), new Vector2(-180f, 260f), new Vector2(900f, 900f),
-            UiTheme.BackdropGlow.WithAlpha(0.55f), UIBuilder.CircleSprite);
-        glow.raycastTarget = false;
-        Image glow2 = UIBuilder.Image(back.transform, "Glow 2", new Vector2(1f, 0f), new Vector2(260f, -320f), new Vector2(820f, 820f),
-            UiTheme.Accent.WithAlpha(0.08f), UIBuilder.CircleSprite);
-        glow2.raycastTarget = false;
+        Image back = UIBuilder.Panel(parent, "Backdrop", Color.white, UiIcons.Backdrop);
         return back.gameObject;
     }
 
@@ -102,7 +96,8 @@ internal static class MenuWidgets
         if (icon is not null)
         {
             float s = size.Y * 0.5f;
-            Image i = UIBuilder.Image(b.transform, "Icon", Left, new Vector2(size.Y * 0.32f, 0f), new Vector2(s, s), label.color, icon);
+            Color tint = weight == Weight.Gold ? Color.Hex("#9A7212") : label.color;
+            Image i = UIBuilder.Image(b.transform, "Icon", Left, new Vector2(size.Y * 0.32f, 0f), new Vector2(s, s), tint, icon);
             i.raycastTarget = false;
             UIRect.Of(label.gameObject).Stretch(6f).offsetMin = new Vector2(size.Y * 0.32f + s, 6f);
         }
@@ -204,10 +199,6 @@ internal static class MenuWidgets
             UiIcons.Back, UiTheme.BodySize);
         KeyBinding backKey = Bind(back, Key.Escape, showKey: true, GamepadButton.East);
 
-        Text logo = Label(bar.transform, "Game Name", "CROWBOT", Centre, Vector2.Zero, new Vector2(400f, 50f), 30f);
-        logo.fontStyle = FontStyle.Bold;
-        logo.color = UiTheme.Text.WithAlpha(0.35f);
-
         Image pill = UIBuilder.Image(bar.transform, "Coins", Right, new Vector2(-24f, 0f), new Vector2(230f, 54f),
             Color.Hex("#00000080"), UIBuilder.PillSprite);
         pill.outlineColor = UiTheme.Gold.WithAlpha(0.6f);
@@ -230,10 +221,7 @@ internal static class MenuWidgets
     /// </summary>
     public static (GameObject screen, Image[] bars, Text[] labels) LoadingScreen(Transform canvas, string name = "Loading Screen")
     {
-        Image cover = UIBuilder.Panel(canvas, name, UiTheme.Backdrop);
-        Image glow = UIBuilder.Image(cover.transform, "Glow", Centre, new Vector2(0f, -40f), new Vector2(760f, 760f),
-            UiTheme.BackdropGlow.WithAlpha(0.6f), UIBuilder.CircleSprite);
-        glow.raycastTarget = false;
+        Image cover = UIBuilder.Panel(canvas, name, Color.white, UiIcons.Backdrop);
         Text title = Label(cover.transform, "Game Name", "CROWBOT", Centre, new Vector2(0f, -150f), new Vector2(800f, 90f), UiTheme.TitleSize);
         title.fontStyle = FontStyle.Bold;
         Label(cover.transform, "Loading", "LOADING", Centre, new Vector2(0f, -80f), new Vector2(400f, 36f), UiTheme.BodySize,
@@ -250,7 +238,7 @@ internal static class MenuWidgets
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         bar.raycastTarget = false;
-        Text barLabel = Label(cover.transform, "Bar Percent", "0 %", Centre, new Vector2(330f, 40f), new Vector2(110f, 40f),
+        Text barLabel = Label(cover.transform, "Bar Percent", "0 %", Centre, new Vector2(355f, 40f), new Vector2(110f, 40f),
             UiTheme.ButtonSize, TextAnchor.MiddleLeft, UiTheme.Text);
         barLabel.fontStyle = FontStyle.Bold;
 

@@ -25,8 +25,9 @@ public static class SplashScene
         RenderSettings.ambientGroundColor = Color.Hex("#2A2230");
 
         var camGo = new GameObject("Splash Camera") { tag = Camera.MainCameraTag };
-        camGo.transform.position = new Vector3(0f, 1.9f, 6.4f);
-        camGo.transform.LookAt(new Vector3(0f, 1.35f, 0f));
+        // Far enough back that the robot stands clear between the name above and the loading bar below.
+        camGo.transform.position = new Vector3(0f, 1.7f, 8.4f);
+        camGo.transform.LookAt(new Vector3(0f, 1.3f, 0f));
         Camera cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = UiTheme.Backdrop;

@@ -6,7 +6,8 @@ namespace Crowbot.Platform.Tweens;
 /// <summary>
 /// A looping animation of its own object that runs exactly while the component is enabled (and its object active):
 /// a spin about an axis for wheels and rotors, or a ping-pong of scale or position for pulsing markers. Disabling it
-/// stops the motion where it is; enabling it again goes on from there.
+/// stops the motion where it is; enabling it again goes on from there. Given <see cref="targets"/>, it moves those
+/// objects instead of its own (one switch on a car body for all four of its wheels).
 /// </summary>
 public sealed class TweenAnimation : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Runs on while the game is paused.</summary>
     public bool realTime;
 
+    /// <summary>The objects moved; empty moves this component's own object.</summary>
+    public Transform[] targets = Array.Empty<Transform>();
+
     [NonSerialized] private float _time;
 
     public bool isPlaying => isActiveAndEnabled;
@@ -40,7 +44,22 @@ public sealed class TweenAnimation : Behaviour
     {
         float dt = realTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (dt <= 0f) return;
-        Transform t = transform;
+        if (animationType != TweenAnimationType.Spin) _time += dt;
+        Transform[] list = targets;
+        if (list.Length == 0)
+        {
+            Move(transform, dt);
+            return;
+        }
+        for (int i = 0; i < list.Length; i++)
+        {
+            Transform t = list[i];
+            if (t is not null && Alive(t)) Move(t, dt);
+        }
+    }
+
+    private void Move(Transform t, float dt)
+    {
         switch (animationType)
         {
             case TweenAnimationType.Spin:
@@ -52,11 +71,9 @@ public sealed class TweenAnimation : Behaviour
                 break;
             }
             case TweenAnimationType.PingPongScale:
-                _time += dt;
                 t.localScale = Vector3.Lerp(from, to, Phase());
                 break;
             case TweenAnimationType.PingPongMove:
-                _time += dt;
                 t.localPosition = Vector3.Lerp(from, to, Phase());
                 break;
         }

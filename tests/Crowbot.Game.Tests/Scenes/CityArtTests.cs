@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Game.Tests.Presentation;
@@ -175,6 +177,30 @@ public class CityBuildTests
         Assert.Equal(a.stats.NavCells, b.stats.NavCells);
         Assert.Equal(a.parts.Select(p => p.Renderer.gameObject.name), b.parts.Select(p => p.Renderer.gameObject.name));
         Assert.True(a.roads.Lanes.Count > 0);
+    }
+
+    [Fact]
+    public void Environment_changers_dress_the_city_in_the_menu_choice_at_level_start()
+    {
+        try
+        {
+            EnvSelection.envNo = EnvironmentPalettes.Snow;
+            using var host = new HeadlessHost();
+            CityWorld city = host.Build(() => CityWorldBuilder.Build(CityGenerator.Generate(3, 3, 1), EnvironmentPalettes.Summer));
+            Assert.All(city.parts, p => Assert.NotNull(p.Renderer.GetComponent<EnvChanger>()));
+            host.RunFrames(1);
+            Assert.All(city.parts, p => Assert.Same(CityMaterials.Get(p.Surface, EnvironmentPalettes.Snow), p.Renderer.sharedMaterial));
+            Assert.NotNull(city.waterRenderer.sharedMaterial!.GetTexture("_BumpMap"));
+
+            CityWorld bare = host.Build(() => CityWorldBuilder.Build(CityGenerator.Generate(3, 3, 1), EnvironmentPalettes.Desert, environmentChangers: false));
+            host.RunFrames(1);
+            Assert.All(bare.parts, p => Assert.Null(p.Renderer.GetComponent<EnvChanger>()));
+            Assert.All(bare.parts, p => Assert.Same(CityMaterials.Get(p.Surface, EnvironmentPalettes.Desert), p.Renderer.sharedMaterial));
+        }
+        finally
+        {
+            EnvSelection.envNo = 0;
+        }
     }
 
     [Fact]

@@ -121,4 +121,14 @@ public class CityNavigationTests : IClassFixture<CityFixture>
             }
         }
     }
+
+    [Fact]
+    public void The_public_bake_input_makes_the_same_mesh_as_the_scene()
+    {
+        var sources = CityNavigation.Sources(_f.Layout);
+        Assert.Contains(sources, s => s.shape == NavMeshBuildSourceShape.ObstacleBox);
+        NavMeshData data = NavMeshBuilder.Build(CityNavigation.Settings(), sources);
+        Assert.Equal(_f.City.stats.NavCells, data.walkableCellCount);
+        Assert.Equal(NavMesh.data!.walkableCellCount, data.walkableCellCount);
+    }
 }

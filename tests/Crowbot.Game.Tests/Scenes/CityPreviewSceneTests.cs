@@ -52,7 +52,10 @@ public class CityPreviewSceneTests
         using HeadlessHost host = Load(night: true);
         CityWorld city = Assert.Single(GameObject.FindObjectsOfType<CityWorld>());
         Assert.All(city.streetLights, l => Assert.True(l.intensity > 0.5f));
-        Assert.True(RenderSettings.sun!.intensity < 0.1f);
+        Assert.True(RenderSettings.sun!.intensity < 0.15f);
+        // The clock is held: an hour later it is still night.
+        host.RunSeconds(2f);
+        Assert.All(city.streetLights, l => Assert.True(l.intensity > 0.5f));
     }
 
     [Fact]

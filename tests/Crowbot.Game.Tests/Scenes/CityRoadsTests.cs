@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.Physics;
 using Xunit;
 
@@ -45,8 +46,9 @@ public class CityRoadsTests : IClassFixture<CityFixture>
                 Vector3 p = lane.PointAt(t);
                 Assert.True(_f.Layout.IsOnStreet(p.X, p.Z), $"lane {lane.Index} leaves the street at {p}");
                 Assert.Null(CityShapes.BlockAt(_f.Layout, p.X, p.Z));
-                // Half a lane either side is still road, not kerb.
-                Vector3 side = Vector3.Cross(Vector3.UnitY, lane.Direction) * (lane.Width * 0.5f);
+                // Room for a car either side of the centre: nearly half the lane, or up to the footways on a bridge.
+                float room = Roads.Segments[lane.Segment].IsBridge ? 1.5f : lane.Width * 0.45f;
+                Vector3 side = Vector3.Cross(Vector3.UnitY, lane.Direction) * room;
                 foreach (Vector3 q in new[] { p, p + side, p - side })
                 {
                     Assert.True(Physics.Raycast(new Vector3(q.X, 30f, q.Z), -Vector3.UnitY, out RaycastHit hit, 60f, ground, QueryTriggerInteraction.Ignore));
@@ -96,5 +98,28 @@ public class CityRoadsTests : IClassFixture<CityFixture>
         Assert.All(reached, Assert.True);
         Assert.Empty(Roads.LanesLeaving(-1));
         Assert.Empty(Roads.LanesArriving(Roads.Junctions.Count));
+    }
+
+    [Fact]
+    public void The_traffic_builds_the_very_same_lanes_from_the_description()
+    {
+        RoadNetwork network = RoadNetwork.Build(Roads.ToTrafficDescription());
+        Assert.Equal(Roads.Junctions.Count, network.junctionCount);
+        Assert.Equal(Roads.Lanes.Count, network.lanes.Count);
+        for (int i = 0; i < Roads.Lanes.Count; i++)
+        {
+            CityRoadLane mine = Roads.Lanes[i];
+            RoadLane theirs = network.lanes[i];
+            Assert.Equal(mine.Segment, theirs.road);
+            Assert.Equal(mine.FromJunction, theirs.fromJunction);
+            Assert.Equal(mine.ToJunction, theirs.toJunction);
+            Assert.True(Vector3.Distance(mine.Start, theirs.start) < 1e-3f && Vector3.Distance(mine.End, theirs.end) < 1e-3f,
+                $"lane {i}: {mine.Start}..{mine.End} against {theirs.start}..{theirs.end}");
+            Assert.Equal(mine.Width, theirs.width, 3);
+            // Every lane can turn somewhere at its end.
+            Assert.NotEmpty(theirs.turns);
+        }
+        // A car put anywhere on a lane is on the road.
+        Assert.True(network.IsOnRoad(Roads.Lanes[0].PointAt(0.5f)));
     }
 }

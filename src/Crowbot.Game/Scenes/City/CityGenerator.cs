@@ -117,11 +117,12 @@ public static class CityGenerator
         {
             float x = lawn.MinX + (float)rng.NextDouble() * lawn.Width;
             float z = lawn.MinZ + (float)rng.NextDouble() * lawn.Depth;
-            float yaw = (float)rng.NextDouble() * 360f;
-            float size = 0.8f + (float)rng.NextDouble() * 0.6f;
-            // Keep the cross-shaped paths through the park clear, and the crowns from growing into each other.
+            // Keep the cross-shaped paths through the park clear.
             Vector3 c = lawn.Center();
             if (MathF.Abs(x - c.X) < 2.5f || MathF.Abs(z - c.Z) < 2.5f) continue;
+            float size = 0.8f + (float)rng.NextDouble() * 0.6f;
+            float yaw = (float)rng.NextDouble() * 360f;
+            // A tree too close to another is left out (after its draws, so the rest of the city stays as it was).
             var at = new Vector3(x, 0f, z);
             bool crowded = false;
             foreach (Vector3 other in planted) crowded |= Vector3.DistanceSquared(other, at) < TreeSpacing * TreeSpacing;
