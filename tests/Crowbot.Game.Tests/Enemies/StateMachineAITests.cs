@@ -178,7 +178,7 @@ public class StateMachineAITests : EnemyTestBase
         Assert.True(Host.RunUntil(() => In(h, HumanAiAnimator.Attack), 5f));
         // The attack clip's event opens the damage trigger: the player standing in it is hurt, with a voice line.
         Assert.True(Host.RunUntil(() => s.Health.hp < 100f, 3f));
-        Assert.True(Audio.GetRecords().Any(r => r.ClipName.StartsWith("vo", StringComparison.Ordinal)));
+        Assert.Contains(Audio.GetRecords(), r => r.ClipName.StartsWith("vo", StringComparison.Ordinal));
         robot.transform.position = h.transform.position + new Vector3(0f, 1f, 1f);
         Host.RunFrames(1);
         Vector3 to = Vector3.Normalize(robot.transform.position - h.transform.position);
@@ -221,7 +221,8 @@ public class StateMachineAITests : EnemyTestBase
         Host.RunFrames(1);
         h.TriggerDamage();
         Host.RunSeconds(0.2f);
-        Assert.Empty(Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.False(h.damageTrigger is not null);
     }
 
     [Fact]

@@ -88,6 +88,20 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void Lowering_the_speed_value_at_full_throttle_lets_the_car_slow_down_to_the_new_cap()
+    {
+        Floor(8000f);
+        VehicleController car = Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, -3500f));
+        car.speed = 300f;
+        _scene.Run(1f);
+        float fast = TopSpeed(car);
+        Assert.True(fast > 290f);
+        car.speed = 220f;
+        _scene.Run(20f);
+        Assert.InRange(car.CurrentSpeed, 212f, 224f);
+    }
+
+    [Fact]
     public void A_higher_brake_torque_stops_a_car_in_a_shorter_distance()
     {
         Floor(4000f);

@@ -271,10 +271,10 @@ public class VehicleController : Behaviour
             rb.AddForce(groundFwd * (drive * mass * share), ForceMode.Force);
         }
 
+        // Coasting, braking, or held above the top speed (a nitro just ended): the road and the air slow it.
+        // While the engine pushes, it is taken to overcome them, so the top speed is the one set.
         float along = _forwardSpeed;
-        float resist = rollingResistance + airDrag * along * along;
-        if (throttle == 0f) braking += resist;
-        else if (drive != 0f) braking += airDrag * along * along;
+        if (drive == 0f) braking += rollingResistance + airDrag * along * along;
         if (braking > 0f && MathF.Abs(along) > 1e-4f)
         {
             // Never more than what stops the vehicle this step: brakes do not push it backwards.
