@@ -48,7 +48,8 @@ public static class CastTemplates
         ai.animStateName = new[] { "Attack1", "Attack2" };
         ai.source = voice;
         ai.hitClips = GameSounds.MeleeHits();
-        ai.triggerBox = EnemyBuilder.DamageBox(template.transform, new Vector3(0f, 0.9f, 1.2f), new Vector3(1.4f, 1.4f, 1.4f));
+        // A strike hurts on entry and on each physics step the box stays open (0.1 s): about 8 health a strike.
+        ai.triggerBox = EnemyBuilder.DamageBox(template.transform, new Vector3(0f, 0.9f, 1.2f), new Vector3(1.4f, 1.4f, 1.4f), 1.5f);
         template.AddComponent<GetAnimator>();
         ActorRig rig = RobotLooks.Create(paint, template.transform, "Rival");
         rig.root.transform.localScale = new Vector3(0.9f);

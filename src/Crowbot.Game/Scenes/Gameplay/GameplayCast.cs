@@ -19,7 +19,7 @@ namespace Crowbot.Game.Scenes.Gameplay;
 public sealed class GameplayCast
 {
     /// <summary>Where the robot stands in free mode (level mode places it at the level's spawn point).</summary>
-    public static readonly Vector3 FreeModeStart = new(63f, 0.3f, 63f);
+    public static readonly Vector3 FreeModeStart = new(62f, 0.3f, 72f);
 
     public GameObject[] trafficCars = Array.Empty<GameObject>();
     public GameObject[] people = Array.Empty<GameObject>();
@@ -60,7 +60,7 @@ public sealed class GameplayCast
         var switcher = new GameObject("Player Forms");
         PlayerTransformation forms = switcher.AddComponent<PlayerTransformation>();
 
-        ActorsWalkingRobot robot = ActorsPlayer.CreateWalkingRobot(FreeModeStart, Rotation.Euler(0f, 45f, 0f));
+        ActorsWalkingRobot robot = ActorsPlayer.CreateWalkingRobot(FreeModeStart, Quaternion.Identity);
         robot.root.SetActive(false);
         robot.cameraObject.SetActive(false);
         AddGuidance(robot.root);

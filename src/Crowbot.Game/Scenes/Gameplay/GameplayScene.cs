@@ -97,10 +97,11 @@ public static class GameplayScene
         int placed = 0;
         foreach (CityBlock block in city.Blocks)
         {
-            if (block.Kind == BlockKind.Water || (block.Column + block.Row) % 3 != 0) continue;
+            if (block.Kind == BlockKind.Water || (block.Column * 3 + block.Row) % 4 != 1) continue;
+            if (MathF.Abs(block.Area.MinX - GameplayCast.FreeModeStart.X) < 60f && MathF.Abs(block.Area.MinZ - GameplayCast.FreeModeStart.Z) < 60f) continue;
             Vector3 corner = new(block.Area.MinX + 1.5f, 0.2f, block.Area.MinZ + 1.5f);
             Vector3 along = rng.Next(2) == 0 ? new Vector3(6f, 0f, 0f) : new Vector3(0f, 0f, 6f);
-            for (int k = 0; k < 2; k++)
+            for (int k = 0; k < 1; k++)
             {
                 EngineObject.Instantiate(cast.freeRooster, corner + along * (k + 1), Quaternion.Identity, group.transform);
                 placed++;
