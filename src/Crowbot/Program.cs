@@ -1,3 +1,4 @@
+using Crowbot.Game.Frontend;
 using Crowbot.Game.Scenes;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
@@ -15,8 +16,9 @@ public static class Program
         try
         {
             GameScenes.RegisterAll();
+            string start = DeveloperStart(args) ?? GameScenes.StartScene;
             using var host = new DesktopHost(DesktopHostOptions.Parse(args));
-            host.LoadScene(GameScenes.StartScene);
+            host.LoadScene(start);
             host.Run();
             return 0;
         }
@@ -29,5 +31,26 @@ public static class Program
         {
             log.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Developer shortcuts for screenshots and checks: <c>--scene NAME</c> starts in another scene, and <c>--mode</c>,
+    /// <c>--env</c> and <c>--robot</c> preset the menu's choices. A player never needs them.
+    /// </summary>
+    private static string? DeveloperStart(string[] args)
+    {
+        string? scene = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            string next = args[i + 1];
+            switch (args[i])
+            {
+                case "--scene" when SceneManager.Exists(next): scene = next; break;
+                case "--mode" when int.TryParse(next, out int m): ModeSelection.modeNumber = m; break;
+                case "--env" when int.TryParse(next, out int e): EnvSelection.envNo = e; break;
+                case "--robot" when int.TryParse(next, out int r): CharacterSelection.characerNo = r; break;
+            }
+        }
+        return scene;
     }
 }

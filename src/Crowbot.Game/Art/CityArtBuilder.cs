@@ -278,7 +278,7 @@ public static class CityArtBuilder
                         gapB = t + c.Size.Z * 0.5f + 0.5f;
                     }
                 }
-                float lanes = s.LanesEachWay * CityShapes.LaneWidth;
+                float lanes = s.Width * 0.5f - CityShapes.EdgeLineInset;
                 for (float t = t0 + 1.5f; t + 3f <= t1 - 1.5f; t += 6f)
                 {
                     if (!float.IsNaN(gapA) && t + 3f > gapA && t < gapB) continue;

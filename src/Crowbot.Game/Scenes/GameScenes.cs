@@ -1,3 +1,4 @@
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 
 namespace Crowbot.Game.Scenes;
@@ -11,5 +12,9 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(ShowroomScene.Name, ShowroomScene.Build);
+        SplashScene.Register();
+        MenuScene.Register();
+        CityPreviewScene.Register();
+        GameplayScene.Register();
     }
 }

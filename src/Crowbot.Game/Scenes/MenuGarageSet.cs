@@ -14,8 +14,8 @@ internal static class MenuGarageSet
     public const int RobotCount = 6;
 
     /// <summary>Where the camera stands and what it looks at, chosen so the robot fills the gap between the garage's panels.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 2.1f, 6.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 1.25f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 2.3f, 8.8f);
+    public static readonly Vector3 CameraTarget = new(0f, 1.32f, 0f);
 
     private static readonly Color Metal = Color.Hex("#2A3347");
     private static readonly Color Floor = Color.Hex("#101828");
@@ -37,8 +37,8 @@ internal static class MenuGarageSet
         {
             // Light strips on the wall behind, like a showroom; none straight behind the robot's head.
             float x = (i < 2 ? -1f : 1f) * (i % 2 == 0 ? 1.8f : 3.8f);
-            Solid("Wall Strip " + (i + 1), t, MeshPrimitives.Box(new Vector3(0.12f, 4.5f, 0.12f)),
-                new Vector3(x, 2.25f, -5.5f), Glowing(i % 2 == 0 ? Warm : Glow, 0.6f));
+            Solid("Wall Strip " + (i + 1), t, MeshPrimitives.Box(new Vector3(0.08f, 4.5f, 0.08f)),
+                new Vector3(x, 2.25f, -5.5f), Glowing(Glow, i % 2 == 0 ? 0.45f : 0.3f));
         }
         Solid("Back Wall", t, MeshPrimitives.Box(new Vector3(16f, 6f, 0.2f)), new Vector3(0f, 3f, -5.8f), Lit(Color.Hex("#141F33")));
 
@@ -51,12 +51,6 @@ internal static class MenuGarageSet
             robots[i] = UiRobotPreview.Create(i, turntable.transform);
             robots[i].SetActive(i == 0);
         }
-
-        var key = new GameObject("Key Light", t);
-        key.transform.rotation = Rotation.Euler(40f, 150f, 0f);
-        Light keyLight = key.AddComponent<Light>();
-        keyLight.color = Color.Hex("#FFF1DE");
-        keyLight.intensity = 1.1f;
 
         var rim = new GameObject("Rim Light", t);
         rim.transform.localPosition = new Vector3(0f, 3f, -2.5f);

@@ -93,6 +93,22 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every live component of type T on an active object, into a list the caller reuses (no garbage).</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int k = 0; k < _objects.Count; k++)
+        {
+            var go = _objects[k];
+            if (go is null || !go._activeInHierarchy) continue;
+            var comps = go._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T t && !comps[i].destroyed) results.Add(t);
+            }
+        }
+    }
+
     internal T[] FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();

@@ -36,6 +36,10 @@ public sealed class World : IDisposable
     public const float MaximumDeltaTime = 1f / 3f;
 
     private readonly List<EngineSystem> _systems = new();
+
+    // The systems as the frame walks them: replaced (never changed in place) when a system is added, so a system
+    // created in the middle of a phase neither shifts the walk nor runs twice.
+    private EngineSystem[] _walk = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly BehaviourList _updates = new(BehaviourKind.Update);
     private readonly BehaviourList _fixedUpdates = new(BehaviourKind.FixedUpdate);
@@ -98,6 +102,7 @@ public sealed class World : IDisposable
         {
             (_systems[i - 1], _systems[i]) = (_systems[i], _systems[i - 1]);
         }
+        _walk = _systems.ToArray();
     }
 
     // ---- the frame ----
@@ -109,7 +114,7 @@ public sealed class World : IDisposable
         Clock.Advance(realDeltaSeconds);
         if (_pendingLoad is { isDone: false } op && op.readyFrame < 0) op.MarkReady(Clock.frameCount);
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "BeginFrame", static s => s.BeginFrame());
+        RunPhase("BeginFrame", static s => s.BeginFrame());
         FlushStarts();
 
         Clock.fixedAccumulator += Clock.deltaTime;
@@ -119,9 +124,10 @@ public sealed class World : IDisposable
         {
             Clock.inFixedTimeStep = true;
             Clock.fixedTime += fdt;
-            for (int i = 0; i < _systems.Count; i++)
+            EngineSystem[] walk = _walk;
+            for (int i = 0; i < walk.Length; i++)
             {
-                var s = _systems[i];
+                var s = walk[i];
                 try { s.FixedStep(fdt); }
                 catch (Exception e) { ReportException(e, null, s.GetType().Name + ".FixedStep"); }
             }
@@ -134,19 +140,19 @@ public sealed class World : IDisposable
 
         FlushStarts();
         RunList(_updates, BehaviourKind.Update);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterUpdate", static s => s.AfterUpdate());
+        RunPhase("AfterUpdate", static s => s.AfterUpdate());
 
         Routines.RunFrame();
         Invokes.Run();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterRoutines", static s => s.AfterRoutines());
+        RunPhase("AfterRoutines", static s => s.AfterRoutines());
 
         RunList(_lateUpdates, BehaviourKind.LateUpdate);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "AfterLateUpdate", static s => s.AfterLateUpdate());
+        RunPhase("AfterLateUpdate", static s => s.AfterLateUpdate());
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "Render", static s => s.Render());
+        RunPhase("Render", static s => s.Render());
 
         Routines.RunEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "EndFrame", static s => s.EndFrame());
+        RunPhase("EndFrame", static s => s.EndFrame());
 
         ProcessDestruction();
         _updates.Compact();
@@ -169,6 +175,12 @@ public sealed class World : IDisposable
             _captured.Clear();
             throw new AggregateException("A component threw during the frame.", all);
         }
+    }
+
+    private void RunPhase(string phase, Action<EngineSystem> call)
+    {
+        EngineSystem[] walk = _walk;
+        for (int i = 0; i < walk.Length; i++) Guard(walk[i], phase, call);
     }
 
     private void Guard(EngineSystem s, string phase, Action<EngineSystem> call)
@@ -475,7 +487,7 @@ public sealed class World : IDisposable
 
     private void SwitchScene(AsyncOperation op)
     {
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], "OnSceneUnloading", static s => s.OnSceneUnloading());
+        RunPhase("OnSceneUnloading", static s => s.OnSceneUnloading());
         UnloadActiveScene();
         ActiveScene = new Scene(op.sceneName);
         using (BeginBuild())

@@ -7,7 +7,7 @@ namespace Crowbot.Platform.Tweens;
 /// <summary>
 /// Runs the world's tweens once per frame, after the components' Update. A tween advances from the frame after it
 /// was started, by game time (stopped while paused) or by real time, and lands exactly on its end value.
-/// Records are pooled: after warm-up, starting and running tweens allocates nothing but the caller's own closures.
+/// Ended tweens go back to the pool at the end of the frame's step. Records are pooled: after warm-up, starting and running tweens allocates nothing but the caller's own closures.
 /// A tween whose target is destroyed ends silently; a scene change ends them all.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
@@ -17,10 +17,12 @@ public sealed class TweenSystem : EngineSystem
     private const string Lower = "abcdefghijklmnopqrstuvwxyz";
     private const string Letters = Upper + Lower + Digits;
 
+    /// <summary>Seconds of float rounding forgiven at the end of a tween.</summary>
+    private const float EndTolerance = 1e-4f;
+
     private readonly List<TweenRecord> _active = new();
     private readonly Stack<TweenRecord> _pool = new();
     private System.Random _random = new(0x7A3);
-    private bool _stepping;
 
     public static TweenSystem Current => World.Current.GetSystem<TweenSystem>();
 
@@ -91,7 +93,6 @@ public sealed class TweenSystem : EngineSystem
     {
         if (!r.active) return;
         r.active = false;
-        if (!_stepping) Compact();
     }
 
     internal void Finish(TweenRecord r)
@@ -106,16 +107,14 @@ public sealed class TweenSystem : EngineSystem
             try { done(); }
             catch (Exception e) { World.ReportException(e, r.target, "tween onComplete"); }
         }
-        if (!_stepping) Compact();
     }
 
     protected internal override void AfterUpdate()
     {
         int frame = World.FrameCount;
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
-        _stepping = true;
-        try
         {
+            // Tweens started by these steps (completion callbacks) join from the next frame.
             int n = _active.Count;
             for (int i = 0; i < n; i++)
             {
@@ -136,7 +135,8 @@ public sealed class TweenSystem : EngineSystem
                 }
                 if (!r.started) Begin(r);
                 r.elapsed += step;
-                if (r.elapsed >= r.duration)
+                // Frame times summed in floats fall a hair short of the duration they add up to.
+                if (r.elapsed >= r.duration - EndTolerance)
                 {
                     r.elapsed = r.duration;
                     Finish(r);
@@ -146,10 +146,6 @@ public sealed class TweenSystem : EngineSystem
                     Apply(r, r.duration > 0f ? r.elapsed / r.duration : 1f, final: false);
                 }
             }
-        }
-        finally
-        {
-            _stepping = false;
         }
         Compact();
     }
@@ -242,7 +238,7 @@ public sealed class TweenSystem : EngineSystem
     private void ApplyText(TweenRecord r, Text label, float t)
     {
         string target = r.textTarget;
-        int revealed = (int)(t * r.visibleCount);
+        int revealed = Math.Min(r.visibleCount, (int)(t * r.visibleCount + 1e-3f));
         char[] buf = r.buffer;
         int n = 0, seen = 0;
         bool scramble = r.scramble.Length > 0;

@@ -29,6 +29,18 @@ public sealed class EventSystem : EngineSystem
     /// <summary>Selected when navigation starts and nothing is selected, if it can be reached.</summary>
     public Selectable? firstSelected { get; set; }
 
+    // The event calls, made once: a lambda cached on first use would allocate in the middle of play.
+    private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
+    private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IInitializePotentialDragHandler, PointerEventData> InitDrag = static (h, e) => h.OnInitializePotentialDrag(e);
+    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, e) => h.OnBeginDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
+    private static readonly Action<IScrollHandler, PointerEventData> Scroll = static (h, e) => h.OnScroll(e);
+
     private readonly PointerEventData _pointer = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<KeyBinding> _bindings = new();
@@ -145,8 +157,8 @@ public sealed class EventSystem : EngineSystem
             GameObject? old = _hovered;
             _hovered = enter;
             _pointer.pointerEnter = enter;
-            if (old is not null && Alive(old)) Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
-            if (enter is not null) Execute<IPointerEnterHandler>(enter, static (h, e) => h.OnPointerEnter(e));
+            if (old is not null && Alive(old)) Execute<IPointerExitHandler>(old, Exit);
+            if (enter is not null) Execute<IPointerEnterHandler>(enter, Enter);
         }
 
         if (input.GetMouseButtonDown(0) && !locked)
@@ -158,12 +170,12 @@ public sealed class EventSystem : EngineSystem
             _pointer.useDragThreshold = true;
             _pointer.dragging = false;
             _pointer.rawPointerPress = hitGo;
-            GameObject? press = ExecuteUp<IPointerDownHandler>(hitGo, static (h, e) => h.OnPointerDown(e));
+            GameObject? press = ExecuteUp<IPointerDownHandler>(hitGo, Down);
             press ??= FindHandler<IPointerClickHandler>(hitGo);
             _pointer.pointerPress = press;
             GameObject? drag = FindHandler<IDragHandler>(hitGo);
             _pointer.pointerDrag = drag;
-            if (drag is not null) Execute<IInitializePotentialDragHandler>(drag, static (h, e) => h.OnInitializePotentialDrag(e));
+            if (drag is not null) Execute<IInitializePotentialDragHandler>(drag, InitDrag);
         }
 
         if (_pressing && input.GetMouseButton(0) && _pointer.pointerDrag is { } dragGo && Alive(dragGo))
@@ -172,34 +184,34 @@ public sealed class EventSystem : EngineSystem
                 (!_pointer.useDragThreshold || Vector2.Distance(pos, _pointer.pressPosition) >= dragThreshold))
             {
                 _pointer.dragging = true;
-                Execute<IBeginDragHandler>(dragGo, static (h, e) => h.OnBeginDrag(e));
+                Execute<IBeginDragHandler>(dragGo, BeginDrag);
                 if (_pointer.pointerPress is { } pressed && pressed != dragGo)
                 {
                     // The press became a drag of something else (a list under a button): the button lets go, unclicked.
-                    Execute<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+                    Execute<IPointerUpHandler>(pressed, Up);
                     _pointer.eligibleForClick = false;
                     _pointer.pointerPress = null;
                 }
             }
-            if (_pointer.dragging && _pointer.delta != Vector2.Zero) Execute<IDragHandler>(dragGo, static (h, e) => h.OnDrag(e));
+            if (_pointer.dragging && _pointer.delta != Vector2.Zero) Execute<IDragHandler>(dragGo, Drag);
         }
 
         if (_pressing && !input.GetMouseButton(0))
         {
             if (_pointer.pointerPress is { } pressed && Alive(pressed))
             {
-                Execute<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+                Execute<IPointerUpHandler>(pressed, Up);
                 if (_pointer.eligibleForClick && FindHandler<IPointerClickHandler>(hitGo) == pressed)
-                    Execute<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
+                    Execute<IPointerClickHandler>(pressed, Click);
             }
             if (_pointer.dragging && _pointer.pointerDrag is { } d && Alive(d))
-                Execute<IEndDragHandler>(d, static (h, e) => h.OnEndDrag(e));
+                Execute<IEndDragHandler>(d, EndDrag);
             ResetPress();
         }
 
         Vector2 scroll = input.mouseScrollDelta;
         _pointer.scrollDelta = scroll;
-        if (scroll != Vector2.Zero && hitGo is not null) ExecuteUp<IScrollHandler>(hitGo, static (h, e) => h.OnScroll(e));
+        if (scroll != Vector2.Zero && hitGo is not null) ExecuteUp<IScrollHandler>(hitGo, Scroll);
     }
 
     private void ResetPress()

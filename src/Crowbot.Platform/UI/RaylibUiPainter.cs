@@ -30,7 +30,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
 
     private static RlColor C(Color c) => ColorBytes.ToRaylib(c);
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius * S * 0.5f), 6, 36);
+    /// <summary>Segments per quarter circle: enough that a corner looks round, few enough to stay cheap.</summary>
+    private static int Segments(float radius) => Math.Clamp((int)(radius * S * 0.25f), 3, 12);
 
     public void FillRect(Rect rect, Color color)
     {
@@ -48,7 +49,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
             return;
         }
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
-        Raylib.DrawRectangleRounded(R(rect), roundness, Segments(radius), C(color));
+        Raylib.DrawRectangleRounded(R(rect), roundness, Segments(MathF.Min(radius, m * 0.5f)), C(color));
     }
 
     public void StrokeRect(Rect rect, float radius, float thickness, Color color)
@@ -65,7 +66,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
         float m = MathF.Min(inner.width, inner.height);
         if (m <= 1f) return;
         float roundness = Math.Clamp(2f * r / m, 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(R(inner), roundness, Segments(radius), thickness * S, C(color));
+        Raylib.DrawRectangleRoundedLinesEx(R(inner), roundness, Segments(MathF.Min(r, m * 0.5f)), thickness * S, C(color));
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)

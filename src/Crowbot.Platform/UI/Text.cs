@@ -158,10 +158,12 @@ public sealed class Text : Graphic
         }
         if (outlineWidth > 0f && outlineColor.a > 0f)
         {
-            float w = MathF.Max(1f, ctx.Scaled(outlineWidth));
-            for (int i = 0; i < 8; i++)
+            // Four diagonal copies make a thin outline; a wide one needs the four straight ones too to stay closed.
+            float w = MathF.Max(1f, MathF.Round(ctx.Scaled(outlineWidth)));
+            int copies = w > 2f ? 8 : 4;
+            for (int i = 0; i < copies; i++)
             {
-                float ang = i * MathF.PI / 4f;
+                float ang = (i * 2 + 1) * MathF.PI / 4f + (i >= 4 ? MathF.PI / 4f : 0f);
                 var off = new Vector2(MathF.Round(MathF.Cos(ang) * w), MathF.Round(MathF.Sin(ang) * w));
                 DrawRuns(p, l, src, r, off, px, spacing, boldShift, outlineColor, c.a, forceColor: true);
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crowbot.Game.Scenes.City;
 using Xunit;
 
@@ -48,6 +49,21 @@ public class CityGeneratorTests
             Assert.Equal(City.Junctions[s.ToJunction], s.To);
         }
         foreach (var t in City.Props.Where(p => p.Kind == PropKind.Tree)) Assert.False(City.IsOnStreet(t.Position.X, t.Position.Z));
+    }
+
+    [Fact]
+    public void Park_trees_stand_apart()
+    {
+        var trees = City.Props.Where(p => p.Kind == PropKind.Tree).ToList();
+        Assert.NotEmpty(trees);
+        for (int i = 0; i < trees.Count; i++)
+        {
+            for (int k = i + 1; k < trees.Count; k++)
+            {
+                float d = Vector3.Distance(trees[i].Position, trees[k].Position);
+                Assert.True(d >= CityGenerator.TreeSpacing - 1e-3f, $"trees at {trees[i].Position} and {trees[k].Position} are {d} apart");
+            }
+        }
     }
 
     [Fact]

@@ -273,6 +273,23 @@ public class ThirdPersonCharacterTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_without_those_parameters_is_fed_only_what_it_has_and_warns_about_nothing()
+    {
+        Floor();
+        ThirdPersonCharacter robot = Robot(Vector3.Zero);
+        var controller = new AnimatorController("no speed");
+        controller.AddBool("Grounded");
+        controller.AddLayer("Base").AddState("Idle");
+        Animator animator = robot.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        robot.animator = animator;
+        robot.moveInput = new Vector2(0f, 1f);
+        _scene.Run(0.5f);
+        Assert.True(animator.GetBool("Grounded"));
+        Assert.Equal(0, _log.Count("no parameter"));
+    }
+
+    [Fact]
     public void Sets_itself_up_with_a_capsule_and_a_kinematic_body_and_enters_triggers()
     {
         Floor();

@@ -88,6 +88,20 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void Lowering_the_speed_value_at_full_throttle_lets_the_car_slow_down_to_the_new_cap()
+    {
+        Floor(8000f);
+        VehicleController car = Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, -3500f));
+        car.speed = 300f;
+        _scene.Run(1f);
+        float fast = TopSpeed(car);
+        Assert.True(fast > 290f);
+        car.speed = 220f;
+        _scene.Run(20f);
+        Assert.InRange(car.CurrentSpeed, 212f, 224f);
+    }
+
+    [Fact]
     public void A_higher_brake_torque_stops_a_car_in_a_shorter_distance()
     {
         Floor(4000f);
@@ -228,6 +242,28 @@ public class VehicleControllerTests : IDisposable
         Assert.Equal(0f, car.CurrentSpeed);
         Assert.InRange(car.transform.position.X, 49.9f, 50.1f);
         Assert.InRange(Mathf.DeltaAngle(-90f, car.transform.eulerAngles.Y), -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void A_kinematic_vehicle_moved_along_a_path_reports_the_speed_it_is_moved_at()
+    {
+        VehicleController car = Vehicle(VehicleKind.Car, Vector3.Zero);
+        car.body!.isKinematic = true;
+        _scene.Host.RunFrames(2);
+        Assert.Equal(0f, car.CurrentSpeed);
+        // 0.5 km/h, then 36 km/h, moved a step each frame.
+        foreach (float kmh in new[] { 0.5f, 36f })
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                car.transform.position += new Vector3(0f, 0f, kmh / 3.6f * Frame);
+                _scene.Host.RunFrames(1);
+            }
+            Assert.InRange(car.CurrentSpeed, kmh * 0.99f, kmh * 1.01f);
+            Assert.InRange(car.forwardSpeed, kmh / 3.6f * 0.99f, kmh / 3.6f * 1.01f);
+        }
+        _scene.Host.RunFrames(1);
+        Assert.Equal(0f, car.CurrentSpeed);
     }
 
     [Fact]

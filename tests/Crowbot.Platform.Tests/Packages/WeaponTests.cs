@@ -180,6 +180,88 @@ public class WeaponTests : IDisposable
         Assert.False(flying[0].IsAlive);
     }
 
+    private sealed class HitCounter : Behaviour
+    {
+        public static int Hits;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Hits++;
+            GetComponent<ObjectPoolRecord>()?.ReturnToPool();
+        }
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    [InlineData(300f)]
+    public void A_fast_round_with_a_capsule_trigger_along_its_flight_never_slips_past_a_thin_target(float speed)
+    {
+        Pools();
+        var target = new GameObject("target");
+        target.transform.position = new Vector3(0f, 0f, 40f);
+        target.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 0.3f);
+        GameObject round = GameObject.CreateTemplate("round");
+        CapsuleCollider streak = round.AddComponent<CapsuleCollider>();
+        streak.isTrigger = true;
+        streak.direction = 2;
+        streak.radius = 0.1f;
+        streak.height = 0.4f;
+        Rigidbody rb = round.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        round.AddComponent<Bullet>().Speed = speed;
+        round.AddComponent<HitCounter>();
+        HitCounter.Hits = 0;
+        WeaponLauncher gun = Launcher(round);
+        gun.FireRate = 0.3f;
+        gun.ProjectileLifeTime = 1f;
+        _scene.Host.RunFrames(1);
+        for (int i = 0; i < 10 * 20; i++)
+        {
+            gun.Shoot();
+            _scene.Host.RunFrames(1);
+        }
+        _scene.Run(1f);
+        Assert.True(gun.ShotCount >= 10);
+        Assert.Equal(gun.ShotCount, HitCounter.Hits);
+    }
+
+    [Fact]
+    public void The_streak_grows_from_the_muzzle_and_never_reaches_back_into_the_shooter()
+    {
+        Pools();
+        var hull = new GameObject("hull");
+        hull.transform.position = new Vector3(0f, 0f, -1f);
+        hull.AddComponent<BoxCollider>().size = new Vector3(3f, 2f, 1.5f);
+        GameObject round = GameObject.CreateTemplate("round");
+        CapsuleCollider streak = round.AddComponent<CapsuleCollider>();
+        streak.isTrigger = true;
+        streak.direction = 2;
+        streak.radius = 0.1f;
+        streak.height = 0.4f;
+        Rigidbody rb = round.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        round.AddComponent<Bullet>().Speed = 200f;
+        round.AddComponent<HitCounter>();
+        HitCounter.Hits = 0;
+        WeaponLauncher gun = Launcher(round);
+        _scene.Host.RunFrames(1);
+        gun.Shoot();
+        GameObject flying = GameObject.FindObjectsOfType<Bullet>()[0].gameObject;
+        CapsuleCollider c = flying.GetComponent<CapsuleCollider>()!;
+        Assert.Equal(0.4f, c.height);
+        for (int i = 0; i < 20; i++)
+        {
+            _scene.Host.RunFrames(1);
+            // The tail never trails further back than the muzzle.
+            float tail = flying.transform.position.Z + c.center.Z - c.height * 0.5f;
+            Assert.True(tail >= -0.2f - 1e-3f, $"frame {i}: tail at {tail}");
+        }
+        Assert.True(c.height > 5f, $"streak {c.height} m");
+        Assert.Equal(0, HitCounter.Hits);
+    }
+
     [Fact]
     public void A_returned_copy_is_handed_out_again_and_returning_twice_changes_nothing()
     {
@@ -214,6 +296,8 @@ public class WeaponTests : IDisposable
         GameObject flash = GameObject.CreateTemplate("flash");
         flash.AddComponent<EnableProbe>();
 
+        // Rounds without colliders (their damage found by a ray sweep): a body joining and leaving the physics
+        // world on every hand-out is the physics layer's cost, not the pool's.
         WeaponLauncher guns = Launcher(BulletTemplate(200f));
         guns.FireRate = 0.05f;
         guns.ProjectileLifeTime = 1f;

@@ -10,14 +10,19 @@ namespace Crowbot.Platform.Tests.Traffic;
 public class TrafficControllerTests
 {
     [Theory]
-    [InlineData(4, 4, 50f, 8f, 1, 11)]
-    [InlineData(3, 3, 40f, 8f, 1, 12)]   // denser: 20 cars on 1.2 km of lanes
-    [InlineData(3, 2, 54f, 14f, 2, 13)]  // the city's street size, two lanes each way
+    [InlineData(4, 4, 50f, 8f, 1, 11, false)]
+    [InlineData(3, 3, 40f, 8f, 1, 12, false)]  // denser: 20 cars on 1.2 km of lanes
+    [InlineData(3, 2, 54f, 14f, 2, 13, false)] // the city's street size, two lanes each way
+    [InlineData(3, 3, 40f, 8f, 1, 14, true)]   // the cars themselves on a layer cars stop for
     public void Twenty_cars_drive_a_street_grid_for_a_minute_without_touching_or_leaving_the_roads(
-        int columns, int rows, float spacing, float roadWidth, int lanes, int seed)
+        int columns, int rows, float spacing, float roadWidth, int lanes, int seed, bool carsAreObstacles)
     {
         using var scene = new TrafficScene(RoadNetworkDescription.Grid(columns, rows, spacing, roadWidth, lanes), maxCars: 20,
             spawnPerSecond: 20f, seed: seed);
+        if (carsAreObstacles)
+        {
+            foreach (GameObject t in scene.Traffic.carTemplates) t.layer = TrafficScene.ObstacleLayer;
+        }
         TrafficController traffic = scene.Traffic;
         traffic.minSpawnDistance = 0f;
         traffic.spawnRadius = 500f;

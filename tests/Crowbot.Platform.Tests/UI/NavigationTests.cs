@@ -186,4 +186,22 @@ public class NavigationTests
         f.Tap(Key.UpArrow);
         Assert.Equal("d", Selected(f));
     }
+
+    [Fact]
+    public void The_keyboard_selection_is_outlined_on_top_of_everything()
+    {
+        using var f = new UiFixture();
+        Dictionary<string, Button> g = Grid(f, new List<string>());
+        f.Frame();
+        var painter = new RecordingPainter();
+        f.Ui.DrawCanvases(painter);
+        Assert.DoesNotContain(painter.Calls, c => c.Kind == "StrokeRect" && c.Color == f.Events.focusColor);
+        f.Tap(Key.Tab);
+        painter = new RecordingPainter();
+        f.Ui.DrawCanvases(painter);
+        RecordingPainter.Call last = painter.Calls[^1];
+        Assert.Equal("StrokeRect", last.Kind);
+        Assert.Equal(f.Events.focusColor, last.Color);
+        Assert.Equal(g["a"].screenRect.Inflate(4f), last.Rect);
+    }
 }

@@ -146,20 +146,27 @@ public class TextTests
         }
     }
 
-    [Fact]
-    public void Outline_and_shadow_draw_behind_the_text()
+    [Theory]
+    [InlineData(1f, 4)]   // thin: the four diagonal copies
+    [InlineData(2f, 4)]
+    [InlineData(3f, 8)]   // wide: the straight ones too, so it stays closed
+    public void Outline_and_shadow_draw_behind_the_text(float width, int copies)
     {
         var (f, t) = Label("X");
         using (f)
         {
-            t.outlineWidth = 2;
+            t.outlineWidth = width;
             t.outlineColor = Color.black;
             t.shadowColor = new Color(0, 0, 0, 0.5f);
             var calls = Draw(f);
-            Assert.Equal(10, calls.Count);
+            Assert.Equal(copies + 2, calls.Count);
             Assert.Equal(0.5f, calls[0].Color.a);
-            Assert.All(calls.Skip(1).Take(8), c => Assert.Equal(Color.black, c.Color));
-            Assert.Equal(UIBuilder.TextColor, calls[9].Color);
+            Assert.All(calls.Skip(1).Take(copies), c => Assert.Equal(Color.black, c.Color));
+            var offsets = calls.Skip(1).Take(copies).Select(c => (c.Rect.x - calls[^1].Rect.x, c.Rect.y - calls[^1].Rect.y)).ToHashSet();
+            Assert.Equal(copies, offsets.Count);
+            // Each copy sits on the circle of the outline's width, to the nearest pixel.
+            Assert.All(offsets, o => Assert.InRange(MathF.Sqrt(o.Item1 * o.Item1 + o.Item2 * o.Item2), width - 0.72f, width + 0.72f));
+            Assert.Equal(UIBuilder.TextColor, calls[^1].Color);
         }
     }
 

@@ -9,6 +9,9 @@ namespace Crowbot.Game.Scenes.City;
 /// </summary>
 public static class CityGenerator
 {
+    /// <summary>Nearest two park trees may stand, trunk to trunk.</summary>
+    public const float TreeSpacing = 3.5f;
+
     public static CityLayout Generate(int columns = 8, int rows = 8, int seed = 7)
     {
         if (columns < 2 || rows < 3) throw new ArgumentException("The city needs at least 2 x 3 blocks.");
@@ -109,6 +112,7 @@ public static class CityGenerator
     {
         RectXZ lawn = block.Area.Inset(CityLayout.PavementWidth + 1.5f);
         int trees = 10 + rng.Next(8);
+        var planted = new List<Vector3>(trees);
         for (int t = 0; t < trees; t++)
         {
             float x = lawn.MinX + (float)rng.NextDouble() * lawn.Width;
@@ -117,7 +121,14 @@ public static class CityGenerator
             Vector3 c = lawn.Center();
             if (MathF.Abs(x - c.X) < 2.5f || MathF.Abs(z - c.Z) < 2.5f) continue;
             float size = 0.8f + (float)rng.NextDouble() * 0.6f;
-            city.Props.Add(new CityProp(PropKind.Tree, new Vector3(x, 0f, z), (float)rng.NextDouble() * 360f, new Vector3(size)));
+            float yaw = (float)rng.NextDouble() * 360f;
+            // A tree too close to another is left out (after its draws, so the rest of the city stays as it was).
+            var at = new Vector3(x, 0f, z);
+            bool crowded = false;
+            foreach (Vector3 other in planted) crowded |= Vector3.DistanceSquared(other, at) < TreeSpacing * TreeSpacing;
+            if (crowded) continue;
+            planted.Add(at);
+            city.Props.Add(new CityProp(PropKind.Tree, at, yaw, new Vector3(size)));
         }
         Vector3 centre = lawn.Center();
         city.Props.Add(new CityProp(PropKind.Bench, centre + new Vector3(4f, 0f, 3.5f), 0f, Vector3.One));

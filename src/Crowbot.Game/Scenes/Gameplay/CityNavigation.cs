@@ -33,6 +33,12 @@ public static class CityNavigation
 
     internal static NavMeshData Bake(CityLayout city, CitySolidSet solids) => NavMesh.Bake(Settings(), Sources(city, solids));
 
+    /// <summary>
+    /// The bake input for a plan, for a scene that adds sources of its own (a parked vehicle, a barrier) before
+    /// baking with <see cref="Settings"/>.
+    /// </summary>
+    public static List<NavMeshBuildSource> Sources(CityLayout city) => Sources(city, CitySolidSet.From(city));
+
     internal static List<NavMeshBuildSource> Sources(CityLayout city, CitySolidSet solids)
     {
         var list = new List<NavMeshBuildSource>(1024);

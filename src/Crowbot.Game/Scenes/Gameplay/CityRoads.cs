@@ -1,12 +1,14 @@
 using System.Numerics;
 using Crowbot.Game.Scenes.City;
+using Crowbot.Platform.Packages.Traffic;
 
 namespace Crowbot.Game.Scenes.Gameplay;
 
 /// <summary>
 /// The street network as plain records for the traffic: junctions, the segments between them (bridges marked)
 /// and every lane in each direction. A lane ends at its stop line before a junction; the lanes that start at
-/// that junction are where a car can go next (<see cref="LanesLeaving"/>).
+/// that junction are where a car can go next (<see cref="LanesLeaving"/>). <see cref="ToTrafficDescription"/> hands
+/// the network to the traffic controller, whose lanes come out the same.
 /// </summary>
 public sealed class CityRoads
 {
@@ -44,6 +46,15 @@ public sealed class CityRoads
     /// <summary>Indices of the lanes that end at a junction's stop lines.</summary>
     public IReadOnlyList<int> LanesArriving(int junction) => (uint)junction < (uint)_arriving.Length ? _arriving[junction] : Array.Empty<int>();
 
+    /// <summary>The network as the traffic takes it: the same junctions, one road per segment.</summary>
+    public RoadNetworkDescription ToTrafficDescription()
+    {
+        var d = new RoadNetworkDescription();
+        foreach (CityRoadJunction j in Junctions) d.AddJunction(j.Position);
+        foreach (CityRoadSegment s in Segments) d.AddRoad(s.FromJunction, s.ToJunction, s.LanesEachWay, s.Width);
+        return d;
+    }
+
     public static CityRoads From(CityLayout city)
     {
         ArgumentNullException.ThrowIfNull(city);
@@ -63,9 +74,10 @@ public sealed class CityRoads
             if (length < 1e-3f) continue;
             Vector3 dir = (s.To - s.From) / length;
             Vector3 side = Vector3.Cross(Vector3.UnitY, dir);
-            // Lanes start and stop clear of the crossing streets, at the stop lines.
+            // Lanes share each half of the carriageway and stop clear of the crossing streets, at the stop lines:
+            // the same lanes the traffic makes from this description.
             float inset = MathF.Min(s.Width * 0.5f + CityShapes.StopLineSetback, length * 0.45f);
-            float width = MathF.Min(CityShapes.LaneWidth, s.Width * 0.5f / seg.LanesEachWay);
+            float width = s.Width * 0.5f / seg.LanesEachWay;
             for (int k = 0; k < seg.LanesEachWay; k++)
             {
                 float offset = (k + 0.5f) * width;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Traffic;
 
 namespace Crowbot.Game.Scenes.Gameplay;
 
@@ -31,7 +32,10 @@ public static class CityShapes
 
     public const float SlabBottom = -0.3f;
 
-    /// <summary>Pavement, park and plaza surfaces stand on the kerb.</summary>
+    /// <summary>
+    /// Pavement, park and plaza surfaces stand on the kerb: 0.15 m, enough to read as a kerb and to keep
+    /// people's routes apart from the road, low enough for a car to mount it at speed.
+    /// </summary>
     public const float BlockTop = CityLayout.KerbHeight;
 
     public const float RiverBed = -CityLayout.RiverDepth;
@@ -41,11 +45,14 @@ public static class CityShapes
 
     public const float FloorHeight = 3.2f;
 
-    /// <summary>Width of one traffic lane; lanes lie side by side from the centre line out, parking strips beyond.</summary>
-    public const float LaneWidth = 3.5f;
+    /// <summary>
+    /// Stop lines stand this far back from the edge of the crossing street: where the traffic's lanes end
+    /// (its junction margin), so cars wait at the painted line.
+    /// </summary>
+    public const float StopLineSetback = RoadNetwork.JunctionMargin;
 
-    /// <summary>Stop lines stand this far back from the edge of the crossing street.</summary>
-    public const float StopLineSetback = 1f;
+    /// <summary>The solid edge line runs this far in from the kerb.</summary>
+    public const float EdgeLineInset = 0.6f;
 
     /// <summary>Buildings and their meshes are grouped by squares of this many blocks a side.</summary>
     public const int ChunkBlocks = 2;
@@ -158,7 +165,7 @@ public static class CityShapes
 
     public static float TowerSetbackHeight(CityBuilding b) => 3f + 0.12f * b.Height;
 
-    /// <summary>A gable's ridge runs along the longer side; its rise is a third of the half span, at most 4 m.</summary>
+    /// <summary>A gable's ridge runs along the longer side; its rise is 0.6 of the half span, at most 4 m.</summary>
     public static bool GableAlongX(CityBuilding b) => b.Footprint.Width >= b.Footprint.Depth;
 
     public static float GableRise(CityBuilding b) => MathF.Min(0.6f * MathF.Min(b.Footprint.Width, b.Footprint.Depth) * 0.5f, 4f);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Navigation;
@@ -18,11 +19,20 @@ namespace Crowbot.Game.Scenes.Gameplay;
 /// CityWorld city = CityWorldBuilder.Build(CityGenerator.Generate(), EnvSelection.envNo);
 /// city.water.AddComponent&lt;WaterMover&gt;();
 /// </code>
-/// Every renderer has one material slot (see <see cref="CityWorld.parts"/> for what each shows).
+/// Every renderer has one material slot (see <see cref="CityWorld.parts"/> for what each shows) and, unless asked
+/// not to, an <see cref="EnvChanger"/> holding that surface's material for every environment, so the city wears
+/// the menu's choice however it was built.
 /// </summary>
 public static class CityWorldBuilder
 {
-    public static CityWorld Build(CityLayout city, int environment, Transform? parent = null)
+    /// <param name="city">The plan.</param>
+    /// <param name="environment">The environment to colour and shape it for (0..2).</param>
+    /// <param name="parent">Where to put the city's root object.</param>
+    /// <param name="environmentChangers">
+    /// Give every renderer an environment changer. Leave it on for the Gameplay scene; a scene that shows an
+    /// environment other than the menu's (a preview) turns it off.
+    /// </param>
+    public static CityWorld Build(CityLayout city, int environment, Transform? parent = null, bool environmentChangers = true)
     {
         ArgumentNullException.ThrowIfNull(city);
         if ((uint)environment >= EnvironmentPalettes.Count)
@@ -67,6 +77,7 @@ public static class CityWorldBuilder
         stats.NavCells = nav.walkableCellCount;
         stats.NavigationMs = clock.Elapsed.TotalMilliseconds;
 
+        if (environmentChangers) AddEnvironmentChangers(world);
         world.roads = CityRoads.From(city);
         Count(world, stats);
         stats.TotalMs = total.Elapsed.TotalMilliseconds;
@@ -164,6 +175,20 @@ public static class CityWorldBuilder
                     break;
                 }
             }
+        }
+    }
+
+    private static void AddEnvironmentChangers(CityWorld world)
+    {
+        var bySurface = new Dictionary<CitySurface, EnvData[]>();
+        foreach (CityRenderPart part in world.parts)
+        {
+            if (!bySurface.TryGetValue(part.Surface, out EnvData[]? data))
+            {
+                data = CityMaterials.EnvDataFor(part.Surface);
+                bySurface[part.Surface] = data;
+            }
+            part.Renderer.gameObject.AddComponent<EnvChanger>().data = data;
         }
     }
 

@@ -77,6 +77,9 @@ public class ThirdPersonCharacter : Behaviour
     [NonSerialized] private bool _badInputReported;
     [NonSerialized] private Vector3 _groundNormal = Vector3.UnitY;
     [NonSerialized] private float _footOffset;
+    [NonSerialized] private AnimatorController? _fedController;
+    [NonSerialized] private bool _hasSpeed, _hasGrounded, _hasJump;
+    [NonSerialized] private int _fedParameterCount = -1;
 
     private static readonly int SpeedHash = Animator.StringToHash("Speed");
     private static readonly int GroundedHash = Animator.StringToHash("Grounded");
@@ -358,9 +361,26 @@ public class ThirdPersonCharacter : Behaviour
     {
         Animator? a = animator;
         if (a is null || !a.isInitialized || !a.isActiveAndEnabled) return;
-        a.SetFloat(SpeedHash, normalizedSpeed);
-        a.SetBool(GroundedHash, _grounded);
-        a.SetBool(JumpHash, _jumped && !_grounded);
+        if (!ReferenceEquals(a.runtimeAnimatorController, _fedController) || a.parameterCount != _fedParameterCount) FindParameters(a);
+        if (_hasSpeed) a.SetFloat(SpeedHash, normalizedSpeed);
+        if (_hasGrounded) a.SetBool(GroundedHash, _grounded);
+        if (_hasJump) a.SetBool(JumpHash, _jumped && !_grounded);
+    }
+
+    /// <summary>A robot whose animations do without one of the three parameters is fed the others only.</summary>
+    private void FindParameters(Animator a)
+    {
+        _fedController = a.runtimeAnimatorController;
+        _fedParameterCount = a.parameterCount;
+        _hasSpeed = _hasGrounded = _hasJump = false;
+        IReadOnlyList<AnimatorControllerParameter> ps = a.parameters;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            AnimatorControllerParameter p = ps[i];
+            if (p.nameHash == SpeedHash && p.type == AnimatorControllerParameterType.Float) _hasSpeed = true;
+            else if (p.nameHash == GroundedHash && p.type == AnimatorControllerParameterType.Bool) _hasGrounded = true;
+            else if (p.nameHash == JumpHash && p.type == AnimatorControllerParameterType.Bool) _hasJump = true;
+        }
     }
 
     /// <summary>

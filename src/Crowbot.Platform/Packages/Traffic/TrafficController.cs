@@ -427,20 +427,30 @@ public class TrafficController : Behaviour
         Vector3 dir = v.forward;
         float radius = carWidth * 0.45f;
         Vector3 origin = v.position + dir * Half + new Vector3(0f, ProbeHeight, 0f);
-        Transform root = v.transform.root;
         int n = PhysicsQuery.OverlapSphereNonAlloc(origin, radius, _touching, obstacleLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             Collider? c = _touching[i];
-            if (c is not null && c.transform.root != root) return 0f;
+            if (c is not null && !IsTraffic(c)) return 0f;
         }
-        if (PhysicsQuery.SphereCast(origin, radius, dir, out RaycastHit hit, obstacleLookAhead, obstacleLayers, QueryTriggerInteraction.Ignore) &&
-            hit.collider is not null && hit.collider.transform.root != root)
+        // Cars this traffic drives are left to the lane and junction rules: stopping for one mid-junction could
+        // wait for ever on a car that itself waits for the junction. The sweep goes on past them.
+        float travelled = 0f;
+        for (int pass = 0; pass < 4 && travelled < obstacleLookAhead; pass++)
         {
-            return hit.distance - obstacleGap;
+            if (!PhysicsQuery.SphereCast(origin + dir * travelled, radius, dir, out RaycastHit hit, obstacleLookAhead - travelled,
+                    obstacleLayers, QueryTriggerInteraction.Ignore) || hit.collider is null)
+            {
+                break;
+            }
+            if (!IsTraffic(hit.collider)) return travelled + hit.distance - obstacleGap;
+            travelled += hit.distance + 0.05f;
         }
         return float.PositiveInfinity;
     }
+
+    /// <summary>Whether the collider belongs to a car this traffic drives (the car itself included).</summary>
+    private bool IsTraffic(Collider c) => _byObject.ContainsKey(c.transform.root.gameObject);
 
     private void Place(TrafficVehicle v)
     {
@@ -671,23 +681,40 @@ public class TrafficController : Behaviour
         var poses = new List<(Vector2 p, Vector2 f)>[n];
         for (int i = 0; i < n; i++) poses[i] = Poses(net, net.turns[ids[i]]);
         float halfL = Half + 0.25f, halfW = carWidth * 0.5f + 0.25f;
+        // Two footprints further apart than twice their half diagonal cannot touch: most pairs end there.
+        float reach = 2f * MathF.Sqrt(halfL * halfL + halfW * halfW);
+        var lo = new Vector2[n];
+        var hi = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            lo[i] = new Vector2(float.MaxValue);
+            hi[i] = new Vector2(float.MinValue);
+            foreach (var (p, _) in poses[i])
+            {
+                lo[i] = Vector2.Min(lo[i], p);
+                hi[i] = Vector2.Max(hi[i], p);
+            }
+        }
         for (int a = 0; a < n; a++)
         {
             result[a * n + a] = true;
             for (int b = a + 1; b < n; b++)
             {
                 bool hit = false;
-                foreach (var pa in poses[a])
+                bool apart = lo[a].X - hi[b].X > reach || lo[b].X - hi[a].X > reach || lo[a].Y - hi[b].Y > reach || lo[b].Y - hi[a].Y > reach;
+                for (int i = 0; !apart && !hit && i < poses[a].Count; i++)
                 {
-                    foreach (var pb in poses[b])
+                    var pa = poses[a][i];
+                    for (int k = 0; k < poses[b].Count; k++)
                     {
+                        var pb = poses[b][k];
+                        if (Vector2.DistanceSquared(pa.p, pb.p) > reach * reach) continue;
                         if (BoxesOverlap(pa.p, pa.f, pb.p, pb.f, halfL, halfW))
                         {
                             hit = true;
                             break;
                         }
                     }
-                    if (hit) break;
                 }
                 result[a * n + b] = hit;
                 result[b * n + a] = hit;

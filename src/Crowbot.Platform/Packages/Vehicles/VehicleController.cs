@@ -90,8 +90,13 @@ public class VehicleController : Behaviour
     [NonSerialized] private float _forwardSpeed;
     [NonSerialized] private int _groundedWheels;
     [NonSerialized] private bool _reportedBadInput;
+    [NonSerialized] private Vector3 _lastPosition;
+    [NonSerialized] private bool _hasLastPosition;
 
-    /// <summary>Speed over the ground, km/h; exactly 0 when the vehicle stands still.</summary>
+    /// <summary>
+    /// Speed over the ground, km/h; exactly 0 when the vehicle stands still. A kinematic vehicle (moved by a
+    /// cut-scene or a path) reports the speed it is moved at.
+    /// </summary>
     public float CurrentSpeed => _currentSpeed;
 
     /// <summary>Signed speed along the vehicle's forward axis, m/s.</summary>
@@ -110,7 +115,6 @@ public class VehicleController : Behaviour
             _rb = gameObject.AddComponent<Rigidbody>();
             _rb.mass = vehicleType == VehicleKind.Tank ? 8000f : vehicleType == VehicleKind.Bike ? 250f : 1200f;
         }
-        _rb.isKinematic = false;
         _rb.angularDrag = 1f;
         if (wheels.Length == 0) wheels = DefaultWheels();
     }
@@ -133,6 +137,7 @@ public class VehicleController : Behaviour
         }
         _currentSpeed = 0f;
         _forwardSpeed = 0f;
+        _hasLastPosition = false;
     }
 
     /// <summary>A wheel at each corner of the body's box (narrow outriggers for a bike, six rollers for a tank).</summary>
@@ -266,10 +271,10 @@ public class VehicleController : Behaviour
             rb.AddForce(groundFwd * (drive * mass * share), ForceMode.Force);
         }
 
+        // Coasting, braking, or held above the top speed (a nitro just ended): the road and the air slow it.
+        // While the engine pushes, it is taken to overcome them, so the top speed is the one set.
         float along = _forwardSpeed;
-        float resist = rollingResistance + airDrag * along * along;
-        if (throttle == 0f) braking += resist;
-        else if (drive != 0f) braking += airDrag * along * along;
+        if (drive == 0f) braking += rollingResistance + airDrag * along * along;
         if (braking > 0f && MathF.Abs(along) > 1e-4f)
         {
             // Never more than what stops the vehicle this step: brakes do not push it backwards.
@@ -426,6 +431,27 @@ public class VehicleController : Behaviour
         rb.AddTorque(new Vector3(0f, -av.Y, 0f), ForceMode.VelocityChange);
     }
 
+    /// <summary>Without the solver there is no velocity to read: the speed is what the transform moved this frame.</summary>
+    private void MeasureMovedSpeed(Transform t)
+    {
+        Vector3 p = t.position;
+        float dt = Time.deltaTime;
+        if (_hasLastPosition && dt > 0f)
+        {
+            Vector3 d = p - _lastPosition;
+            Vector3 f = t.forward;
+            _forwardSpeed = Vector3.Dot(d, f) / dt;
+            _currentSpeed = MathF.Sqrt(d.X * d.X + d.Z * d.Z) / dt * 3.6f;
+        }
+        else if (dt > 0f)
+        {
+            _currentSpeed = 0f;
+            _forwardSpeed = 0f;
+        }
+        _lastPosition = p;
+        _hasLastPosition = true;
+    }
+
     private void UpdateSpeedReadout(Vector3 v, float throttle, bool airborne)
     {
         float s = new Vector3(v.X, airborne ? v.Y : 0f, v.Z).Length() * 3.6f;
@@ -436,8 +462,10 @@ public class VehicleController : Behaviour
 
     protected override void Update()
     {
-        // Wheel models follow the contacts and spin with the distance rolled.
         Transform t = transform;
+        if (_rb is not null && _rb.isKinematic) MeasureMovedSpeed(t);
+
+        // Wheel models follow the contacts and spin with the distance rolled.
         for (int i = 0; i < wheels.Length; i++)
         {
             VehicleWheel w = wheels[i];

@@ -5,6 +5,8 @@ namespace Crowbot.Platform.Packages.Weapons;
 /// <summary>
 /// Flies its object straight ahead at <see cref="Speed"/>, optionally dropping under gravity. What happens on a
 /// hit is up to the damage component on the same object; a bullet alone just flies until its lifetime ends.
+/// A capsule trigger along its flight (direction Z) is stretched back over one physics step's travel, so even a
+/// fast round cannot slip past a target between two steps.
 /// </summary>
 public class Bullet : Behaviour
 {
@@ -15,6 +17,8 @@ public class Bullet : Behaviour
     public float Gravity;
 
     [NonSerialized] private System.Numerics.Vector3 _velocity;
+    [NonSerialized] private TriggerStreak _streak;
+    [NonSerialized] private float _travelled;
 
     public System.Numerics.Vector3 velocity => _velocity;
 
@@ -22,6 +26,8 @@ public class Bullet : Behaviour
     {
         // Pooled rounds are re-aimed before they are switched on, so the launch direction is read here.
         _velocity = transform.forward * Speed;
+        _travelled = 0f;
+        _streak.Reset(gameObject, Speed);
     }
 
     protected override void Update()
@@ -34,5 +40,7 @@ public class Bullet : Behaviour
             if (_velocity.LengthSquared() > 1e-8f) transform.rotation = Rotation.LookRotation(_velocity);
         }
         transform.position += _velocity * dt;
+        _travelled += _velocity.Length() * dt;
+        _streak.Grow(_travelled);
     }
 }

@@ -6,7 +6,8 @@ namespace Crowbot.Platform.Packages.Weapons;
 /// <summary>
 /// A rocket: leaves the tube at <see cref="StartSpeed"/>, speeds up to <see cref="MaxSpeed"/>, and, given a
 /// <see cref="target"/> (a seeking launcher hands one over), turns toward it at <see cref="TurnRate"/>. A
-/// <see cref="SmokeTrail"/> on the same object draws the smoke behind it.
+/// <see cref="SmokeTrail"/> on the same object draws the smoke behind it. A capsule trigger along its flight is
+/// stretched for the top speed, as a <see cref="Bullet"/>'s is.
 /// </summary>
 public class Rocket : Behaviour
 {
@@ -24,10 +25,17 @@ public class Rocket : Behaviour
     public float TargetHeight = 1f;
 
     [NonSerialized] private float _speed;
+    [NonSerialized] private TriggerStreak _streak;
+    [NonSerialized] private float _travelled;
 
     public float speed => _speed;
 
-    protected override void OnEnable() => _speed = StartSpeed;
+    protected override void OnEnable()
+    {
+        _speed = StartSpeed;
+        _travelled = 0f;
+        _streak.Reset(gameObject, MathF.Max(StartSpeed, MaxSpeed));
+    }
 
     protected override void OnDisable() => target = null;
 
@@ -47,5 +55,7 @@ public class Rocket : Behaviour
             }
         }
         transform.position += transform.forward * (_speed * dt);
+        _travelled += _speed * dt;
+        _streak.Grow(_travelled);
     }
 }

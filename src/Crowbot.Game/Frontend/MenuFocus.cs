@@ -1,0 +1,44 @@
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.UI;
+
+namespace Crowbot.Game.Frontend;
+
+/// <summary>
+/// Keeps the keyboard's place across screen changes: when a keyboard player's selection vanishes because its screen
+/// or panel hid, the selection moves to the starting button of whatever shows now, so the next key press acts there
+/// instead of first having to find a button again. A mouse press clears the selection on purpose and is left alone.
+/// </summary>
+public class MenuFocus : Behaviour
+{
+    // Set while the player steers by keyboard or gamepad: from their first selection until the next mouse press.
+    // It outlasts the loading screen, under which nothing can be selected.
+    private bool keyboardInUse;
+
+    protected override void LateUpdate()
+    {
+        EventSystem? es = World.Current.FindSystem<EventSystem>();
+        if (es is null) return;
+        if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld)
+        {
+            keyboardInUse = false;
+            return;
+        }
+        if (es.selected is not null)
+        {
+            keyboardInUse = true;
+            return;
+        }
+        if (keyboardInUse && es.firstSelected is { } next && Reachable(next)) es.SetSelected(next);
+    }
+
+    // Only a button the pointer could reach: not one under the loading screen or a panel.
+    private static bool Reachable(Selectable s)
+    {
+        if (!Alive(s) || !s.IsInteractable()) return false;
+        Rect r = s.screenRect;
+        if (!(r.width > 0f) || !(r.height > 0f)) return false;
+        Graphic? hit = UISystem.Current.Raycast(r.center);
+        return hit is not null && hit.GetComponentInParent<Selectable>() == s;
+    }
+}

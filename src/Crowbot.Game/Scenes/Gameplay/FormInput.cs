@@ -1,0 +1,72 @@
+using System.Numerics;
+using Crowbot.Game.Player;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.Packages.Characters;
+using Crowbot.Platform.Packages.Vehicles;
+
+namespace Crowbot.Game.Scenes.Gameplay;
+
+/// <summary>
+/// Feeds the movement packages from the player's controls every frame: the on-screen stick (which also answers
+/// WASD and the left stick), A and D for steering, the mouse (right button held) and the right stick for the
+/// camera. Only the current form is driven; a hidden control set gives no input because its stick is inactive.
+/// </summary>
+public sealed class FormInput : Behaviour
+{
+    public PlayerTransformation forms = null!;
+    public FormControls[] controls = Array.Empty<FormControls>();
+    public ThirdPersonCharacter? walker;
+    public FollowCamera? walkCamera;
+    public VehicleController?[] vehicles = new VehicleController?[PlayerTransformation.SlotCount];
+    public HelicopterController? helicopter;
+
+    /// <summary>Degrees of camera turn per pixel of mouse movement.</summary>
+    public float mouseSensitivity = 0.25f;
+
+    protected override void Update()
+    {
+        if (!Alive(forms)) return;
+        int slot = forms.playerState == MyPlayerState.Walk ? 0 : PlayerTransformation.VehicleSlot(forms.playerState);
+        if (slot < 0 || slot >= controls.Length) return;
+        Vector2 stick = StickOf(slot);
+        switch (forms.playerState)
+        {
+            case MyPlayerState.Walk:
+                if (walker is not null && Alive(walker))
+                {
+                    walker.moveInput = stick;
+                    walker.run = Input.GetKey(Key.LeftShift) || stick.LengthSquared() > 0.81f && Input.gamepadConnected;
+                }
+                if (walkCamera is not null && Alive(walkCamera))
+                {
+                    walkCamera.lookInput = Input.rightStick;
+                    if (Input.GetMouseButton(1)) walkCamera.Look(Input.mouseDelta * mouseSensitivity * new Vector2(1f, -1f));
+                }
+                break;
+            case MyPlayerState.Helicopter:
+                if (helicopter is not null && Alive(helicopter))
+                {
+                    helicopter.forwardInput = stick.Y;
+                    helicopter.yawInput = stick.X;
+                    helicopter.strafeInput = Input.rightStick.X;
+                }
+                break;
+            default:
+                VehicleController? v = vehicles[slot];
+                if (v is not null && Alive(v))
+                {
+                    float keys = (Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) ? 1f : 0f) -
+                                 (Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
+                    v.steerInput = Mathf.Clamp(stick.X + keys + Input.leftStick.X, -1f, 1f);
+                }
+                break;
+        }
+    }
+
+    private Vector2 StickOf(int slot)
+    {
+        var s = controls[slot].stick;
+        return s is not null && Alive(s) && s.isActiveAndEnabled ? s.value : Vector2.Zero;
+    }
+}

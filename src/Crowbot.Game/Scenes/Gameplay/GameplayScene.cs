@@ -1,0 +1,117 @@
+using System.Numerics;
+using Crowbot.Game.Art;
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
+using Crowbot.Game.Level.Content;
+using Crowbot.Game.Presentation;
+using Crowbot.Game.Scenes.City;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.UI;
+
+namespace Crowbot.Game.Scenes.Gameplay;
+
+/// <summary>
+/// The Gameplay scene: the city, the day and night, the audio director, the level controller with its HUD, the
+/// player's six forms with their cameras and controls, the levels of the level file, traffic, the people of the
+/// streets with their spawners, the enemies of free mode and the minimap. What is played (mode, level, free-mode
+/// record) is decided by the level controller when the scene starts.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    /// <summary>People on the streets at most, and traffic cars at most.</summary>
+    public const int Population = 10;
+    public const int TrafficCars = 20;
+
+    public static void Register() => SceneManager.RegisterScene(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        CityLayers.Register();
+        int env = EnvSelection.envNo;
+        if (env is < 0 or > 2)
+        {
+            Debug.LogWarning($"Gameplay: environment {env} does not exist; the summer city is used.");
+            env = 0;
+        }
+
+        CityLayout city = CityGenerator.Generate();
+        CityWorldBuilder.Build(city, env);
+        GameplayAudio.Create();
+
+        GameManager gm = LevelBuilder.CreateGameManager(LevelDataSO.LoadContent());
+        UIManager ui = LevelBuilder.CreateHud(gm);
+        ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
+        var health = new GameObject("Player Health").AddComponent<HealthManager>();
+        health.healthFill = ui.healthFill;
+
+        Transform general = ui.generalCanvas.transform;
+        Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(120f, 36f), 22f);
+        DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
+
+        Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
+            .gameObject.AddComponent<Minimap>();
+        map.city = city;
+        map.raycastTarget = false;
+
+        GameplayCast cast = GameplayCast.Create(city, ui);
+        ui.levels = LoadLevels(cast);
+        CityTraffic.Create(city, cast.trafficCars, TrafficCars);
+        PlacePeople(city, cast);
+        if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
+    }
+
+    private static Levelinfo[] LoadLevels(GameplayCast cast)
+    {
+        try
+        {
+            LevelFile file = LevelFileReader.Load(LevelFileReader.ContentPath);
+            return LevelContentBuilder.Build(file, cast.levelTemplates);
+        }
+        catch (LevelContentException e)
+        {
+            Debug.LogError("Level mode is not available: " + e.Message);
+            return Array.Empty<Levelinfo>();
+        }
+    }
+
+    /// <summary>The population manager and a spawner at every other junction, woken by the player's forms.</summary>
+    private static void PlacePeople(CityLayout city, GameplayCast cast)
+    {
+        EnemyBuilder.CreatePopulation(cast.people, Population);
+        int mask = 1 << CityLayers.Player;
+        for (int i = 0; i < city.Junctions.Count; i += 2)
+        {
+            Vector3 j = city.Junctions[i];
+            EnemyBuilder.CreateSpawner(j + new Vector3(9f, 0f, 9f), mask);
+        }
+    }
+
+    /// <summary>Enemy roosters roaming the blocks, and a few enemy cars, for free mode's points goal.</summary>
+    private static void PlaceFreeModeEnemies(CityLayout city, GameplayCast cast)
+    {
+        var group = new GameObject("Free Mode Enemies");
+        var rng = new System.Random(11);
+        int placed = 0;
+        foreach (CityBlock block in city.Blocks)
+        {
+            if (block.Kind == BlockKind.Water || (block.Column * 3 + block.Row) % 4 != 1) continue;
+            if (MathF.Abs(block.Area.MinX - GameplayCast.FreeModeStart.X) < 60f && MathF.Abs(block.Area.MinZ - GameplayCast.FreeModeStart.Z) < 60f) continue;
+            Vector3 corner = new(block.Area.MinX + 1.5f, 0.2f, block.Area.MinZ + 1.5f);
+            Vector3 along = rng.Next(2) == 0 ? new Vector3(6f, 0f, 0f) : new Vector3(0f, 0f, 6f);
+            for (int k = 0; k < 1; k++)
+            {
+                EngineObject.Instantiate(cast.freeRooster, corner + along * (k + 1), Quaternion.Identity, group.transform);
+                placed++;
+            }
+        }
+        for (int i = 0; i < 3 && cast.enemyCar is not null; i++)
+        {
+            Vector3 j = city.Junctions[(i * 17 + 5) % city.Junctions.Count];
+            EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
+        }
+        Debug.Log($"Gameplay: {placed} enemy roosters roam the city.");
+    }
+}

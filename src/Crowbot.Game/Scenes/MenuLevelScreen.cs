@@ -1,0 +1,110 @@
+using System.Numerics;
+using Crowbot.Game.Art;
+using Crowbot.Game.Frontend;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.UI;
+using static Crowbot.Game.Scenes.MenuWidgets;
+
+namespace Crowbot.Game.Scenes;
+
+/// <summary>
+/// The level screen: a snapping carousel of one card per level of the Gameplay scene (locked cards dim with a
+/// padlock, unlocked ones lit and numbered), a scroll bar under it, and play.
+/// </summary>
+internal static class MenuLevelScreen
+{
+    /// <summary>The levels of the Gameplay scene, one card each.</summary>
+    public const int LevelCount = 8;
+
+    private const float CardWidth = 200f, CardHeight = 260f, Spacing = 30f, ViewWidth = 1040f, ViewHeight = 330f;
+
+    public static LevelSelection Build(MenuShared shared)
+    {
+        GameObject screen = Screen(shared.screens, "Level Selection");
+        Transform t = screen.transform;
+        Backdrop(t);
+        Title(t, "CHOOSE A LEVEL");
+        Screens screens = screen.AddComponent<Screens>();
+        screens.header = shared.header;
+
+        // The carousel: a clipped view over a row of cards placed so that card k sits in the middle at scroll k / (n - 1).
+        Image view = UIBuilder.Image(t, "Carousel", Centre, new Vector2(0f, 10f), new Vector2(ViewWidth, ViewHeight), new Color(0f, 0f, 0f, 0.01f));
+        UIRect viewport = UIBuilder.Node(view.transform, "Viewport");
+        viewport.gameObject.AddComponent<RectMask>();
+        UIRect content = UIBuilder.Node(viewport.transform, "Content");
+        float padding = (ViewWidth - CardWidth) * 0.5f;
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = new Vector2(padding * 2f + LevelCount * CardWidth + (LevelCount - 1) * Spacing, 0f);
+
+        GameObject marker = Highlight(viewport.transform, "Chosen Level");
+        var levels = new GameObject[LevelCount];
+        var cards = new Button[LevelCount];
+        for (int k = 0; k < LevelCount; k++)
+        {
+            Image face = UIBuilder.Image(content.transform, "Level " + (k + 1), new Vector2(0f, 0.5f),
+                new Vector2(padding + k * (CardWidth + Spacing) + CardWidth * 0.5f, 0f), new Vector2(CardWidth, CardHeight), Color.white,
+                UiIcons.LockedCard);
+            UIRect r = UIRect.Of(face.gameObject);
+            r.pivot = new Vector2(0.5f, 0.5f);
+            Button b = face.gameObject.AddComponent<Button>();
+            b.targetGraphic = face;
+            // The number comes first among the card's labels: it is the one the level screen numbers and hides.
+            Text number = Label(face.transform, "Number", "", Centre, new Vector2(0f, 10f), new Vector2(CardWidth, 110f), 92f);
+            number.fontStyle = FontStyle.Bold;
+            number.wrap = false;
+            Label(face.transform, "Caption", "LEVEL", Bottom, new Vector2(0f, -22f), new Vector2(CardWidth, 34f), UiTheme.BodySize,
+                TextAnchor.MiddleCenter, UiTheme.TextMuted);
+            levels[k] = face.gameObject;
+            cards[k] = b;
+        }
+
+        Scrollbar bar = UIBuilder.Scrollbar(t, "Carousel Scrollbar", SliderDirection.LeftToRight, Centre, new Vector2(0f, 200f),
+            new Vector2(520f, 14f));
+        ScrollRect scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = MovementType.Clamped;
+        scroll.inertia = false;
+        // The wheel would move the view behind the carousel's back; paging is by dragging, the bar or the keys.
+        scroll.scrollSensitivity = 0f;
+        scroll.horizontalScrollbar = bar;
+
+        swipe carousel = content.gameObject.AddComponent<swipe>();
+        carousel.scrollbar = bar.gameObject;
+        CarouselFollow follow = content.gameObject.AddComponent<CarouselFollow>();
+        follow.carousel = carousel;
+        follow.scrollbar = bar;
+
+        Label(t, "Hint", "Drag the cards, or use the arrow keys and Enter", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
+            UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
+        Button play = Button(t, "Play Button", "PLAY", BottomRight, new Vector2(-40f, -40f), new Vector2(240f, 70f), Weight.Primary,
+            UiIcons.Play);
+
+        LevelSelection selection = screen.AddComponent<LevelSelection>();
+        selection.loadingScreen = shared.loading;
+        selection.loadingFiller = shared.bars;
+        selection.percentText = shared.labels;
+        selection.levels = levels;
+        selection.unlockSprite = UiIcons.OpenCard;
+        selection.levelSelcter = marker;
+        selection.coinText = shared.coins;
+        selection.backBtn = shared.back;
+
+        for (int k = 0; k < LevelCount; k++)
+        {
+            int level = k;
+            Transform card = levels[k].transform;
+            cards[k].onClick.AddPersistentListener(() => selection.OnLevelClick(level));
+            // The highlight moves onto the card just pressed.
+            cards[k].onClick.AddPersistentListener(() => marker.transform.SetParent(card, false));
+        }
+        play.onClick.AddPersistentListener(selection.OnNext);
+        screen.AddComponent<ScreenFocus>().first = cards[0];
+        return selection;
+    }
+}

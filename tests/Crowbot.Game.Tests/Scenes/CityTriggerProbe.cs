@@ -1,0 +1,12 @@
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Physics;
+
+namespace Crowbot.Game.Tests.Scenes;
+
+/// <summary>Counts the bodies that enter the trigger it sits beside, by name.</summary>
+public sealed class CityTriggerProbe : Behaviour
+{
+    public readonly List<string> entered = new();
+
+    protected override void OnTriggerEnter(Collider other) => entered.Add(other.gameObject.name);
+}

@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+using Xunit;
+
+namespace Crowbot.Game.Tests.Scenes;
+
+/// <summary>
+/// A test that draws the city in a real window and reads the pixels back. Skipped, with the reason, when
+/// there is no display (run under <c>xvfb-run -a dotnet test</c> to include it).
+/// </summary>
+public sealed class CityWindowFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> Reason = new(FindReason);
+
+    public CityWindowFactAttribute()
+    {
+        if (Reason.Value is { } why) Skip = why;
+    }
+
+    private static string? FindReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (run under xvfb-run)";
+        try
+        {
+            if (NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) &&
+                NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) &&
+                NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+            {
+                IntPtr d = Probe(open, display);
+                if (d == IntPtr.Zero) return "no display: cannot connect to X display " + display;
+                Close(close, d);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no display: X11 is not available (" + e.Message + ")";
+        }
+        return null;
+    }
+
+    private static unsafe IntPtr Probe(IntPtr open, string display)
+    {
+        IntPtr name = Marshal.StringToHGlobalAnsi(display);
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(name); }
+        finally { Marshal.FreeHGlobal(name); }
+    }
+
+    private static unsafe void Close(IntPtr close, IntPtr d) => ((delegate* unmanaged<IntPtr, int>)close)(d);
+}
