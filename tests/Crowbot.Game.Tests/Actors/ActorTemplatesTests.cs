@@ -60,7 +60,7 @@ public class ActorTemplatesTests : ActorsTestBase
         GameObject copy = EngineObject.Instantiate(t, RobotAt + new Vector3(6f, 0f, 12f), Quaternion.Identity);
         Host.RunFrames(120);
         Assert.True(EngineObject.Alive(copy));
-        Assert.Empty(Problems().Where(p => !p.Contains("objective", StringComparison.OrdinalIgnoreCase)));
+        AssertNoProblems();
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class ActorTemplatesTests : ActorsTestBase
         DestroyGameObject despawn = person.GetComponent<DestroyGameObject>()!;
         Assert.Same(person, despawn.myRoot);
         Host.RunFrames(20);
-        Assert.True(person.GetComponent<PersonWander>()!.isFleeing);
+        Assert.True(person.GetComponent<TownsfolkWander>()!.isFleeing);
         Host.RunSeconds(2f);
         Assert.True(Vector3.Distance(person.transform.position, RobotAt) > 7f, "ran away");
         Assert.True(person.GetComponent<Animator>()!.GetFloat("Speed") > 2f);

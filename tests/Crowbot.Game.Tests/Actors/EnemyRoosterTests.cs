@@ -61,7 +61,7 @@ public class EnemyRoosterTests : ActorsTestBase
         GameObject t = ActorsEnemies.CreateRoosterTemplate(ActorsArmory.Create());
         GameObject rooster = EngineObject.Instantiate(t, Vector3.Zero, Quaternion.Identity);
         Host.RunFrames(2);
-        WorldHealthBar bar = rooster.GetComponentInChildren<WorldHealthBar>()!;
+        EnemyHealthBar bar = rooster.GetComponentInChildren<EnemyHealthBar>()!;
         float full = bar.fill!.localScale.X;
         rooster.GetComponent<EnemyHandler>()!.Damage(50f);
         Host.RunFrames(1);

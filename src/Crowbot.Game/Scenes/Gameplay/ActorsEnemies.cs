@@ -299,7 +299,7 @@ public static class ActorsEnemies
         fill.transform.localScale = new Vector3(1.2f, 1f, 1f);
         Image image = bar.AddComponent<Image>();
         image.type = ImageType.Filled;
-        WorldHealthBar shown = bar.AddComponent<WorldHealthBar>();
+        EnemyHealthBar shown = bar.AddComponent<EnemyHealthBar>();
         shown.image = image;
         shown.fill = fill.transform;
         shown.width = 1.2f;

@@ -45,7 +45,7 @@ public static class ActorsPeople
         NavMeshAgent agent = ActorsEnemies.Agent(t, 1.4f, 0.35f);
         agent.angularSpeed = 240f;
         agent.acceleration = 6f;
-        PersonWander wander = t.AddComponent<PersonWander>();
+        TownsfolkWander wander = t.AddComponent<TownsfolkWander>();
         wander.walkSpeed = 1.2f + 0.1f * (outfit % 4);
 
         EnemyHandler health = t.AddComponent<EnemyHandler>();

@@ -10,7 +10,7 @@ namespace Crowbot.Game.Art.Actors;
 /// (an image on this object that no canvas draws); this shows that amount by the width of <see cref="fill"/>,
 /// turned to face the camera. An empty bar hides its fill.
 /// </summary>
-public class WorldHealthBar : Behaviour
+public class EnemyHealthBar : Behaviour
 {
     public Image? image;
     public Transform? fill;

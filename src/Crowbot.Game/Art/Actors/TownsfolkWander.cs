@@ -10,7 +10,7 @@ namespace Crowbot.Game.Art.Actors;
 /// <see cref="fearTag"/> (the player, in whatever form) comes close. Drives the navigation agent and feeds the
 /// animator's "Speed" from the agent's real speed, so the legs match the ground covered.
 /// </summary>
-public class PersonWander : Behaviour
+public class TownsfolkWander : Behaviour
 {
     public float wanderRadius = 25f;
     public float walkSpeed = 1.4f;
