@@ -112,6 +112,9 @@ public static class ActorMeshes
         }
     }
 
+    /// <summary>The glow of spot rings and pick-up halos: a clear cyan that stands out on asphalt and grass alike.</summary>
+    private static readonly Color RingColour = new(0.25f, 0.85f, 1f);
+
     private static Mesh BuildRing(int segments, float inner, float outer)
     {
         var b = new MeshBuilder();
@@ -120,7 +123,7 @@ public static class ActorMeshes
             float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
             Vector3 i0 = new(MathF.Sin(a0) * inner, 0f, MathF.Cos(a0) * inner), i1 = new(MathF.Sin(a1) * inner, 0f, MathF.Cos(a1) * inner);
             Vector3 o0 = new(MathF.Sin(a0) * outer, 0f, MathF.Cos(a0) * outer), o1 = new(MathF.Sin(a1) * outer, 0f, MathF.Cos(a1) * outer);
-            b.AddQuad(i0, o0, o1, i1, Vector3.UnitY, Color.white);
+            b.AddQuad(i0, o0, o1, i1, Vector3.UnitY, RingColour);
         }
         return b.Build("Spot ring");
     }

@@ -41,7 +41,7 @@ public static class EnemyRoosterLooks
 
         // Neck with a cape of golden hackles.
         set.Add(BoneRole.Neck, ball, S(0f, 1.55f, 0.42f), Rotation.Euler(20f, 0f, 0f), S(0.46f, 0.7f, 0.42f), hackle);
-        set.Add(BoneRole.Neck, cone, S(0f, 1.36f, 0.3f), Rotation.Euler(200f, 0f, 0f), S(0.62f, 0.45f, 0.5f), hackle);
+        set.Add(BoneRole.Neck, ball, S(0f, 1.4f, 0.3f), Rotation.Euler(30f, 0f, 0f), S(0.56f, 0.5f, 0.5f), hackle);
 
         // Head, comb of five points, wattles, beak and eyes.
         set.Add(BoneRole.Head, ball, S(0f, 1.88f, 0.52f), Quaternion.Identity, S(0.36f, 0.36f, 0.42f), russet);
@@ -63,7 +63,7 @@ public static class EnemyRoosterLooks
         {
             string bone = side < 0 ? BoneRole.LeftWing : BoneRole.RightWing;
             set.Add(bone, ball, S(side * 0.47f, 1.08f, -0.05f), Rotation.Euler(-15f, 0f, side * 6f), S(0.14f, 0.5f, 0.95f), wing);
-            set.Add(bone, cube, S(side * 0.5f, 0.95f, -0.35f), Rotation.Euler(-25f, 0f, side * 6f), S(0.08f, 0.2f, 0.5f), tail);
+            set.Add(bone, ball, S(side * 0.49f, 1.0f, -0.3f), Rotation.Euler(-20f, 0f, side * 6f), S(0.1f, 0.22f, 0.5f), tail);
         }
 
         // The tail: long sickles curving up and over, shorter coverts under them.

@@ -109,17 +109,17 @@ public static class RobotLooks
             set.Add(foot, cube, new Vector3(x, 0.03f, -0.1f), Quaternion.Identity, new Vector3(0.06f, 0.06f, 0.18f), trim);
         }
 
-        // Eyes on either side of the head, or one visor across it; white, so the glowing paint shows its own colour.
+        // Eyes bulging from either side of the head, or one visor across it; white, so the glowing paint shows its own colour.
         var eyes = new MeshBuilder();
         Matrix4x4.Invert(set.skeleton.ModelMatrix(BoneRole.Head), out Matrix4x4 toHead);
         if (v == 5)
         {
-            eyes.Add(cube, Place(new Vector3(0f, 1.99f, 0.77f), new Vector3(0.5f, 0.1f, 0.04f)) * toHead, Color.white);
+            eyes.Add(cube, Place(new Vector3(0f, 1.99f, 0.785f), new Vector3(0.5f, 0.1f, 0.04f)) * toHead, Color.white);
         }
         else
         {
             for (int side = -1; side <= 1; side += 2)
-                eyes.Add(ball, Place(new Vector3(side * 0.2f, 1.99f, 0.68f), new Vector3(0.12f)) * toHead, Color.white);
+                eyes.Add(ball, Place(new Vector3(side * 0.25f, 1.99f, 0.66f), new Vector3(0.14f)) * toHead, Color.white);
         }
         return (set.Build("Robot " + robot), eyes.Build("Robot " + robot + " eyes"));
     }
