@@ -184,4 +184,27 @@ public class ActorTemplatesTests : ActorsTestBase
         Host.RunSeconds(0.3f);
         Assert.False(EngineObject.Alive(pick));
     }
+
+    [Theory]
+    [InlineData("Person", 8)]
+    [InlineData("Rooster", 13)]
+    [InlineData("Human Enemy", 12)]
+    [InlineData("Shooter", 13)]
+    [InlineData("Enemy Car", 4)]
+    [InlineData("Traffic Car", 1)]
+    [InlineData("Health", 2)]
+    public void Copies_share_their_meshes_and_materials_and_draw_with_few_renderers(string kind, int maxRenderers)
+    {
+        GameObject t = Template(kind, ActorsArmory.Create());
+        GameObject a = EngineObject.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        GameObject b = EngineObject.Instantiate(t, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var fa = a.GetComponentsInChildren<Crowbot.Platform.Rendering.MeshFilter>(true);
+        var fb = b.GetComponentsInChildren<Crowbot.Platform.Rendering.MeshFilter>(true);
+        Assert.Equal(fa.Length, fb.Length);
+        for (int i = 0; i < fa.Length; i++) Assert.Same(fa[i].sharedMesh, fb[i].sharedMesh);
+        var ra = a.GetComponentsInChildren<Crowbot.Platform.Rendering.MeshRenderer>(true);
+        var rb = b.GetComponentsInChildren<Crowbot.Platform.Rendering.MeshRenderer>(true);
+        for (int i = 0; i < ra.Length; i++) Assert.Same(ra[i].sharedMaterial, rb[i].sharedMaterial);
+        Assert.InRange(ra.Length, 1, maxRenderers);
+    }
 }
