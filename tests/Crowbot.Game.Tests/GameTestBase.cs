@@ -22,6 +22,8 @@ public abstract class GameTestBase : IDisposable
     protected GameTestBase(float frameTime = DefaultFrameTime, int seed = 12345)
     {
         ResetStatics();
+        // The scene registry is process-wide: put the game's own scenes back over any stand-in an earlier test registered.
+        Crowbot.Game.Scenes.GameScenes.RegisterAll();
         PrefsFolder = Path.Combine(Path.GetTempPath(), "crowbot-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(PrefsFolder);
         PlayerPrefs.Store = new PreferenceStore(PrefsFolder);

@@ -75,18 +75,26 @@ public sealed class DesktopHost : IDisposable
     /// many times in one process is not reliable (GLFW on some X servers crashes), so window tests
     /// share one host and start each test from here.
     /// </summary>
-    internal void ResetWorld()
+    public void ResetWorld()
     {
         World?.Dispose();
         // A new world starts with the sky, ambient and fog of an empty scene.
         RenderSettings.Reset();
         World = new World();
         World.Current = World;
+        RaylibContext.WindowWorld = World;
         Renderer = World.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
         FramesRun = 0;
+    }
+
+    /// <summary>Resizes the window (and restores it if minimised); the next frame lays out at the new size.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
     }
 
     public void LoadScene(string name)

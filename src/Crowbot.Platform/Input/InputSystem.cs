@@ -37,7 +37,7 @@ public sealed class InputSystem : EngineSystem
 
     public IInputBackend Backend
     {
-        get => _backend ??= RaylibContext.IsOpen ? new RaylibInputBackend() : new ScriptedInputBackend();
+        get => _backend ??= RaylibContext.ServesCurrentWorld ? new RaylibInputBackend() : new ScriptedInputBackend();
         set
         {
             _backend = value ?? throw new ArgumentNullException(nameof(value));

@@ -17,7 +17,7 @@ internal static unsafe class TextMetrics
 
     public static float Advance(int codepoint, float pixelSize)
     {
-        if (!RaylibContext.IsOpen) return pixelSize * EstimatedAdvance;
+        if (!RaylibContext.ServesCurrentWorld) return pixelSize * EstimatedAdvance;
         Font font = Fonts.Default.ForSize(pixelSize);
         if (font.BaseSize <= 0 || font.GlyphCount <= 0) return pixelSize * EstimatedAdvance;
         int g = Raylib.GetGlyphIndex(font, codepoint);

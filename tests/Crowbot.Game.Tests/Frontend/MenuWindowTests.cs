@@ -73,10 +73,7 @@ public sealed class MenuWindowTests : IDisposable
         PlayerPrefs.SetInt("LevelsDone", 1);
         PlayerPrefs.SetInt("PlayerRobot2", 1);
         Directory.CreateDirectory(_shots);
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot menu test",
-        });
+        var host = GameWindow.Acquire(1280, 720);
         host.LoadScene(SplashScene.Name);
         host.RunFrames(40);
         ScreenCapture splash = Shot(host, "01-splash");

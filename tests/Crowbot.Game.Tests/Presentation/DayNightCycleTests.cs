@@ -276,6 +276,8 @@ public class DayNightCycleTests
     {
         using var host = new HeadlessHost(Frame);
         using var log = new LogLines();
+        // The sky is scene-wide state; start from none whatever an earlier test left behind.
+        RenderSettings.Reset();
         try
         {
             var module = new GameObject("Day Night").AddComponent<SkyboxModule>();

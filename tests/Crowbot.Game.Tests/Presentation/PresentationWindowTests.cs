@@ -85,16 +85,7 @@ public class PresentationWindowTests
     [WindowFact]
     public void Dawn_noon_dusk_and_night_read_apart_and_the_three_cities_look_different()
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = W,
-            Height = H,
-            VSync = false,
-            HighDpi = false,
-            FixedFrameTime = 1f / 60f,
-            Audio = false,
-            Title = "Crowbot presentation",
-        });
+        var host = GameWindow.Acquire(W, H);
         EnvironmentMaterials summer = EnvironmentPalettes.Get(EnvironmentPalettes.Summer);
 
         ScreenCapture dawn = Shoot(host, summer, 0, 0.29f, "summer-dawn");

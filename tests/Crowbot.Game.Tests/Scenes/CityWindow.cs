@@ -9,26 +9,16 @@ namespace Crowbot.Game.Tests.Scenes;
 /// </summary>
 public static class CityWindow
 {
-    private static DesktopHost? _host;
-
     public static DesktopHost Load(int environment, bool night)
     {
-        _host ??= new DesktopHost(new DesktopHostOptions
-        {
-            Width = 640,
-            Height = 360,
-            VSync = false,
-            HighDpi = false,
-            FixedFrameTime = 1f / 60f,
-            Title = "Crowbot city tests",
-        });
+        DesktopHost host = GameWindow.Acquire(640, 360);
         CityPreviewScene.Register();
         CityPreviewScene.environment = environment;
         CityPreviewScene.night = night;
-        _host.LoadScene(CityPreviewScene.Name);
+        host.LoadScene(CityPreviewScene.Name);
         CityPreviewScene.environment = 0;
         CityPreviewScene.night = false;
-        _host.RunFrames(2);
-        return _host;
+        host.RunFrames(2);
+        return host;
     }
 }

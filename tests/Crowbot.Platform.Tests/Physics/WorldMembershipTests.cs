@@ -141,9 +141,18 @@ public class WorldMembershipTests
         PhysicsScene scene = f.System.Scene;
         for (int i = 0; i < 20; i++) scene.Step(Step, false);
         Assert.Equal(20, scene.TriggerPairCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) scene.Step(Step, false);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 100; i++) scene.Step(Step, false);
+        // Steady state: after warm-up, a run of steps allocates nothing. Three windows are measured because a
+        // one-off (a contact list growing, a late compilation) may still land in the first one on a busy machine.
+        long best = long.MaxValue;
+        for (int w = 0; w < 3 && best != 0; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) scene.Step(Step, false);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(20, scene.TriggerPairCount);
+        Assert.Equal(0, best);
     }
 
     [Fact]

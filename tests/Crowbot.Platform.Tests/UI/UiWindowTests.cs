@@ -17,8 +17,8 @@ public class UiWindowTests
 {
     private const int W = 640, H = 360;
 
-    private static DesktopHost Open() =>
-        new(new DesktopHostOptions { Width = W, Height = H, VSync = false, HighDpi = false, Resizable = false, FixedFrameTime = 1f / 60f, Title = "Crowbot UI test" });
+    // One window per test process: repeated window creation is not reliable under a virtual display.
+    private static DesktopHost Open() => SharedWindow.Acquire(W, H);
 
     private static ScreenCapture Capture(DesktopHost host)
     {
@@ -45,7 +45,7 @@ public class UiWindowTests
     [WindowFact]
     public void A_panel_with_a_button_and_a_label_draws_each_where_it_is_laid_out()
     {
-        using var host = Open();
+        var host = Open();
         var panelColor = new Color(0.1f, 0.3f, 0.8f);
         var buttonColor = new Color(0.85f, 0.15f, 0.1f);
         Canvas canvas = UIBuilder.Canvas("menu");
@@ -87,7 +87,7 @@ public class UiWindowTests
     [WindowFact]
     public void Radial_fills_textures_and_masks_draw_the_right_way_round()
     {
-        using var host = Open();
+        var host = Open();
         var fill = new Color(0.2f, 0.9f, 0.3f);
         Canvas canvas = UIBuilder.Canvas("shapes");
         Image dial = UIBuilder.Image(canvas.transform, "dial", Vector2.Zero, new Vector2(40, 40), new Vector2(400, 400), fill, Sprite.Circle());
@@ -133,7 +133,7 @@ public class UiWindowTests
     [WindowFact]
     public void The_measured_font_lays_text_out_as_wide_as_it_draws()
     {
-        using var host = Open();
+        var host = Open();
         Canvas canvas = UIBuilder.Canvas("measure");
         Text t = UIBuilder.Label(canvas.transform, "t", "WWWWWWWW", Vector2.Zero, new Vector2(20, 20), new Vector2(1200, 100), 60, TextAnchor.UpperLeft);
         t.outlineWidth = 0;

@@ -16,6 +16,12 @@ internal static class RaylibContext
         }
     }
 
+    /// <summary>The world the window draws; other worlds (a headless test beside a test window) lay out without the font.</summary>
+    public static Core.World? WindowWorld { get; set; }
+
+    /// <summary>True when the running world is the one the window shows, so its text is measured with the real font.</summary>
+    public static bool ServesCurrentWorld => _open && WindowWorld is not null && ReferenceEquals(WindowWorld, Core.World.Current);
+
     /// <summary>Counts opened windows; GPU copies remember the one they were made in.</summary>
     public static int Generation { get; private set; }
 }
