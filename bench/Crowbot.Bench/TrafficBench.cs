@@ -24,7 +24,7 @@ public static class TrafficBench
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
         var results = new List<(string name, double value, string unit)>();
         CityLayout city = CityGenerator.Generate(8, 8, seed: 7);
-        RoadNetworkDescription roads = CityTraffic.Describe(city);
+        RoadNetworkDescription roads = CityRoads.From(city).ToTrafficDescription();
 
         RoadNetwork.Build(roads); // warm-up
         var sw = Stopwatch.StartNew();

@@ -5,8 +5,6 @@ using Crowbot.Game.Level.Content;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
-using Crowbot.Platform.Packages.Characters;
-using Crowbot.Platform.Packages.Vehicles;
 using Crowbot.Platform.Packages.Weapons;
 using Crowbot.Platform.Rendering;
 
@@ -14,12 +12,27 @@ namespace Crowbot.Game.Scenes.Gameplay;
 
 /// <summary>
 /// Everyone in the Gameplay scene: the player's six forms with their cameras, control sets and fire buttons under
-/// the form switcher, the vehicle spots, and the templates of people, enemies and traffic.
+/// the form switcher, the vehicle spots around the city, and the templates of people, enemies and traffic.
 /// </summary>
 public sealed class GameplayCast
 {
     /// <summary>Where the robot stands in free mode (level mode places it at the level's spawn point).</summary>
     public static readonly Vector3 FreeModeStart = new(62f, 0.3f, 72f);
+
+    /// <summary>Vehicle spots: one of each kind near the start, and more around the city.</summary>
+    public static readonly (string kind, Vector3 position)[] Spots =
+    {
+        ("Car", new Vector3(66f, 0.05f, 84f)),
+        ("Bike", new Vector3(72f, 0.05f, 64f)),
+        ("Cart", new Vector3(96f, 0.05f, 64f)),
+        ("Tank", new Vector3(120f, 0.05f, 72f)),
+        ("Car", new Vector3(282f, 0.05f, 120f)),
+        ("Bike", new Vector3(174f, 0.05f, 336f)),
+        ("Tank", new Vector3(336f, 0.05f, 336f)),
+        ("Cart", new Vector3(66f, 0.05f, 390f)),
+    };
+
+    public static readonly Vector3 HelicopterPad = new(81f, 0.05f, 135f);
 
     public GameObject[] trafficCars = Array.Empty<GameObject>();
     public GameObject[] people = Array.Empty<GameObject>();
@@ -31,30 +44,51 @@ public sealed class GameplayCast
     public static GameplayCast Create(CityLayout city, UIManager ui)
     {
         var cast = new GameplayCast();
-        GameObject explosion = CastTemplates.Explosion();
-        GameObject smallBurst = CastTemplates.Explosion(0.5f);
-        ui.explosionParticle = CastTemplates.Explosion(1.6f);
-        cast.freeRooster = CastTemplates.EnemyRooster(AIType.Rooster, 3, smallBurst);
-        GameObject levelRooster = CastTemplates.EnemyRooster(AIType.LevelRooster, 4, smallBurst);
-        cast.people = new[] { CastTemplates.Person(0, smallBurst), CastTemplates.Person(1, smallBurst), CastTemplates.Person(2, smallBurst),
-            CastTemplates.Person(3, smallBurst) };
-        cast.trafficCars = new GameObject[5];
-        for (int i = 0; i < cast.trafficCars.Length; i++) cast.trafficCars[i] = CastTemplates.TrafficCar(i, explosion);
+        new GameObject("Pools").AddComponent<PoolManager>();
+        ActorsArmory armory = ActorsArmory.Create();
+        ui.explosionParticle = armory.explosion;
+
+        cast.freeRooster = ActorsEnemies.CreateRoosterTemplate(armory);
+        GameObject levelRooster = ActorsEnemies.CreateRoosterTemplate(armory);
+        // Roosters placed by a level count towards its objective instead of scoring.
+        levelRooster.GetComponent<AIDamage>()!.type = AIType.LevelRooster;
+        GameObject human = ActorsEnemies.CreateHumanEnemyTemplate(armory);
+        GameObject shooter = ActorsEnemies.CreateShooterTemplate(armory);
+        cast.enemyCar = ActorsEnemies.CreateEnemyCarTemplate(armory);
+        GameObject enemyCar = cast.enemyCar;
+        cast.people = ActorsPeople.CreateTemplates(armory);
+        cast.trafficCars = ActorsTraffic.CreateTemplates(armory);
         cast.levelTemplates = new LevelTemplates
         {
             enemy = kind => kind switch
             {
                 EnemyKind.Rooster => levelRooster,
-                _ => levelRooster,
+                EnemyKind.Human => human,
+                EnemyKind.Shooter => shooter,
+                _ => enemyCar,
             },
             captive = CastTemplates.Captive(),
-            healthPickUp = CastTemplates.HealthPickUp(),
+            healthPickUp = ActorsPickups.CreateHealthTemplate(),
+            configureEnemy = (enemy, entry, objective) =>
+            {
+                if (entry.kind == EnemyKind.Human) GiveWayPoints(enemy, entry.wayPoints, objective);
+            },
         };
-        cast.forms = BuildForms(ui);
+        cast.forms = BuildForms(ui, armory);
+        PlaceSpots();
         return cast;
     }
 
-    private static PlayerTransformation BuildForms(UIManager ui)
+    /// <summary>A human enemy placed by a level patrols the level's way points (kept under its objective).</summary>
+    private static void GiveWayPoints(GameObject enemy, List<Vector3> wayPoints, Transform objective)
+    {
+        var container = new GameObject(enemy.name + " Way Points", objective);
+        for (int i = 0; i < wayPoints.Count; i++) new GameObject("Way Point " + i, container.transform).transform.position = wayPoints[i];
+        HumanAiRef? brain = enemy.GetComponent<HumanAiRef>();
+        if (brain is not null) brain.wayPointsContainer = container;
+    }
+
+    private static PlayerTransformation BuildForms(UIManager ui, ActorsArmory armory)
     {
         Transform hud = ui.generalCanvas.transform;
         var switcher = new GameObject("Player Forms");
@@ -65,23 +99,23 @@ public sealed class GameplayCast
         robot.cameraObject.SetActive(false);
         AddGuidance(robot.root);
 
+        Vector3 parked = FreeModeStart + new Vector3(0f, 0f, -30f);
+        ActorsVehicle bike = ActorsVehicles.CreateBike(parked, Quaternion.Identity, armory);
+        ActorsVehicle car = ActorsVehicles.CreateCar(parked, Quaternion.Identity, armory);
+        ActorsVehicle cart = ActorsVehicles.CreateCart(parked, Quaternion.Identity, armory);
+        ActorsVehicle tank = ActorsVehicles.CreateTank(parked, Quaternion.Identity, armory);
+        ActorsVehicle heli = ActorsVehicles.CreateHelicopter(HelicopterPad, Quaternion.Identity, armory);
+
         var controls = new FormControls[PlayerTransformation.SlotCount];
-        controls[0] = ControlSetBuilder.Walking(hud, robot.attacks, robot.character);
+        controls[PlayerTransformation.WalkSlot] = ControlSetBuilder.Walking(hud, robot.attacks, robot.character);
+        controls[PlayerTransformation.BikeSlot] = Drive(hud, "Bike", forms, bike, nitro: true);
+        controls[PlayerTransformation.CarSlot] = Drive(hud, "Car", forms, car, nitro: true);
+        controls[PlayerTransformation.CartSlot] = Drive(hud, "Cart", forms, cart, nitro: false);
+        controls[PlayerTransformation.TankSlot] = Drive(hud, "Tank", forms, tank, nitro: false);
+        controls[PlayerTransformation.HelicopterSlot] = ControlSetBuilder.Flying(hud, forms, heli.helicopter!, Guns(heli));
 
-        var player = new GameObject[PlayerTransformation.SlotCount];
-        var cams = new GameObject[PlayerTransformation.SlotCount];
-        player[0] = robot.root;
-        cams[0] = robot.cameraObject;
-        for (int slot = 1; slot < PlayerTransformation.SlotCount; slot++)
-        {
-            // Vehicle forms are added here as they are built; an empty form keeps the switcher's arrays whole.
-            player[slot] = Hidden("Vehicle " + slot);
-            cams[slot] = Hidden("Vehicle Camera " + slot);
-            controls[slot] = new FormControls { root = Hidden("Controls " + slot), fireButton = Hidden("Fire " + slot) };
-        }
-
-        forms.Player = player;
-        forms.playerCam = cams;
+        forms.Player = new[] { robot.root, bike.root, car.root, cart.root, tank.root, heli.root };
+        forms.playerCam = new[] { robot.cameraObject, bike.cameraObject, car.cameraObject, cart.cameraObject, tank.cameraObject, heli.cameraObject };
         forms.playercontrols = Array.ConvertAll(controls, c => c.root);
         forms.FireBtn = Array.ConvertAll(controls, c => c.fireButton);
         forms.currentPlayer = robot.root;
@@ -92,7 +126,30 @@ public sealed class GameplayCast
         input.controls = controls;
         input.walker = robot.character;
         input.walkCamera = robot.follow;
+        input.vehicles[PlayerTransformation.BikeSlot] = bike.controller;
+        input.vehicles[PlayerTransformation.CarSlot] = car.controller;
+        input.vehicles[PlayerTransformation.CartSlot] = cart.controller;
+        input.vehicles[PlayerTransformation.TankSlot] = tank.controller;
+        input.helicopter = heli.helicopter;
         return forms;
+    }
+
+    private static FormControls Drive(Transform hud, string name, PlayerTransformation forms, ActorsVehicle v, bool nitro) =>
+        ControlSetBuilder.Driving(hud, name, forms, v.controller!, v.vehicleCamera!, Guns(v), v.nitroFlames, nitro);
+
+    private static WeaponLauncher[] Guns(ActorsVehicle v)
+    {
+        var all = new WeaponLauncher[v.guns.Length + v.rockets.Length];
+        v.guns.CopyTo(all, 0);
+        v.rockets.CopyTo(all, v.guns.Length);
+        return all;
+    }
+
+    private static void PlaceSpots()
+    {
+        var group = new GameObject("Vehicle Spots");
+        foreach (var (kind, position) in Spots) ActorsSpots.CreateVehicleSpot(kind, position, group.transform);
+        ActorsSpots.CreateHelicopterSpot(HelicopterPad, Rotation.Euler(0f, 30f, 0f), group.transform);
     }
 
     /// <summary>The guidance line starts at the robot; the level's objectives tell it where to point.</summary>
@@ -107,12 +164,5 @@ public sealed class GameplayCast
         line.positionCount = 0;
         PathDrawing path = robot.AddComponent<PathDrawing>();
         path.lr = line;
-    }
-
-    private static GameObject Hidden(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
     }
 }

@@ -38,7 +38,8 @@ public static class GameplayScene
         }
 
         CityLayout city = CityGenerator.Generate();
-        CityWorldBuilder.Build(city, env);
+        CityWorld world = CityWorldBuilder.Build(city, env);
+        world.water.AddComponent<WaterMover>().speed = 0.05f;
         GameplayAudio.Create();
 
         GameManager gm = LevelBuilder.CreateGameManager(LevelDataSO.LoadContent());
@@ -49,7 +50,8 @@ public static class GameplayScene
 
         Transform general = ui.generalCanvas.transform;
         Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(120f, 36f), 22f);
-        DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
+        DayNightCycle day = DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
+        day.gameObject.AddComponent<CityStreetLights>().city = world;
 
         Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
             .gameObject.AddComponent<Minimap>();
@@ -58,7 +60,7 @@ public static class GameplayScene
 
         GameplayCast cast = GameplayCast.Create(city, ui);
         ui.levels = LoadLevels(cast);
-        CityTraffic.Create(city, cast.trafficCars, TrafficCars);
+        CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
     }
