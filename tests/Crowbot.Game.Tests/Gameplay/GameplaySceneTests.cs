@@ -84,6 +84,27 @@ public class GameplaySceneTests : GameTestBase
         Assert.StartsWith("YOU KILLED 1 ENEMIES IN ", UIManager.instance.enemykilled.text);
     }
 
+    [Fact]
+    public void Getting_out_inside_a_vehicle_spot_does_not_climb_straight_back_in()
+    {
+        StartFreeMode();
+        GameObject robot = Forms.Player[0];
+        Vector3 spot = GameplayCast.Spots[0].position;
+        robot.transform.SetPositionAndRotation(spot + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
+
+        Keys.Tap(Key.E);
+        Host.RunSeconds(0.5f);
+        Assert.Equal(MyPlayerState.Walk, Forms.playerState);
+        Assert.True(robot.activeInHierarchy);
+
+        // Walking out of the spot and back in later takes the car again.
+        robot.transform.position = spot + new Vector3(0f, 0.3f, -8f);
+        Host.RunSeconds(1.2f);
+        robot.transform.position = spot + new Vector3(0f, 0.3f, 0f);
+        Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
+    }
+
     private static T? Find<T>(Func<T, bool> match) where T : class
     {
         foreach (T t in GameObject.FindObjectsOfType<T>()) if (match(t)) return t;
