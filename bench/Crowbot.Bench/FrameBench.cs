@@ -51,6 +51,15 @@ public static class FrameBench
         host.RunFrames(300);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
 
+        if (args.Contains("--profile"))
+        {
+            var probe = FrameProbe.Attach(host.World);
+            probe.Run(host, 600);
+            Console.WriteLine("frame: phases (mean per frame)");
+            probe.Print();
+            Console.WriteLine("frame: systems " + string.Join(", ", host.World.Systems.Select(x => x.GetType().Name + "(" + x.Order + ")")));
+        }
+
         sw.Restart();
         host.LoadScene(GameplayScene.Name);
         double warmBuild = sw.Elapsed.TotalMilliseconds;
