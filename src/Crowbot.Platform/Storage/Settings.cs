@@ -126,7 +126,7 @@ public sealed class Settings
         }
         catch (JsonException e)
         {
-            s.SetAside("it is not valid JSON (" + e.Message + ")");
+            s.SetAside("it is not valid JSON (" + e.Message.Replace("\r", " ").Replace("\n", " ") + ")");
             return new Settings(folder);
         }
         return s;
