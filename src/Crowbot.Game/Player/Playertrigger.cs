@@ -10,10 +10,30 @@ namespace Crowbot.Game.Player;
 /// </summary>
 public class Playertrigger : Behaviour
 {
+    /// <summary>
+    /// Seconds after the robot appears (getting out of a vehicle) during which spots are not taken: the robot gets out
+    /// where the vehicle stands, often still inside the spot it came from, and would otherwise climb straight back in.
+    /// </summary>
+    public const float ReentryDelay = 1f;
+
+    [NonSerialized] private float _outAt = float.NegativeInfinity;
+    [NonSerialized] private bool _rode;
+
+    // The robot is switched off when the player gets into a vehicle (the state is already the vehicle's then) and on
+    // again when the player gets out: only that return starts the delay.
+    protected override void OnDisable() => _rode = Alive(PlayerTransformation.instance) && PlayerTransformation.instance!.playerState != MyPlayerState.Walk;
+
+    protected override void OnEnable()
+    {
+        if (_rode && Alive(PlayerTransformation.instance) && PlayerTransformation.instance!.playerState == MyPlayerState.Walk) _outAt = Time.time;
+        _rode = false;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         PlayerTransformation? forms = PlayerTransformation.instance;
         if (!Alive(forms) || other is null) return;
+        if (Time.time - _outAt < ReentryDelay) return;
         string spot = other.gameObject.tag;
         // Each kind is tested on its own, in this order, as the spots are laid out in the scene data.
         if (spot == "Bike" && Place(forms!, PlayerTransformation.BikeSlot)) forms!.SwitchToBike();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Level.Content;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 using static Crowbot.Game.Scenes.MenuWidgets;
@@ -13,13 +14,28 @@ namespace Crowbot.Game.Scenes;
 /// </summary>
 internal static class MenuLevelScreen
 {
-    /// <summary>The levels of the Gameplay scene, one card each.</summary>
-    public const int LevelCount = 8;
+    /// <summary>Cards shown when the level file cannot be read (the Gameplay scene then has no levels to play either).</summary>
+    public const int FallbackLevelCount = 8;
 
     private const float CardWidth = 200f, CardHeight = 260f, Spacing = 30f, ViewWidth = 1040f, ViewHeight = 330f;
 
+    /// <summary>One card per level of the level file, so a level added there shows up here without a code change.</summary>
+    public static int LevelCount()
+    {
+        try
+        {
+            return LevelFileReader.Load(LevelFileReader.ContentPath).levels.Count;
+        }
+        catch (LevelContentException e)
+        {
+            Debug.LogError("Level selection: " + e.Message);
+            return FallbackLevelCount;
+        }
+    }
+
     public static LevelSelection Build(MenuShared shared)
     {
+        int levelCount = LevelCount();
         GameObject screen = Screen(shared.screens, "Level Selection");
         Transform t = screen.transform;
         Backdrop(t);
@@ -37,12 +53,12 @@ internal static class MenuLevelScreen
         content.anchorMax = new Vector2(0f, 1f);
         content.pivot = Vector2.Zero;
         content.anchoredPosition = Vector2.Zero;
-        content.sizeDelta = new Vector2(padding * 2f + LevelCount * CardWidth + (LevelCount - 1) * Spacing, 0f);
+        content.sizeDelta = new Vector2(padding * 2f + levelCount * CardWidth + (levelCount - 1) * Spacing, 0f);
 
         GameObject marker = Highlight(viewport.transform, "Chosen Level");
-        var levels = new GameObject[LevelCount];
-        var cards = new Button[LevelCount];
-        for (int k = 0; k < LevelCount; k++)
+        var levels = new GameObject[levelCount];
+        var cards = new Button[levelCount];
+        for (int k = 0; k < levelCount; k++)
         {
             Image face = UIBuilder.Image(content.transform, "Level " + (k + 1), new Vector2(0f, 0.5f),
                 new Vector2(padding + k * (CardWidth + Spacing) + CardWidth * 0.5f, 0f), new Vector2(CardWidth, CardHeight), Color.white,
@@ -95,7 +111,7 @@ internal static class MenuLevelScreen
         selection.coinText = shared.coins;
         selection.backBtn = shared.back;
 
-        for (int k = 0; k < LevelCount; k++)
+        for (int k = 0; k < levelCount; k++)
         {
             int level = k;
             Transform card = levels[k].transform;

@@ -1,30 +1,113 @@
+using System.Numerics;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Gameplay;
 
+/// <summary>The Gameplay scene as a player meets it, driven only through the player's keys.</summary>
 public class GameplaySceneTests : GameTestBase
 {
-    [Fact]
-    public void Free_mode_starts_with_the_objective_panel_and_the_city_alive()
+    private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
+
+    private static PlayerTransformation Forms => PlayerTransformation.instance!;
+
+    private void StartFreeMode()
     {
         ModeSelection.modeNumber = 1;
-        GameScenes.RegisterAll();
         Host.LoadScene(GameplayScene.Name);
-        Host.RunSeconds(2f);
-        Assert.True(Alive(GameManager.instance));
-        Assert.Equal(1, GameManager.instance!.currentMode);
+        Host.RunFrames(3);
         Assert.True(UIManager.instance!.objectivePanel.activeSelf);
         Assert.Equal("FREE MODE", UIManager.instance.levelNoText.text);
-        Assert.True(PlayerTransformation.instance!.Player[0].activeInHierarchy);
-        Assert.NotEmpty(GameObject.FindObjectsOfType<EnemyHandler>());
+        Keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.False(UIManager.instance.objectivePanel.activeSelf);
+        Assert.True(Forms.playercontrols[0].activeInHierarchy);
     }
 
-    private static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+    /// <summary>Holds a key until the condition holds or the time runs out.</summary>
+    private bool HoldUntil(Key key, Func<bool> done, float seconds)
+    {
+        Keys.Press(key);
+        bool ok = Host.RunUntil(done, seconds);
+        Keys.Release(key);
+        Host.RunFrames(1);
+        return ok;
+    }
+
+    [Fact]
+    public void A_player_walks_into_the_car_drives_gets_out_and_scores_by_pecking_a_rooster()
+    {
+        StartFreeMode();
+        GameObject robot = Forms.Player[0];
+
+        // Stand a few steps south of the car spot, facing it, and walk in.
+        Vector3 spot = GameplayCast.Spots[0].position;
+        robot.transform.SetPositionAndRotation(spot + new Vector3(0f, 0.3f, -5f), Quaternion.Identity);
+        Host.RunFrames(2);
+        Assert.True(HoldUntil(Key.W, () => Forms.playerState == MyPlayerState.Car, 6f), "walking into the car spot switches to the car");
+        GameObject car = Forms.Player[PlayerTransformation.CarSlot];
+        Assert.True(car.activeInHierarchy);
+        Assert.True(Forms.playercontrols[PlayerTransformation.CarSlot].activeInHierarchy);
+        Assert.False(robot.activeInHierarchy);
+
+        // Drive off: the gas key presses the on-screen gas pedal.
+        Vector3 before = car.transform.position;
+        Host.RunFrames(30);
+        Assert.True(HoldUntil(Key.W, () => Vector3.Distance(before, car.transform.position) > 8f, 6f), "the car drives");
+
+        // Get out with E, well away from the spot.
+        Keys.Tap(Key.E);
+        Host.RunFrames(5);
+        Assert.Equal(MyPlayerState.Walk, Forms.playerState);
+        Assert.True(robot.activeInHierarchy);
+        Assert.True(Vector3.Distance(robot.transform.position, car.transform.position) < 0.01f);
+
+        // A rooster right in front of the robot: peck until it drops.
+        GameObject template = Find<EnemyHandler>(e => e.type == AIType.Rooster && e.gameObject.name.Contains("Rooster"))!.gameObject;
+        GameObject rooster = EngineObject.Instantiate(template, robot.transform.position + robot.transform.forward * 1.6f, Quaternion.Identity);
+        var health = rooster.GetComponent<EnemyHandler>()!;
+        for (int i = 0; i < 20 && !health.isDead; i++)
+        {
+            Keys.Tap(Key.J);
+            Host.RunSeconds(0.6f);
+        }
+        Assert.True(health.isDead, "pecks kill the rooster");
+        Assert.Equal(1, GameManager.instance!.currentKilled);
+        Assert.Equal($"SCORE: {GameManager.instance.currentPoints} / 100", UIManager.instance!.pointsText.text);
+        Assert.True(GameManager.instance.currentPoints > 0);
+        Assert.StartsWith("YOU KILLED 1 ENEMIES IN ", UIManager.instance.enemykilled.text);
+    }
+
+    [Fact]
+    public void Getting_out_inside_a_vehicle_spot_does_not_climb_straight_back_in()
+    {
+        StartFreeMode();
+        GameObject robot = Forms.Player[0];
+        Vector3 spot = GameplayCast.Spots[0].position;
+        robot.transform.SetPositionAndRotation(spot + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
+
+        Keys.Tap(Key.E);
+        Host.RunSeconds(0.5f);
+        Assert.Equal(MyPlayerState.Walk, Forms.playerState);
+        Assert.True(robot.activeInHierarchy);
+
+        // Walking out of the spot and back in later takes the car again.
+        robot.transform.position = spot + new Vector3(0f, 0.3f, -8f);
+        Host.RunSeconds(1.2f);
+        robot.transform.position = spot + new Vector3(0f, 0.3f, 0f);
+        Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
+    }
+
+    private static T? Find<T>(Func<T, bool> match) where T : class
+    {
+        foreach (T t in GameObject.FindObjectsOfType<T>()) if (match(t)) return t;
+        return null;
+    }
 }

@@ -19,20 +19,21 @@ public sealed class GameplayCast
     /// <summary>Where the robot stands in free mode (level mode places it at the level's spawn point).</summary>
     public static readonly Vector3 FreeModeStart = new(62f, 0.3f, 72f);
 
-    /// <summary>Vehicle spots: one of each kind near the start, and more around the city.</summary>
+    /// <summary>
+    /// Vehicle spots, in the kerb lane of a street (streets run along multiples of 54 m): one of each kind close to
+    /// the start, and more around the city.
+    /// </summary>
     public static readonly (string kind, Vector3 position)[] Spots =
     {
-        ("Car", new Vector3(66f, 0.05f, 84f)),
-        ("Bike", new Vector3(72f, 0.05f, 64f)),
-        ("Cart", new Vector3(96f, 0.05f, 64f)),
-        ("Tank", new Vector3(120f, 0.05f, 72f)),
-        ("Car", new Vector3(282f, 0.05f, 120f)),
-        ("Bike", new Vector3(174f, 0.05f, 336f)),
-        ("Tank", new Vector3(336f, 0.05f, 336f)),
-        ("Cart", new Vector3(66f, 0.05f, 390f)),
+        ("Car", new Vector3(57.5f, 0.05f, 86f)),
+        ("Bike", new Vector3(57.5f, 0.05f, 100f)),
+        ("Cart", new Vector3(76f, 0.05f, 57.5f)),
+        ("Tank", new Vector3(94f, 0.05f, 57.5f)),
+        ("Car", new Vector3(273.5f, 0.05f, 120f)),
+        ("Bike", new Vector3(174f, 0.05f, 327.5f)),
+        ("Tank", new Vector3(327.5f, 0.05f, 340f)),
+        ("Cart", new Vector3(111.5f, 0.05f, 390f)),
     };
-
-    public static readonly Vector3 HelicopterPad = new(81f, 0.05f, 135f);
 
     public GameObject[] trafficCars = Array.Empty<GameObject>();
     public GameObject[] people = Array.Empty<GameObject>();
@@ -74,8 +75,9 @@ public sealed class GameplayCast
                 if (entry.kind == EnemyKind.Human) GiveWayPoints(enemy, entry.wayPoints, objective);
             },
         };
-        cast.forms = BuildForms(ui, armory);
-        PlaceSpots();
+        Vector3 pad = HelicopterPad(city);
+        cast.forms = BuildForms(ui, armory, pad);
+        PlaceSpots(pad);
         return cast;
     }
 
@@ -88,7 +90,28 @@ public sealed class GameplayCast
         if (brain is not null) brain.wayPointsContainer = container;
     }
 
-    private static PlayerTransformation BuildForms(UIManager ui, ActorsArmory armory)
+    /// <summary>The helicopter waits on the open ground (a park or plaza) nearest the start.</summary>
+    public static Vector3 HelicopterPad(CityLayout city)
+    {
+        Vector3 best = FreeModeStart + new Vector3(30f, 0f, 0f);
+        float bestDistance = float.MaxValue;
+        foreach (CityBlock block in city.Blocks)
+        {
+            if (block.Kind is not (BlockKind.Park or BlockKind.Plaza)) continue;
+            Vector3 c = block.Area.Center(0.05f);
+            // Plazas keep their centre for the fountain: stand beside it.
+            if (block.Kind == BlockKind.Plaza) c += new Vector3(0f, 0f, 9f);
+            float d = Vector3.Distance(c, FreeModeStart);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    private static PlayerTransformation BuildForms(UIManager ui, ActorsArmory armory, Vector3 pad)
     {
         Transform hud = ui.generalCanvas.transform;
         var switcher = new GameObject("Player Forms");
@@ -104,7 +127,7 @@ public sealed class GameplayCast
         ActorsVehicle car = ActorsVehicles.CreateCar(parked, Quaternion.Identity, armory);
         ActorsVehicle cart = ActorsVehicles.CreateCart(parked, Quaternion.Identity, armory);
         ActorsVehicle tank = ActorsVehicles.CreateTank(parked, Quaternion.Identity, armory);
-        ActorsVehicle heli = ActorsVehicles.CreateHelicopter(HelicopterPad, Quaternion.Identity, armory);
+        ActorsVehicle heli = ActorsVehicles.CreateHelicopter(pad, Quaternion.Identity, armory);
 
         var controls = new FormControls[PlayerTransformation.SlotCount];
         controls[PlayerTransformation.WalkSlot] = ControlSetBuilder.Walking(hud, robot.attacks, robot.character);
@@ -145,11 +168,11 @@ public sealed class GameplayCast
         return all;
     }
 
-    private static void PlaceSpots()
+    private static void PlaceSpots(Vector3 pad)
     {
         var group = new GameObject("Vehicle Spots");
         foreach (var (kind, position) in Spots) ActorsSpots.CreateVehicleSpot(kind, position, group.transform);
-        ActorsSpots.CreateHelicopterSpot(HelicopterPad, Rotation.Euler(0f, 30f, 0f), group.transform);
+        ActorsSpots.CreateHelicopterSpot(pad, Rotation.Euler(0f, 30f, 0f), group.transform);
     }
 
     /// <summary>The guidance line starts at the robot; the level's objectives tell it where to point.</summary>

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
+using Crowbot.Game.Player;
+using Crowbot.Game.Scenes;
+using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Hosting;
+using Crowbot.Platform.Storage;
+
+namespace Crowbot.Bench;
+
+/// <summary>
+/// Not a timing: a tour of the Gameplay scene in a real window that saves a picture of each moment worth
+/// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>.
+/// </summary>
+public static class ShotsBench
+{
+    public static int Run(string[] args)
+    {
+        string outDir = Arg(args, "--out") ?? Path.Combine(Path.GetTempPath(), "crowbot-shots");
+        Directory.CreateDirectory(outDir);
+        string prefs = Path.Combine(Path.GetTempPath(), "crowbot-shots-prefs");
+        Directory.CreateDirectory(prefs);
+        PlayerPrefs.Store = new PreferenceStore(prefs);
+        ModeSelection.modeNumber = int.TryParse(Arg(args, "--mode"), out int m) ? m : 1;
+        EnvSelection.envNo = int.TryParse(Arg(args, "--env"), out int e) ? e : 0;
+        GameScenes.RegisterAll();
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        host.LoadScene(GameplayScene.Name);
+        host.RunFrames(5);
+        Save(host, outDir, "00-objective-panel");
+        GameManager gm = GameManager.instance!;
+        if (gm.currentMode != 0) gm.OnObjectiveOK();
+        else gm.OnMissionOk();
+        host.RunFrames(30);
+        Save(host, outDir, "01-walking");
+
+        PlayerTransformation forms = PlayerTransformation.instance!;
+        GameObject robot = forms.Player[0];
+        string[] kinds = { "Bike", "Car", "Cart", "Tank" };
+        foreach (string kind in kinds)
+        {
+            Vector3 spot = Array.Find(GameplayCast.Spots, s => s.kind == kind).position;
+            robot.transform.position = spot + new Vector3(0f, 0.3f, 0f);
+            host.RunFrames(10);
+            Save(host, outDir, "02-" + kind.ToLowerInvariant());
+            forms.SwitchToPLayer();
+            robot.transform.position = spot + new Vector3(0f, 0.3f, -12f);
+            host.RunFrames(5);
+        }
+        robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
+        host.RunFrames(10);
+        if (forms.playerState == MyPlayerState.Helicopter)
+        {
+            var heli = forms.Player[PlayerTransformation.HelicopterSlot].GetComponent<Crowbot.Platform.Packages.Vehicles.HelicopterController>();
+            if (heli is not null) heli.liftInput = 1f;
+            host.RunFrames(60);
+            if (heli is not null) heli.liftInput = 0f;
+        }
+        Save(host, outDir, "03-helicopter");
+        forms.SwitchToPLayer();
+        host.RunFrames(60);
+        Save(host, outDir, "04-fight");
+
+        gm.Pause();
+        host.RunFrames(3);
+        Save(host, outDir, "05-pause");
+        gm.Resume();
+        host.RunFrames(3);
+        gm.StartCoroutine(gm.LevelComplete());
+        host.RunFrames(150);
+        Save(host, outDir, "06-complete");
+        return 0;
+    }
+
+    private static void Save(DesktopHost host, string dir, string name)
+    {
+        host.Renderer.SaveScreenshot(Path.Combine(dir, name + ".png"));
+        host.RunFrames(1);
+    }
+
+    private static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
