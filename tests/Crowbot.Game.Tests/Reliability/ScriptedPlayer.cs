@@ -160,13 +160,17 @@ internal sealed class ScriptedPlayer
         {
             int n = GameplayCast.Spots.Length + 1;
             int i = _nextSpot++ % n;
-            _goal = i < GameplayCast.Spots.Length ? GameplayCast.Spots[i].position : GameplayCast.HelicopterPad;
+            _goal = i < GameplayCast.Spots.Length ? GameplayCast.Spots[i].position : HelicopterPad();
         }
         else
         {
             _goal = GameplayCast.FreeModeStart + new Vector3(_rng.Next(-60, 61), 0f, _rng.Next(-60, 61));
         }
     }
+
+    /// <summary>The pad is placed on a park the city generator chose; its spot carries the kind as its tag.</summary>
+    private static Vector3 HelicopterPad() =>
+        GameObject.FindWithTag("Helicopter")?.transform.position ?? GameplayCast.FreeModeStart;
 
     private void Set(Key key, bool down)
     {
