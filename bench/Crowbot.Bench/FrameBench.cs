@@ -1,63 +1,83 @@
-using System.Diagnostics;
-using Crowbot.Game.Frontend;
-using Crowbot.Game.Level;
-using Crowbot.Game.Scenes;
-using Crowbot.Game.Scenes.Gameplay;
-using Crowbot.Platform.Core;
-using Crowbot.Platform.Hosting;
-using Crowbot.Platform.Storage;
+using System.Text.Json;
 
 namespace Crowbot.Bench;
 
 /// <summary>
 /// The headless frame of the Gameplay scene in free mode once play has started (simulation, physics, AI,
-/// animation, UI layout; no drawing): the build time, the median frame over several runs, and the bytes a steady
-/// frame allocates. An empty world's frame, measured in the same run, is the baseline.
+/// animation, UI layout; no drawing): the build times, the median frame over several runs against the 2 ms budget,
+/// and the bytes a steady frame allocates (budget 0). The reference frame measured in the same run turns the median
+/// into a ratio that stays comparable on a busy machine.
+/// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--profile</c> (time per phase of the frame),
+/// <c>--json</c> (one JSON object instead of text), <c>--fail-over F</c> (exit 1 when the median is over F times the budget).
 /// </summary>
 public static class FrameBench
 {
     public static int Run(string[] args)
     {
-        Debug.EchoToConsole = false;
-        string prefs = Path.Combine(Path.GetTempPath(), "crowbot-bench-prefs");
-        Directory.CreateDirectory(prefs);
-        PlayerPrefs.Store = new PreferenceStore(prefs);
-        GameScenes.RegisterAll();
-        ModeSelection.modeNumber = 1;
+        int runs = (int)GameplayFrame.Option(args, "--runs", 5);
+        int frames = (int)GameplayFrame.Option(args, "--frames", 120);
+        double failOver = GameplayFrame.Option(args, "--fail-over", 0);
+        bool json = args.Contains("--json");
+        runs = Math.Max(1, runs);
+        frames = Math.Max(10, frames);
 
-        using var host = new HeadlessHost(1f / 60f, 7, failOnException: false);
-        var sw = Stopwatch.StartNew();
-        host.LoadScene(GameplayScene.Name);
-        double coldBuild = sw.Elapsed.TotalMilliseconds;
-        host.RunFrames(2);
-        GameManager.instance!.OnObjectiveOK();
-        host.RunFrames(300);
+        double reference = GameplayFrame.ReferenceMs(60);
+        using var scene = new GameplayFrame(1);
+        double[] medians = scene.RunMedians(runs, frames);
+        long bytes = scene.BytesPerFrame(300);
+        double median = GameplayFrame.Median(medians);
 
-        var medians = new List<double>();
-        for (int run = 0; run < 5; run++)
+        if (args.Contains("--profile") && !json)
         {
-            var frames = new double[120];
-            for (int i = 0; i < frames.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrames(1);
-                frames[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            Array.Sort(frames);
-            medians.Add(frames[frames.Length / 2]);
+            FrameProbe probe = FrameProbe.Attach(scene.Host.World);
+            probe.Run(scene.Host, 600);
+            Console.WriteLine("frame: phases (mean per frame)");
+            probe.Print();
         }
-        medians.Sort();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
 
-        sw.Restart();
-        host.LoadScene(GameplayScene.Name);
+        (int people, int cars, int enemies, int objects) = (scene.People, scene.Cars, scene.Enemies, scene.Objects);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        scene.Host.LoadScene(Crowbot.Game.Scenes.Gameplay.GameplayScene.Name);
         double warmBuild = sw.Elapsed.TotalMilliseconds;
 
-        Console.WriteLine($"frame: Gameplay build cold {coldBuild:0} ms, warm {warmBuild:0} ms");
-        Console.WriteLine($"frame: headless frame median {medians[2]:0.00} ms (runs {string.Join(", ", medians.Select(m => m.ToString("0.00")))}), " +
-                          $"{perFrame} bytes per frame, {SceneManager.activeScene.objectCount} objects");
+        bool timeOk = median <= GameplayFrame.BudgetMs;
+        bool bytesOk = bytes == 0;
+        if (json)
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new
+            {
+                name = "frame",
+                cores = Environment.ProcessorCount,
+                median_ms = Math.Round(median, 3),
+                runs_ms = medians.Select(m => Math.Round(m, 3)).ToArray(),
+                budget_ms = GameplayFrame.BudgetMs,
+                within_budget = timeOk,
+                bytes_per_frame = bytes,
+                bytes_within_budget = bytesOk,
+                reference_ms = Math.Round(reference, 3),
+                ratio_to_reference = Math.Round(median / reference, 3),
+                build_cold_ms = Math.Round(scene.BuildMs, 1),
+                build_warm_ms = Math.Round(warmBuild, 1),
+                people,
+                cars,
+                enemies,
+                objects,
+            }));
+        }
+        else
+        {
+            Console.WriteLine($"frame: {Environment.ProcessorCount} cores; Gameplay build cold {scene.BuildMs:0} ms, warm {warmBuild:0} ms");
+            Console.WriteLine($"frame: {people} people, {cars} cars, {enemies} enemies, {objects} objects");
+            Console.WriteLine($"frame: headless frame median {median:0.00} ms (runs {string.Join(", ", medians.Select(m => m.ToString("0.00")))}), " +
+                              $"{median / reference:0.00}x the reference frame ({reference:0.000} ms)");
+            Console.WriteLine($"frame: budget {GameplayFrame.BudgetMs:0.0} ms: {(timeOk ? "within" : "OVER")} ({100 * median / GameplayFrame.BudgetMs:0} % of it); " +
+                              $"{bytes} bytes per frame: {(bytesOk ? "within" : "OVER")} (budget 0)");
+        }
+        if (failOver > 0 && median > failOver * GameplayFrame.BudgetMs)
+        {
+            Console.WriteLine($"frame: FAIL, median {median:0.00} ms is over {failOver:0.#} times the {GameplayFrame.BudgetMs:0.0} ms budget");
+            return 1;
+        }
         return 0;
     }
 }

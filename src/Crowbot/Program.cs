@@ -8,16 +8,27 @@ namespace Crowbot;
 
 public static class Program
 {
+    private static FileLogSink? _log;
+    private static int _crashWritten;
+
     public static int Main(string[] args)
     {
         var log = new FileLogSink();
+        _log = log;
         Debug.AddSink(log);
+        // Exceptions on other threads (audio, loading) end the process without reaching the catch below.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) ReportCrash(ex);
+        };
         PlayerPrefs.Store = new PreferenceStore();
+        Settings settings = Settings.Load();
+        Settings.Current = settings;
         try
         {
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
-            using var host = new DesktopHost(DesktopHostOptions.Parse(args));
+            using var host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
             host.LoadScene(start);
             host.Run();
             return 0;
@@ -25,12 +36,20 @@ public static class Program
         catch (Exception e)
         {
             Debug.LogException(e, "Crowbot stopped");
+            ReportCrash(e);
             return 1;
         }
         finally
         {
             log.Dispose();
         }
+    }
+
+    private static void ReportCrash(Exception e)
+    {
+        if (Interlocked.Exchange(ref _crashWritten, 1) != 0) return;
+        string? path = CrashReport.Write(e, _log?.RecentLines);
+        Console.Error.WriteLine(path is not null ? "Crowbot crashed; the report is in " + path : "Crowbot crashed: " + e);
     }
 
     /// <summary>

@@ -48,6 +48,8 @@ public abstract class GameTestBase : IDisposable
         AudioHandler.instance = null;
         EnvSelection.instance = null;
         CharacterSelection.instance = null;
+        MainMenu.instance = null;
+        AIContoller.manager = null;
         ModeSelection.modeNumber = 0;
         EnvSelection.envNo = 0;
         CharacterSelection.characerNo = 0;

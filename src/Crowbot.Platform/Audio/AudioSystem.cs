@@ -108,6 +108,9 @@ public sealed class AudioSystem : EngineSystem
     }
 
     /// <summary>A copy of the kept records, oldest first.</summary>
+    /// <summary>Silences the speakers without stopping anything: sounds play on unheard (the window in the background).</summary>
+    public bool Muted { get; set; }
+
     public AudioPlayRecord[] GetRecords()
     {
         var copy = new AudioPlayRecord[_recordCount];
@@ -208,7 +211,7 @@ public sealed class AudioSystem : EngineSystem
                 _mixer.Release(ref v);
                 continue;
             }
-            v.Gain = source.EffectiveGain * v.Scale;
+            v.Gain = Muted ? 0f : source.EffectiveGain * v.Scale;
             v.Rate = source.pitch * (double)v.Clip!.frequency / SampleRate;
             v.Loop = !v.OneShot && source.loop;
         }

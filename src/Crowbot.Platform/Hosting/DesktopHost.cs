@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Debug = Crowbot.Platform.Core.Debug;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Rendering;
+using Crowbot.Platform.Storage;
 using Raylib_cs;
 
 namespace Crowbot.Platform.Hosting;
@@ -22,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastFrame;
     private bool _disposed;
+    private WindowMode _mode;
+    private int _windowedWidth, _windowedHeight;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -45,7 +49,10 @@ public sealed class DesktopHost : IDisposable
         RaylibContext.IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
-        if (_options.Fullscreen) ToggleFullscreen();
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+        if (_options.WindowMode != WindowMode.Windowed) SetWindowMode(_options.WindowMode);
+        Raylib.SetTargetFPS(Math.Max(0, _options.FrameCap));
 
         _backend.Load();
         ResetWorld();
@@ -87,7 +94,53 @@ public sealed class DesktopHost : IDisposable
         Renderer.Backend = _backend;
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
+        ApplySettings();
         FramesRun = 0;
+    }
+
+    /// <summary>How the window sits now.</summary>
+    public WindowMode WindowMode => _mode;
+
+    /// <summary>Puts the player's volume and mouse settings into the current world (after a change in a settings screen too).</summary>
+    public void ApplySettings()
+    {
+        if (_options.Settings is not { } s) return;
+        World.GetSystem<AudioSystem>().MasterMixer.SetFloat(AudioMixer.VolumeParameter, s.MasterVolume);
+        InputSystem input = World.GetSystem<InputSystem>();
+        input.lookSensitivity = s.MouseSensitivity;
+        input.invertLook = s.InvertMouse;
+    }
+
+    /// <summary>Switches between a window, a borderless window over the monitor and exclusive fullscreen; remembered in the settings.</summary>
+    public void SetWindowMode(WindowMode mode)
+    {
+        if (mode == _mode) return;
+        // Back to a plain window first: raylib's two fullscreen kinds are toggles that do not mix.
+        if (_mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (_mode == WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        if (_mode != WindowMode.Windowed) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        else
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        if (mode == WindowMode.Borderless)
+        {
+            // Borderless keeps the desktop resolution and survives alt-tab.
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (mode == WindowMode.Fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        _mode = mode;
+        if (_options.Settings is { } s && s.WindowMode != mode && _options.Frames == 0)
+        {
+            s.WindowMode = mode;
+            s.Save();
+        }
     }
 
     /// <summary>Resizes the window (and restores it if minimised); the next frame lays out at the new size.</summary>
@@ -168,32 +221,48 @@ public sealed class DesktopHost : IDisposable
         return dt > 0f ? dt : 1e-4f;
     }
 
-    private static void HandleWindowKeys()
+    private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            SetWindowMode(_mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
     }
 
-    private static void ToggleFullscreen()
-    {
-        // Borderless fullscreen on the current monitor keeps the desktop resolution and survives alt-tab.
-        Raylib.ToggleBorderlessWindowed();
-    }
-
-    private static void UpdateScreen()
+    private void UpdateScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Screen.width = Math.Max(1, w);
         Screen.height = Math.Max(1, h);
         int rw = Raylib.GetRenderWidth();
         Screen.scale = w > 0 && rw > 0 ? (float)rw / w : 1f;
-        Application.isFocused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused() && !minimised;
+        Application.isFocused = focused;
+        // In the background the game is silent, unless the player asked it not to pause there.
+        World.GetSystem<AudioSystem>().Muted = !focused && (_options.Settings?.PauseOnFocusLoss ?? true);
+        if (_mode == WindowMode.Windowed && !minimised && w >= Settings.MinWindowSize && h >= Settings.MinWindowSize)
+        {
+            _windowedWidth = w;
+            _windowedHeight = h;
+        }
+    }
+
+    /// <summary>Writes the window's last windowed size back to the settings (interactive runs only: automation sizes are not the player's).</summary>
+    private void RememberWindow()
+    {
+        if (_options.Settings is not { } s || _options.Frames != 0) return;
+        if (s.WindowWidth == _windowedWidth && s.WindowHeight == _windowedHeight && s.WindowMode == _mode) return;
+        s.WindowWidth = Math.Clamp(_windowedWidth, Settings.MinWindowSize, Settings.MaxWindowSize);
+        s.WindowHeight = Math.Clamp(_windowedHeight, Settings.MinWindowSize, Settings.MaxWindowSize);
+        s.WindowMode = _mode;
+        s.Save();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        RememberWindow();
         World.Dispose();
         Fonts.Unload();
         _backend.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crowbot.Platform.Storage;
 
 namespace Crowbot.Platform.Hosting;
 
@@ -15,7 +16,23 @@ public sealed class DesktopHostOptions
     public int Height { get; set; } = 720;
     public bool VSync { get; set; } = true;
     public bool Resizable { get; set; } = true;
-    public bool Fullscreen { get; set; }
+    /// <summary>Starts as a borderless window over the monitor (what F11 toggles); kept for the command line, <see cref="WindowMode"/> says more.</summary>
+    public bool Fullscreen
+    {
+        get => WindowMode != WindowMode.Windowed;
+        set => WindowMode = value ? WindowMode.Borderless : WindowMode.Windowed;
+    }
+
+    public WindowMode WindowMode { get; set; }
+
+    /// <summary>Frames per second at most; 0 is uncapped (vsync may still hold it to the display).</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>
+    /// The player's settings: the host applies the volume and mouse to every world, mutes in the background when
+    /// pausing on focus loss is on, and writes the window's mode and size back. Null leaves all that alone (tests).
+    /// </summary>
+    public Settings? Settings { get; set; }
     public bool HighDpi { get; set; } = true;
 
     /// <summary>Open the sound device for the audio system (window tests turn this off).</summary>
@@ -34,9 +51,22 @@ public sealed class DesktopHostOptions
     public float? FixedFrameTime { get; set; }
 
     /// <summary>Reads the switches above; unknown arguments are left to the caller and malformed values are logged and ignored.</summary>
-    public static DesktopHostOptions Parse(string[] args)
+    public static DesktopHostOptions Parse(string[] args) => Parse(args, null);
+
+    /// <summary>Starts from the player's <paramref name="settings"/> (when given); the switches override them for this run only.</summary>
+    public static DesktopHostOptions Parse(string[] args, Settings? settings)
     {
         var o = new DesktopHostOptions();
+        if (settings is not null)
+        {
+            o.Settings = settings;
+            o.Width = settings.WindowWidth;
+            o.Height = settings.WindowHeight;
+            o.WindowMode = settings.WindowMode;
+            o.VSync = settings.VSync;
+            o.FrameCap = settings.FrameCap;
+            o.Quality = settings.QualityLevel;
+        }
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];

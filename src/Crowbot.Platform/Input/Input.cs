@@ -25,6 +25,9 @@ public static class Input
     /// <summary>Pointer movement this frame in layout pixels (+Y down); 0 in the frame after the cursor is captured.</summary>
     public static Vector2 mouseDelta => S.mouseDelta;
 
+    /// <summary>Mouse movement for looking around, +Y up, with the player's sensitivity and inversion.</summary>
+    public static Vector2 lookDelta => S.lookDelta;
+
     /// <summary>Wheel movement this frame; +Y scrolls up.</summary>
     public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
 

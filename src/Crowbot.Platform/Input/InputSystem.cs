@@ -162,6 +162,15 @@ public sealed class InputSystem : EngineSystem
 
     public Vector2 mouseDelta => _mouseDelta;
 
+    /// <summary>The player's mouse-look speed (settings); multiplies <see cref="lookDelta"/> and the "Mouse X"/"Mouse Y" axes.</summary>
+    public float lookSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse up looks down (settings).</summary>
+    public bool invertLook { get; set; }
+
+    /// <summary>The mouse movement for turning a camera, +Y up, with the player's sensitivity and inversion applied.</summary>
+    public Vector2 lookDelta => new(_mouseDelta.X * lookSensitivity, (invertLook ? _mouseDelta.Y : -_mouseDelta.Y) * lookSensitivity);
+
     public Vector2 mouseScrollDelta => _current.scroll;
 
     public bool anyKey
@@ -222,9 +231,9 @@ public sealed class InputSystem : EngineSystem
             case "Vertical":
                 return Combine(smoothed ? _vertical : KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), leftStick.Y);
             case "Mouse X":
-                return _mouseDelta.X * MouseAxisScale;
+                return lookDelta.X * MouseAxisScale;
             case "Mouse Y":
-                return -_mouseDelta.Y * MouseAxisScale;
+                return lookDelta.Y * MouseAxisScale;
             case "Mouse ScrollWheel":
                 return _current.scroll.Y * MouseAxisScale;
             default:

@@ -68,6 +68,9 @@ internal sealed class NavGridPathfinder
     /// <summary>Portals the region guide settled for the last search; 0 when it was not needed.</summary>
     public int lastGuidePortals { get; private set; }
 
+    /// <summary>Route requests answered so far (for measurements and tests).</summary>
+    public int requestCount { get; private set; }
+
     /// <summary>
     /// Fills <paramref name="path"/> with a route from <paramref name="start"/> to <paramref name="end"/>.
     /// Both ends are first moved onto the mesh, the start within <paramref name="startSnap"/> and the end
@@ -76,6 +79,7 @@ internal sealed class NavGridPathfinder
     public bool FindPath(Vector3 start, Vector3 end, int areaMask, float startSnap, float endSnap, int nodeBudget, NavMeshPath path)
     {
         path.ClearCorners();
+        requestCount++;
         lastExpanded = 0;
         lastGuidePortals = 0;
         if (!_data.SamplePosition(start, startSnap, areaMask, out NavMeshHit s)) return false;

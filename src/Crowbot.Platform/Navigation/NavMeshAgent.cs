@@ -23,6 +23,9 @@ public sealed class NavMeshAgent : Behaviour
 {
     private const int MaxReplans = 64;
 
+    // A moving destination is searched for again once it has moved this share of the agent's distance to it.
+    private const float RepathFraction = 0.1f;
+
     // A crowded agent that gets no nearer by this much within this time stops: it has reached the crowd.
     private const float ProgressStep = 0.1f;
     private const float StuckSeconds = 1f;
@@ -70,6 +73,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] private bool _hasDestination;
     [NonSerialized] private Vector3 _destination;
     [NonSerialized] private Vector3 _target;
+    [NonSerialized] private Vector3 _plannedFor;
     [NonSerialized] private Vector3 _position;
     [NonSerialized] private bool _positionKnown;
     [NonSerialized] private float _currentSpeed;
@@ -168,12 +172,12 @@ public sealed class NavMeshAgent : Behaviour
         _target = target;
         NavMeshPath path = Path;
 
-        // Chasers set a moving target every frame: while it stays in the cell the route ends in, move the end only.
-        if (_hasPath && path.status == NavMeshPathStatus.PathComplete && path.count >= 2 &&
+        // Chasers set a moving target every frame: while it stays near the point the route was planned for, the
+        // route is kept instead of searched again.
+        if (_hasPath && path.count >= 2 &&
             data.SamplePosition(target, data.destinationSnapDistance, areaMask, out NavMeshHit hit) &&
-            data.CellIndexAt(hit.position.X, hit.position.Z) == data.CellIndexAt(_destination.X, _destination.Z))
+            KeepRoute(data, path, feet, hit.position))
         {
-            path.buffer[path.count - 1] = hit.position;
             path.requestedEnd = hit.position;
             _destination = hit.position;
             return true;
@@ -187,6 +191,39 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         }
         _replans = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// True when the route planned for <see cref="_plannedFor"/> still serves <paramref name="end"/>: the new end lies
+    /// in the cell the route ends in, or within a tenth of the agent's distance to the planned end (at least a cell).
+    /// A far chaser's route hardly changes when its target moves a little, and a near one re-plans after small moves.
+    /// A complete route gets the new end as its last corner while the last leg to it is a straight walkable line; a
+    /// partial one keeps its corners (it is planned again from its end) while the target stays in the same piece of mesh.
+    /// </summary>
+    private bool KeepRoute(NavMeshData data, NavMeshPath path, Vector3 feet, Vector3 end)
+    {
+        int endCell = data.CellIndexAt(end.X, end.Z);
+        int plannedCell = data.CellIndexAt(_plannedFor.X, _plannedFor.Z);
+        if (endCell < 0 || plannedCell < 0) return false;
+        bool complete = path.status == NavMeshPathStatus.PathComplete;
+        int lastCell = data.CellIndexAt(_destination.X, _destination.Z);
+        if (complete && endCell == lastCell)
+        {
+            path.buffer[path.count - 1] = end;
+            return true;
+        }
+        if (data.components[endCell] != data.components[plannedCell]) return false;
+        float dx = end.X - _plannedFor.X, dz = end.Z - _plannedFor.Z;
+        float fx = _plannedFor.X - feet.X, fz = _plannedFor.Z - feet.Z;
+        float tolerance = MathF.Max(data.cellSize, RepathFraction * MathF.Sqrt(fx * fx + fz * fz));
+        if (dx * dx + dz * dz > tolerance * tolerance) return false;
+        if (!complete) return true;
+        // The leg into the end starts at the last corner before it, or at the agent once it walks that leg.
+        Vector3 from = _corner < path.count - 1 ? path.buffer[path.count - 2] : feet;
+        int fromCell = data.CellIndexAt(from.X, from.Z);
+        if (!data.pathfinder.LineWalkable(from, fromCell, end, endCell, areaMask, float.MaxValue)) return false;
+        path.buffer[path.count - 1] = end;
         return true;
     }
 
@@ -380,6 +417,7 @@ public sealed class NavMeshAgent : Behaviour
         _stuckTime = 0f;
         _hasDestination = true;
         _destination = path.requestedEnd;
+        _plannedFor = path.requestedEnd;
         return true;
     }
 

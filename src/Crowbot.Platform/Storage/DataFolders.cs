@@ -24,6 +24,31 @@ public static class DataFolders
         }
     }
 
+    /// <summary>
+    /// The per-user configuration folder (the settings file). On Linux the XDG config home, apart from the data so a
+    /// player can copy settings between machines without the progress; elsewhere the platform keeps both together.
+    /// </summary>
+    public static string UserConfig
+    {
+        get
+        {
+            OSPlatform os = OperatingSystem.IsWindows() ? OSPlatform.Windows
+                : OperatingSystem.IsMacOS() ? OSPlatform.OSX
+                : OSPlatform.Linux;
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return ResolveConfig(os, Environment.GetEnvironmentVariable, home);
+        }
+    }
+
+    internal static string ResolveConfig(OSPlatform os, Func<string, string?> environment, string? home)
+    {
+        if (os == OSPlatform.Windows || os == OSPlatform.OSX) return Resolve(os, environment, home);
+        string? xdg = environment("XDG_CONFIG_HOME");
+        if (IsUsable(xdg)) return Path.Combine(xdg!, "crowbot");
+        if (IsUsable(home)) return Path.Combine(home!, ".config", "crowbot");
+        return Path.Combine(AppContext.BaseDirectory, "userconfig");
+    }
+
     /// <summary>The folder rules, apart from the machine they run on so every platform's rule can be checked anywhere.</summary>
     internal static string Resolve(OSPlatform os, Func<string, string?> environment, string? home)
     {

@@ -309,6 +309,57 @@ public class NavMeshAgentTests
         Assert.True(caught);
     }
 
+    [Theory]
+    [InlineData(false)] // a complete route round the building
+    [InlineData(true)]  // a partial route: the search budget runs out long before the far corner of the blocks
+    public void A_target_that_drifts_a_little_keeps_the_route_and_one_that_moved_far_is_searched_again(bool partial)
+    {
+        using var host = new HeadlessHost();
+        NavMeshData data = partial ? NavTestScenes.Blocks(1024) : NavTestScenes.PlazaWithBuilding();
+        NavMesh.SetData(data);
+        NavMeshAgent agent = Spawn("chaser", partial ? new Vector3(30f, 0f, 30f) : new Vector3(-15f, 0f, -15f));
+        Vector3 target = partial ? new Vector3(147.5f, 0f, 147.5f) : new Vector3(15f, 0f, 15f);
+        Vector3 drift = partial ? new Vector3(0f, 0f, -0.05f) : new Vector3(-0.02f, 0f, 0f);
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete, agent.pathStatus);
+        int requests = data.pathfinder.requestCount;
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            target += drift;
+            Assert.True(agent.SetDestination(target));
+            host.RunFrames(1);
+        }
+        Assert.Equal(requests, data.pathfinder.requestCount);
+        Assert.Equal(target, agent.destination, new ApproxVector(1e-3f));
+
+        Vector3 far = partial ? new Vector3(147.5f, 0f, 60f) : new Vector3(-15f, 0f, 15f);
+        Assert.True(agent.SetDestination(far));
+        Assert.Equal(requests + 1, data.pathfinder.requestCount);
+        Assert.Equal(far, agent.destination, new ApproxVector(1e-3f));
+    }
+
+    [Fact]
+    public void A_target_that_slips_behind_a_wall_is_searched_again_however_little_it_moved()
+    {
+        using var host = new HeadlessHost();
+        NavMeshData data = NavTestScenes.Blocks(16384);
+        NavMesh.SetData(data);
+        // Far away, so the tolerance (a tenth of the distance) is much wider than the courtyard's wall is thick.
+        var start = new Vector3(147.5f, 0f, 2.5f);
+        NavMeshAgent agent = Spawn("chaser", start);
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 39f))); // in the courtyard, open to +z only
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+        int requests = data.pathfinder.requestCount;
+
+        var behind = new Vector3(15f, 0f, 33f); // 6 m south, on the street beyond the courtyard's back wall
+        Assert.True(agent.SetDestination(behind));
+        Assert.Equal(requests + 1, data.pathfinder.requestCount);
+        NavMeshAgent fresh = Spawn("fresh", start);
+        Assert.True(fresh.SetDestination(behind));
+        Assert.Equal(fresh.remainingDistance, agent.remainingDistance, 0.01f);
+    }
+
     [Fact]
     public void Without_position_updates_it_simulates_but_leaves_the_object_alone()
     {

@@ -44,6 +44,7 @@ public static class GameplayScene
 
         GameManager gm = LevelBuilder.CreateGameManager(LevelDataSO.LoadContent());
         UIManager ui = LevelBuilder.CreateHud(gm);
+        gm.gameObject.AddComponent<FocusPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
+using Crowbot.Game.Scenes;
+using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Hosting;
+using Crowbot.Platform.Navigation;
+using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Storage;
+
+namespace Crowbot.Bench;
+
+/// <summary>
+/// The headless Gameplay scene in free mode once play has started, with its people, traffic and enemies multiplied,
+/// and the figures of its frame: medians of repeated runs, the bytes a steady frame allocates, and a reference frame
+/// of the same machine in the same run (10,000 trivial updates) that turns times into ratios a noisy machine can compare.
+/// </summary>
+public sealed class GameplayFrame : IDisposable
+{
+    public const double BudgetMs = 2.0;
+
+    private readonly HeadlessHost _host;
+
+    public GameplayFrame(int scale)
+    {
+        Debug.EchoToConsole = false;
+        string prefs = Path.Combine(Path.GetTempPath(), "crowbot-bench-prefs");
+        Directory.CreateDirectory(prefs);
+        PlayerPrefs.Store = new PreferenceStore(prefs);
+        GameScenes.RegisterAll();
+        ModeSelection.modeNumber = 1;
+
+        _host = new HeadlessHost(1f / 60f, 7, failOnException: false);
+        var sw = Stopwatch.StartNew();
+        _host.LoadScene(GameplayScene.Name);
+        BuildMs = sw.Elapsed.TotalMilliseconds;
+        _host.RunFrames(2);
+        GameManager.instance!.OnObjectiveOK();
+        Scale = Math.Max(1, scale);
+        if (Scale > 1) Multiply(Scale);
+        FillPopulation();
+        // Long enough for the spawners to fill the population and the traffic to reach its cap.
+        _host.RunFrames(600);
+    }
+
+    public HeadlessHost Host => _host;
+
+    public int Scale { get; }
+
+    public double BuildMs { get; }
+
+    public int People => AIContoller.manager?.currentHumans ?? 0;
+
+    public int Cars
+    {
+        get
+        {
+            int n = 0;
+            foreach (TrafficController t in GameObject.FindObjectsOfType<TrafficController>()) n += t.vehicleCount;
+            return n;
+        }
+    }
+
+    public int Enemies => GameObject.FindObjectsOfType<GenericAI>().Length;
+
+    public int Objects => SceneManager.activeScene.objectCount;
+
+    /// <summary>More people allowed, more cars allowed, and copies of every enemy beside it.</summary>
+    private static void Multiply(int scale)
+    {
+        if (AIContoller.manager is { } population) population.maxHumans *= scale;
+        foreach (TrafficController t in GameObject.FindObjectsOfType<TrafficController>()) t.maxCars *= scale;
+        foreach (GenericAI ai in GameObject.FindObjectsOfType<GenericAI>())
+        {
+            GameObject enemy = ai.gameObject;
+            Vector3 p = enemy.transform.position;
+            for (int k = 1; k < scale; k++)
+            {
+                var offset = new Vector3(1.5f * (k % 4), 0f, 1.5f * (k / 4));
+                EngineObject.Instantiate(enemy, p + offset, enemy.transform.rotation, enemy.transform.parent);
+            }
+        }
+    }
+
+    /// <summary>
+    /// People up to the cap round the player, as the spawners would place them once the player has walked past a
+    /// few of them (a player standing at the start wakes none).
+    /// </summary>
+    private static void FillPopulation()
+    {
+        AIContoller? population = AIContoller.manager;
+        GameObject? player = GameObject.FindWithTag(GenericAI.TargetTag);
+        if (population is null || player is null || population.humansPrefabs.Length == 0) return;
+        var rng = new System.Random(5);
+        Vector3 centre = player.transform.position;
+        for (int tries = 0; population.currentHumans < population.maxHumans && tries < population.maxHumans * 20; tries++)
+        {
+            float angle = (float)(rng.NextDouble() * Math.PI * 2), distance = 20f + (float)rng.NextDouble() * 80f;
+            Vector3 p = centre + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
+            if (!NavMesh.SamplePosition(p, out NavMeshHit hit, 10f, NavMesh.AllAreas)) continue;
+            GameObject template = population.humansPrefabs[population.currentHumans % population.humansPrefabs.Length];
+            EngineObject.Instantiate(template, hit.position, Quaternion.Identity);
+            population.currentHumans++;
+        }
+    }
+
+    /// <summary>The median frame of each of <paramref name="runs"/> runs of <paramref name="frames"/> frames, sorted.</summary>
+    public double[] RunMedians(int runs, int frames)
+    {
+        var medians = new double[runs];
+        var times = new double[frames];
+        for (int run = 0; run < runs; run++)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                _host.RunFrames(1);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(times);
+            medians[run] = times[frames / 2];
+        }
+        Array.Sort(medians);
+        return medians;
+    }
+
+    public long BytesPerFrame(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Spinner : Behaviour
+    {
+        public float angle;
+
+        protected override void Update() => angle += Time.deltaTime;
+    }
+
+    /// <summary>The reference frame: 10,000 components doing one addition each, median of three runs.</summary>
+    public static double ReferenceMs(int frames)
+    {
+        var runs = new double[3];
+        for (int r = 0; r < runs.Length; r++)
+        {
+            using var host = new HeadlessHost();
+            for (int i = 0; i < 10_000; i++) new GameObject("s" + i).AddComponent<Spinner>();
+            host.RunFrames(30);
+            var sw = Stopwatch.StartNew();
+            host.RunFrames(frames);
+            runs[r] = sw.Elapsed.TotalMilliseconds / frames;
+        }
+        Array.Sort(runs);
+        return runs[1];
+    }
+
+    public static double Median(double[] sorted) => sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+
+    /// <summary>The value after <paramref name="name"/> in the arguments, or <paramref name="fallback"/>.</summary>
+    public static double Option(string[] args, string name, double fallback)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out double v)) return v;
+        }
+        return fallback;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+
+namespace Crowbot.Platform.Storage;
+
+/// <summary>
+/// The player's choices about the machine rather than the game: volume, graphics quality, the window, the frame
+/// rate, the interface size, the mouse, pausing on focus loss and the keys. Kept in settings.json in the user's
+/// config folder, apart from the saved progress, so resetting one never touches the other.
+/// <para>
+/// A save is atomic (a flushed temporary file renamed over the old one). A file that cannot be read as settings
+/// is moved aside under a dated name with one log line and the defaults are used; a single value that is out of
+/// range or of the wrong kind falls back to its own default and the rest of the file is kept.
+/// </para>
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The frame caps offered; 0 is uncapped.</summary>
+    public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
+
+    public const float MinUiScale = 0.5f, MaxUiScale = 1f;
+    public const float MinMouseSensitivity = 0.1f, MaxMouseSensitivity = 5f;
+    public const int MinWindowSize = 320, MaxWindowSize = 16384;
+
+    /// <summary>No settings file is anywhere near this size; a bigger one is not read.</summary>
+    private const long MaxFileBytes = 256 * 1024;
+
+    private readonly Dictionary<string, Key> _keys = new(StringComparer.Ordinal);
+    private bool _writeFailureReported;
+
+    /// <summary>Settings with every value at its default, saved to <paramref name="folder"/> (the user's config folder when null).</summary>
+    public Settings(string? folder = null)
+    {
+        Folder = Path.GetFullPath(folder ?? DataFolders.UserConfig);
+        FilePath = Path.Combine(Folder, FileName);
+    }
+
+    /// <summary>The settings of this run; null until the program loads them (tests, tools), and then nothing is saved.</summary>
+    public static Settings? Current { get; set; }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>Master volume in decibels, as the mixer's "Volume" takes it.</summary>
+    public float MasterVolume { get; set; }
+
+    /// <summary>Graphics quality level, 0 (low) to 2 (high).</summary>
+    public int QualityLevel { get; set; } = 2;
+
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary>The windowed size, restored at the next start (also when the game quits in fullscreen).</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>; 0 is uncapped.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>Size of the interface relative to the window's fit, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Multiplies the mouse-look speed.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertMouse { get; set; }
+
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
+    public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
+
+    public void SetKeyBinding(string action, Key key)
+    {
+        if (string.IsNullOrEmpty(action)) return;
+        if (key <= Key.None || key >= Key.Count) _keys.Remove(action);
+        else _keys[action] = key;
+    }
+
+    public void ClearKeyBindings() => _keys.Clear();
+
+    /// <summary>Reads the settings file in <paramref name="folder"/>; missing gives the defaults, damaged is set aside and gives the defaults.</summary>
+    public static Settings Load(string? folder = null)
+    {
+        var s = new Settings(folder);
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(s.FilePath);
+            if (!info.Exists) return s;
+            if (info.Length > MaxFileBytes)
+            {
+                s.SetAside("it is " + info.Length + " bytes long, far more than any settings file");
+                return s;
+            }
+            data = File.ReadAllBytes(s.FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Settings: could not read '" + s.FilePath + "' (" + e.Message + "); using the defaults for this run.");
+            return s;
+        }
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                s.SetAside("it holds " + doc.RootElement.ValueKind + " where the settings belong");
+                return s;
+            }
+            var problems = new List<string>();
+            s.Read(doc.RootElement, problems);
+            if (problems.Count > 0)
+                Debug.LogWarning("Settings: '" + s.FilePath + "' has values that cannot be used (" + string.Join("; ", problems)
+                    + "); those are back at their defaults.");
+        }
+        catch (JsonException e)
+        {
+            s.SetAside("it is not valid JSON (" + e.Message.Replace("\r", " ").Replace("\n", " ") + ")");
+            return new Settings(folder);
+        }
+        return s;
+    }
+
+    /// <summary>Writes the file atomically; false (logged once until a save succeeds) when it could not be written.</summary>
+    public bool Save()
+    {
+        byte[] bytes = Serialize();
+        string temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            DirectorySync.Flush(Folder);
+            _writeFailureReported = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailureReported)
+            {
+                _writeFailureReported = true;
+                Debug.LogWarning("Settings: could not save to '" + FilePath + "' (" + e.Message + "); the choices hold for this run.");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Saves <see cref="Current"/> when there is one.</summary>
+    public static void SaveCurrent() => Current?.Save();
+
+    internal byte[] Serialize()
+    {
+        using var stream = new MemoryStream(512);
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("masterVolume", MasterVolume);
+            w.WriteNumber("qualityLevel", QualityLevel);
+            w.WriteString("windowMode", WindowMode.ToString());
+            w.WriteNumber("windowWidth", WindowWidth);
+            w.WriteNumber("windowHeight", WindowHeight);
+            w.WriteBoolean("vsync", VSync);
+            w.WriteNumber("frameCap", FrameCap);
+            w.WriteNumber("uiScale", UiScale);
+            w.WriteNumber("mouseSensitivity", MouseSensitivity);
+            w.WriteBoolean("invertMouse", InvertMouse);
+            w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteStartObject("keys");
+            var names = new List<string>(_keys.Keys);
+            names.Sort(StringComparer.Ordinal);
+            foreach (string n in names) w.WriteString(n, _keys[n].ToString());
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private void Read(JsonElement root, List<string> problems)
+    {
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            JsonElement v = p.Value;
+            switch (p.Name)
+            {
+                case "masterVolume":
+                    if (Number(v, -80f, 20f, out float db)) MasterVolume = db;
+                    else problems.Add("masterVolume");
+                    break;
+                case "qualityLevel":
+                    if (Integer(v, 0, 2, out int q)) QualityLevel = q;
+                    else problems.Add("qualityLevel");
+                    break;
+                case "windowMode":
+                    if (v.ValueKind == JsonValueKind.String && Enum.TryParse(v.GetString(), ignoreCase: true, out WindowMode m)
+                        && Enum.IsDefined(m) && !char.IsDigit(v.GetString()![0]))
+                        WindowMode = m;
+                    else problems.Add("windowMode");
+                    break;
+                case "windowWidth":
+                    if (Integer(v, MinWindowSize, MaxWindowSize, out int ww)) WindowWidth = ww;
+                    else problems.Add("windowWidth");
+                    break;
+                case "windowHeight":
+                    if (Integer(v, MinWindowSize, MaxWindowSize, out int wh)) WindowHeight = wh;
+                    else problems.Add("windowHeight");
+                    break;
+                case "vsync":
+                    if (Boolean(v, out bool vs)) VSync = vs;
+                    else problems.Add("vsync");
+                    break;
+                case "frameCap":
+                    if (Integer(v, 0, 1000, out int cap) && Array.IndexOf(FrameCaps, cap) >= 0) FrameCap = cap;
+                    else problems.Add("frameCap");
+                    break;
+                case "uiScale":
+                    if (Number(v, MinUiScale, MaxUiScale, out float ui)) UiScale = ui;
+                    else problems.Add("uiScale");
+                    break;
+                case "mouseSensitivity":
+                    if (Number(v, MinMouseSensitivity, MaxMouseSensitivity, out float ms)) MouseSensitivity = ms;
+                    else problems.Add("mouseSensitivity");
+                    break;
+                case "invertMouse":
+                    if (Boolean(v, out bool inv)) InvertMouse = inv;
+                    else problems.Add("invertMouse");
+                    break;
+                case "pauseOnFocusLoss":
+                    if (Boolean(v, out bool pf)) PauseOnFocusLoss = pf;
+                    else problems.Add("pauseOnFocusLoss");
+                    break;
+                case "keys":
+                    ReadKeys(v, problems);
+                    break;
+                default:
+                    // A newer version's setting: ignored here, dropped at the next save.
+                    break;
+            }
+        }
+    }
+
+    private void ReadKeys(JsonElement v, List<string> problems)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add("keys");
+            return;
+        }
+        foreach (JsonProperty k in v.EnumerateObject())
+        {
+            if (k.Value.ValueKind == JsonValueKind.String && Enum.TryParse(k.Value.GetString(), ignoreCase: false, out Key key)
+                && key > Key.None && key < Key.Count && !char.IsDigit(k.Value.GetString()![0]) && k.Name.Length > 0)
+                _keys[k.Name] = key;
+            else problems.Add("keys." + k.Name);
+        }
+    }
+
+    private static bool Number(JsonElement v, float min, float max, out float value)
+    {
+        value = 0f;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d)) return false;
+        if (d < min || d > max) return false;
+        value = (float)d;
+        return true;
+    }
+
+    private static bool Integer(JsonElement v, int min, int max, out int value)
+    {
+        value = 0;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value) && value >= min && value <= max;
+    }
+
+    private static bool Boolean(JsonElement v, out bool value)
+    {
+        value = v.ValueKind == JsonValueKind.True;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False;
+    }
+
+    private void SetAside(string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string? movedTo = null;
+        for (int attempt = 0; attempt < 100 && movedTo is null; attempt++)
+        {
+            string target = FilePath + ".damaged-" + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(FilePath, target, overwrite: false);
+                movedTo = target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                break;
+            }
+        }
+        Debug.LogWarning("Settings: the file '" + FilePath + "' is damaged: " + problem + ". "
+            + (movedTo is not null ? "Moved it to '" + movedTo + "'" : "It could not be moved aside and the next save replaces it")
+            + "; using the default settings.");
+    }
+}
