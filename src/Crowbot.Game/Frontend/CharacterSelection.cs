@@ -167,8 +167,10 @@ public class CharacterSelection : Behaviour
         }
         // Worked out wide and clamped: a balance edited by hand can never wrap around into a fortune.
         long balance = (long)MenuText.Coins() - price;
-        PlayerPrefs.SetInt(MenuKeys.LevelPoints, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+        // Two saves: the robot goes first, so a game killed between them has granted it and not yet charged,
+        // rather than taken the coins for nothing.
         PlayerPrefs.SetInt(RobotKey(robot), 1);
+        PlayerPrefs.SetInt(MenuKeys.LevelPoints, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
         if (Alive(confirmPanel)) confirmPanel.SetActive(false);
         if (Alive(congratsPanel)) congratsPanel.SetActive(true);
         ShowPriceList();
