@@ -21,10 +21,7 @@ public class ActorsWindowTests
     public void Every_actor_shows_up_lit_and_coloured_in_a_window()
     {
         Directory.CreateDirectory(ShotFolder);
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = W, Height = H, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot actors",
-        });
+        var host = GameWindow.Acquire(W, H);
         var empty = new List<string>();
         foreach (string subject in ActorsShowcase.Subjects)
         {

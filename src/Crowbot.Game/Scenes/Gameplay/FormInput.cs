@@ -41,7 +41,10 @@ public sealed class FormInput : Behaviour
                 if (walkCamera is not null && Alive(walkCamera))
                 {
                     walkCamera.lookInput = Input.rightStick;
-                    if (Input.GetMouseButton(1)) walkCamera.Look(Input.mouseDelta * mouseSensitivity * new Vector2(1f, -1f));
+                    // A captured cursor looks around freely (sensitivity and inversion from the settings); a free one
+                    // looks while the right button is held, so the left can still press on-screen buttons.
+                    if (Cursor.lockState == CursorLockMode.Locked) walkCamera.Look(Input.lookDelta * mouseSensitivity * new Vector2(1f, -1f));
+                    else if (Input.GetMouseButton(1)) walkCamera.Look(Input.mouseDelta * mouseSensitivity * new Vector2(1f, -1f));
                 }
                 break;
             case MyPlayerState.Helicopter:
