@@ -131,7 +131,9 @@ public static class LevelBuilder
             Wire(next, controller.NextLevel, Key.Enter, GamepadButton.South);
             Wire(completeRestart, controller.Restart, Key.R, GamepadButton.West);
             Wire(completeHome, controller.Home, Key.H, GamepadButton.North);
-            Wire(failedRestart, controller.Restart, Key.Enter, GamepadButton.South);
+            // R restarts on every end screen; Enter stays as the failed screen's second key, its only way on.
+            Wire(failedRestart, controller.Restart, Key.R, GamepadButton.South);
+            failedRestart.GetComponent<KeyBinding>()!.alternateKey = Key.Enter;
             Wire(failedHome, controller.Home, Key.H, GamepadButton.North);
         }
         return ui;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
@@ -26,6 +27,8 @@ internal sealed class ScriptedPlayer
     private float _nextAttack;
     private int _nextSpot;
     private int _legs;
+    private float _restartWait;
+    private PlayerTransformation? _forms;
     private MyPlayerState _lastState = MyPlayerState.Walk;
     private Vector3 _lastPlace;
     private float _stuckTime;
@@ -44,6 +47,7 @@ internal sealed class ScriptedPlayer
     public int goalsReached { get; private set; }
     public int nudges { get; private set; }
     public float metresDriven { get; private set; }
+    public int restarts { get; private set; }
 
     /// <summary>How many times each vehicle was taken, by form slot.</summary>
     public int[] rides { get; } = new int[PlayerTransformation.SlotCount];
@@ -51,8 +55,29 @@ internal sealed class ScriptedPlayer
     /// <summary>Decides this frame's keys; call before each frame.</summary>
     public void Step()
     {
+        UIManager? ui = UIManager.instance;
+        _restartWait -= _frameTime;
+        if (ui is not null && EngineObject.Alive(ui) && ui.failedPanel is not null && ui.failedPanel.activeInHierarchy)
+        {
+            // Beaten by the roosters: try again, as a player would, with R on the failed screen.
+            ReleaseMoves();
+            if (_restartWait <= 0f)
+            {
+                _keys.Tap(Key.R);
+                restarts++;
+                _restartWait = 2f;
+            }
+            return;
+        }
         PlayerTransformation? forms = PlayerTransformation.instance;
         if (forms is null || !EngineObject.Alive(forms) || forms.currentPlayer is null) return;
+        if (forms != _forms)
+        {
+            // A restarted level has new forms, walking again.
+            _forms = forms;
+            _lastState = MyPlayerState.Walk;
+            _legTime = 0f;
+        }
         if (forms.playerState != _lastState)
         {
             int slot = PlayerTransformation.VehicleSlot(forms.playerState);

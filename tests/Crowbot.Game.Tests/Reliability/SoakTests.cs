@@ -100,8 +100,9 @@ public class SoakTests : GameTestBase
         _out.WriteLine($"soak: {seconds:0} simulated s, {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s wall; " +
                        $"attacks {player.attacks}, shots {player.shots}, rides bike/car/cart/tank/heli " +
                        $"{player.rides[1]}/{player.rides[2]}/{player.rides[3]}/{player.rides[4]}/{player.rides[5]}, exits {player.exits}, driven {player.metresDriven:0} m, " +
-                       $"goals {player.goalsReached}, nudges {player.nudges}; people peak {peakPeople}, arrivals seen {spawnedSeen}; " +
+                       $"goals {player.goalsReached}, nudges {player.nudges}, restarts after defeat {player.restarts}; people peak {peakPeople}, arrivals seen {spawnedSeen}; " +
                        $"objects warm-up peak {warmPeak}, later peak {latePeak}; managed memory {warmMemory / 1024} KiB -> {lateMemory / 1024} KiB; " +
+                       $"player hp {HealthManager.instance?.hp:0}, failed panel {UIManager.instance?.failedPanel.activeSelf}, state {PlayerTransformation.instance?.playerState}; " +
                        $"errors logged {Log.Lines.Count(l => l.Contains("[Error]", StringComparison.Ordinal))}");
 
         Assert.True(peakPeople > 0, "people spawned on the streets");

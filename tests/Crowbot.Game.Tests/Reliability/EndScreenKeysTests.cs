@@ -1,0 +1,44 @@
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
+using Crowbot.Game.Scenes;
+using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.UI;
+using Xunit;
+
+namespace Crowbot.Game.Tests.Reliability;
+
+/// <summary>
+/// Beaten in free mode, the soak's player pressed R as on every other end screen and stayed on the failed screen
+/// for the rest of the run. R, and Enter, must both start the level again.
+/// </summary>
+public class EndScreenKeysTests : GameTestBase
+{
+    public EndScreenKeysTests() : base(1f / 32f) { }
+
+    [Theory]
+    [InlineData(Key.R)]
+    [InlineData(Key.Enter)]
+    public void The_failed_screen_restarts_the_level_on_its_key(Key key)
+    {
+        ModeSelection.modeNumber = 1;
+        GameScenes.RegisterAll();
+        Host.LoadScene(GameplayScene.Name);
+        var keys = Host.World.GetSystem<InputSystem>().Scripted;
+        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
+        Host.RunFrames(2);
+        keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
+        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
+
+        GameManager first = GameManager.instance!;
+        HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
+        Assert.True(Host.RunUntil(() => UIManager.instance!.failedPanel.activeInHierarchy, 5f), "the level fails");
+        Host.RunFrames(2);
+        keys.Tap(key);
+        Assert.True(Host.RunUntil(() => GameManager.instance is { } gm && gm != first && EngineObject.Alive(gm), 10f),
+            $"{key} on the failed screen starts the level again");
+        Assert.Equal(GameplayScene.Name, SceneManager.activeScene.name);
+    }
+}
