@@ -21,6 +21,7 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase(float frameTime = DefaultFrameTime, int seed = 12345)
     {
+        GameWindow.Clear();
         ResetStatics();
         // The scene registry is process-wide: put the game's own scenes back over any stand-in an earlier test registered.
         Crowbot.Game.Scenes.GameScenes.RegisterAll();

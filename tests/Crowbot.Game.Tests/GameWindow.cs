@@ -10,6 +10,12 @@ public static class GameWindow
 {
     private static DesktopHost? _host;
 
+    /// <summary>
+    /// Empties the window's world, so nothing a window test built stays alive for the headless tests after it
+    /// (instance slots such as the pool manager or the traffic would otherwise still point into it).
+    /// </summary>
+    public static void Clear() => _host?.ResetWorld();
+
     public static DesktopHost Acquire(int width, int height)
     {
         _host ??= new DesktopHost(new DesktopHostOptions
