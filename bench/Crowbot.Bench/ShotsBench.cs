@@ -71,6 +71,16 @@ public static class ShotsBench
         gm.StartCoroutine(gm.LevelComplete());
         host.RunFrames(150);
         Save(host, outDir, "06-complete");
+
+        // A fresh level in which the robot takes a fatal blow: the failed screen.
+        host.LoadScene(GameplayScene.Name);
+        host.RunFrames(5);
+        gm = GameManager.instance!;
+        if (gm.currentMode != 0) gm.OnObjectiveOK();
+        host.RunFrames(10);
+        Crowbot.Game.Enemies.HealthManager.instance!.UpdateHealth(1000f, Crowbot.Game.Enemies.HealthMode.subtract);
+        host.RunFrames(90);
+        Save(host, outDir, "07-failed");
         return 0;
     }
 

@@ -53,7 +53,7 @@ public class CityWindowTests
         return (float)(sum / ((s.height / 2) * (s.width / 2)));
     }
 
-    [CityWindowFact]
+    [WindowFact]
     public void The_whole_city_in_view_takes_under_three_hundred_draw_calls_under_a_blue_sky()
     {
         var (host, city, fly) = Open();
@@ -75,7 +75,7 @@ public class CityWindowTests
         Assert.True(colours.Count > 60, $"only {colours.Count} colours in the city");
     }
 
-    [CityWindowFact]
+    [WindowFact]
     public void At_street_level_the_road_lies_ahead_and_buildings_rise_on_both_sides()
     {
         var (host, _, fly) = Open();
@@ -99,7 +99,7 @@ public class CityWindowTests
         Assert.True(differ * 4 >= samples * 3, $"only {differ} of {samples} side samples are buildings");
     }
 
-    [CityWindowFact]
+    [WindowFact]
     public void The_river_shows_blue_water_between_its_banks()
     {
         var (host, city, fly) = Open();
@@ -111,7 +111,7 @@ public class CityWindowTests
         Assert.True(water.b > water.r + 0.15f && water.b > water.g, $"water {water}");
     }
 
-    [CityWindowFact]
+    [WindowFact]
     public void At_night_the_city_is_dark_but_lamps_and_windows_still_glow()
     {
         var (host, _, fly) = Open();
@@ -131,7 +131,7 @@ public class CityWindowTests
         Assert.True(glowing > 30, $"{glowing} glowing pixels");
     }
 
-    [CityWindowFact]
+    [WindowFact]
     public void Every_environment_draws_its_own_city()
     {
         var means = new List<Color>();

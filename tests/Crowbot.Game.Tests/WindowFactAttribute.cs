@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Xunit;
 
-namespace Crowbot.Game.Tests.Frontend;
+namespace Crowbot.Game.Tests;
 
 /// <summary>
 /// A test that opens a real window and reads its pixels back. Skipped, with the reason, when there is
