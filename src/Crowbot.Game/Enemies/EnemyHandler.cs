@@ -41,7 +41,8 @@ public class EnemyHandler : AIDamage, IOnDeath
             AIContoller? population = AIContoller.manager;
             if (Alive(population))
             {
-                if (mode == 1) population!.currentHumans = population.currentHumans - 1;
+                // Only the people the spawners counted leave the count; free mode's enemy roosters were never in it.
+                if (mode == 1 && CompareTag(CreateAI.HumanTag)) population!.currentHumans = population.currentHumans - 1;
                 if (mode == 0) CountForObjective();
                 DeathEffect(0f);
             }

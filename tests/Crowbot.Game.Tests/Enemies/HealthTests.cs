@@ -194,6 +194,8 @@ public class HealthTests : EnemyTestBase
         AIContoller population = EnemyBuilder.CreatePopulation(Array.Empty<GameObject>());
         population.currentHumans = 4;
         EnemyHandler rooster = Enemy<EnemyHandler>(AIType.Rooster, 10f, points: 30, effect: EffectTemplate(), position: new Vector3(5f, 0f, 0f));
+        // A person of the streets, as the spawners place them: only those are in the population count.
+        rooster.gameObject.tag = CreateAI.HumanTag;
         Host.RunFrames(1);
         rooster.Damage(10f);
         Assert.Equal(30, s.Gm.currentPoints);

@@ -41,4 +41,31 @@ public class EndScreenKeysTests : GameTestBase
             $"{key} on the failed screen starts the level again");
         Assert.Equal(GameplayScene.Name, SceneManager.activeScene.name);
     }
+
+    [Theory]
+    [InlineData(Key.R, Key.R)]
+    [InlineData(Key.R, Key.H)]
+    public void A_second_press_while_the_level_loads_does_not_strand_the_player_on_the_failed_screen(Key first, Key second)
+    {
+        ModeSelection.modeNumber = 1;
+        GameScenes.RegisterAll();
+        MenuScene.Register();
+        Host.LoadScene(GameplayScene.Name);
+        var keys = Host.World.GetSystem<InputSystem>().Scripted;
+        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
+        Host.RunFrames(2);
+        keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
+        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
+
+        GameManager dead = GameManager.instance!;
+        HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
+        Assert.True(Host.RunUntil(() => UIManager.instance!.failedPanel.activeInHierarchy, 5f), "the level fails");
+        Host.RunFrames(2);
+        keys.Tap(first);
+        Host.RunSeconds(2f);
+        keys.Tap(second);
+        // The first press wins: the level starts again (or, for Home, the menu might) — but something must load.
+        Assert.True(Host.RunUntil(() => GameManager.instance != dead || SceneManager.activeScene.name == MenuScene.Name, 10f),
+            $"{first} then {second}: still on the failed screen of '{SceneManager.activeScene.name}'");
+    }
 }

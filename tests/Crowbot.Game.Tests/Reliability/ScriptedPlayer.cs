@@ -59,13 +59,23 @@ internal sealed class ScriptedPlayer
         _restartWait -= _frameTime;
         if (ui is not null && EngineObject.Alive(ui) && ui.failedPanel is not null && ui.failedPanel.activeInHierarchy)
         {
-            // Beaten by the roosters: try again, as a player would, with R on the failed screen.
+            // Beaten by the roosters: try again, as a player would, with R on the failed screen, and wait for the load.
             ReleaseMoves();
             if (_restartWait <= 0f)
             {
                 _keys.Tap(Key.R);
                 restarts++;
-                _restartWait = 2f;
+                _restartWait = 30f;
+            }
+            return;
+        }
+        if (ui is not null && EngineObject.Alive(ui) && ui.objectivePanel is not null && ui.objectivePanel.activeInHierarchy)
+        {
+            // A new level starts with its goal: read it and press OK (Enter).
+            if (_restartWait <= 28f)
+            {
+                _keys.Tap(Key.Enter);
+                _restartWait = 30f;
             }
             return;
         }

@@ -73,10 +73,17 @@ public class SoakTests : GameTestBase
         int warmPeak = 0, latePeak = 0, peakPeople = 0, spawnedSeen = 0, lastPeople = 0;
         long warmMemory = 0, lateMemory = 0;
         var clock = Stopwatch.StartNew();
+        GameManager? level = null;
+        int levelStarts = 0;
         for (int f = 0; f < frames; f++)
         {
             player.Step();
             Host.RunFrames(1);
+            if (GameManager.instance is { } gm && gm != level)
+            {
+                level = gm;
+                levelStarts++;
+            }
             if (f % checkEvery != 0) continue;
 
             AIContoller? population = AIContoller.manager;
@@ -100,11 +107,12 @@ public class SoakTests : GameTestBase
         _out.WriteLine($"soak: {seconds:0} simulated s, {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s wall; " +
                        $"attacks {player.attacks}, shots {player.shots}, rides bike/car/cart/tank/heli " +
                        $"{player.rides[1]}/{player.rides[2]}/{player.rides[3]}/{player.rides[4]}/{player.rides[5]}, exits {player.exits}, driven {player.metresDriven:0} m, " +
-                       $"goals {player.goalsReached}, nudges {player.nudges}, restarts after defeat {player.restarts}; people peak {peakPeople}, arrivals seen {spawnedSeen}; " +
+                       $"goals {player.goalsReached}, nudges {player.nudges}, restarts after defeat {player.restarts}, level starts {levelStarts}; people peak {peakPeople}, arrivals seen {spawnedSeen}; " +
                        $"objects warm-up peak {warmPeak}, later peak {latePeak}; managed memory {warmMemory / 1024} KiB -> {lateMemory / 1024} KiB; " +
                        $"player hp {HealthManager.instance?.hp:0}, failed panel {UIManager.instance?.failedPanel.activeSelf}, state {PlayerTransformation.instance?.playerState}; " +
                        $"errors logged {Log.Lines.Count(l => l.Contains("[Error]", StringComparison.Ordinal))}");
 
+        Assert.True(levelStarts == player.restarts + 1, $"{player.restarts} restarts began {levelStarts - 1} new levels");
         Assert.True(peakPeople > 0, "people spawned on the streets");
         Assert.True(player.attacks > 0 && player.exits > 0 && player.metresDriven > 10f, "the player fought and drove");
         // After warm-up everything that comes and goes is capped (people, traffic, pooled shots, effects that end).
