@@ -104,11 +104,8 @@ public static class GameplayScene
             if (MathF.Abs(block.Area.MinX - GameplayCast.FreeModeStart.X) < 60f && MathF.Abs(block.Area.MinZ - GameplayCast.FreeModeStart.Z) < 60f) continue;
             Vector3 corner = new(block.Area.MinX + 1.5f, 0.2f, block.Area.MinZ + 1.5f);
             Vector3 along = rng.Next(2) == 0 ? new Vector3(6f, 0f, 0f) : new Vector3(0f, 0f, 6f);
-            for (int k = 0; k < 1; k++)
-            {
-                EngineObject.Instantiate(cast.freeRooster, corner + along * (k + 1), Quaternion.Identity, group.transform);
-                placed++;
-            }
+            EngineObject.Instantiate(cast.freeRooster, corner + along, Quaternion.Identity, group.transform);
+            placed++;
         }
         for (int i = 0; i < 3 && cast.enemyCar is not null; i++)
         {
