@@ -1,4 +1,5 @@
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
@@ -53,8 +54,9 @@ public static class Program
     }
 
     /// <summary>
-    /// Developer shortcuts for screenshots and checks: <c>--scene NAME</c> starts in another scene, and <c>--mode</c>,
-    /// <c>--env</c> and <c>--robot</c> preset the menu's choices. A player never needs them.
+    /// Developer shortcuts for screenshots and checks: <c>--scene NAME</c> starts in another scene, <c>--mode</c>,
+    /// <c>--env</c> and <c>--robot</c> preset the menu's choices, and <c>--level N</c> saves level index N as the one
+    /// to play (as the level screen would). A player never needs them.
     /// </summary>
     private static string? DeveloperStart(string[] args)
     {
@@ -68,6 +70,7 @@ public static class Program
                 case "--mode" when int.TryParse(next, out int m): ModeSelection.modeNumber = m; break;
                 case "--env" when int.TryParse(next, out int e): EnvSelection.envNo = e; break;
                 case "--robot" when int.TryParse(next, out int r): CharacterSelection.characerNo = r; break;
+                case "--level" when int.TryParse(next, out int l) && l >= 0: PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, l); break;
             }
         }
         return scene;

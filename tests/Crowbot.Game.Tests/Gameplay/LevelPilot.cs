@@ -41,8 +41,11 @@ internal sealed class LevelPilot
     public static Transform Me => Forms.currentPlayer.transform;
     public static bool Walking => Forms.playerState == MyPlayerState.Walk;
 
-    /// <summary>How far the gunner stays from its target: inside one shooting enemy's reach, not two.</summary>
-    private const float StandOff = 18f;
+    /// <summary>How far the gunner stays from its target: a shooting enemy sees 22 m, so just beyond that.</summary>
+    private const float GunnerStandOff = 26f;
+
+    /// <summary>Melee enemies run at the player anyway: this only keeps the gun from firing point-blank.</summary>
+    private const float MeleeStandOff = 16f;
 
     public int pecks { get; private set; }
     /// <summary>Frames the fire key was held.</summary>
@@ -99,8 +102,12 @@ internal sealed class LevelPilot
     public bool Travel(Vector3[] route, Func<bool> done, float seconds, float reach = 3f)
     {
         int next = 0;
+        // A car cannot hop sideways onto the centre line: it takes the first corner straight from where it stands.
+        if (!Walking && route.Length > 1 && Flat(Me.position, route[0]) < 12f) next = 1;
         int frames = (int)(seconds / _host.FrameTime);
         float stuck = 0f, backing = 0f;
+        int stucks = 0;
+        bool pivot = false;
         Vector3 last = Me.position;
         for (int f = 0; f < frames; f++)
         {
@@ -117,20 +124,36 @@ internal sealed class LevelPilot
             stuck = moved < (driving ? 0.02f : 0.01f) && backing <= 0f ? stuck + _host.FrameTime : 0f;
             if (stuck > 1.5f)
             {
-                backing = driving ? 1.2f : 0.6f;
+                backing = driving ? 1.5f : 0.6f;
                 stuck = 0f;
+                stucks++;
             }
             if (backing > 0f)
             {
+                // Back off with the wheel turned away from the way point; if that keeps failing, the other way.
                 backing -= _host.FrameTime;
+                bool away = (stucks & 2) == 0 ? err < 0f : err >= 0f;
                 Hold(Key.W, false);
                 Hold(Key.S, true);
-                Hold(Key.D, err < 0f);
-                Hold(Key.A, err >= 0f);
+                Hold(Key.D, away);
+                Hold(Key.A, !away);
                 _host.RunFrames(1);
                 continue;
             }
 
+            if (driving && MathF.Abs(err) > 110f) pivot = true;
+            if (!driving || MathF.Abs(err) < 40f) pivot = false;
+            if (pivot)
+            {
+                // Facing away: back round (reversing, the wheel turns the nose the other way) instead of a wide circle.
+                float fwd = me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+                Hold(Key.W, false);
+                Hold(Key.S, fwd > -4f);
+                Hold(Key.D, err < 0f);
+                Hold(Key.A, err > 0f);
+                _host.RunFrames(1);
+                continue;
+            }
             if (driving)
             {
                 // A speed that lets the wheels make the next corner: slow near a turn or the goal, slow when off course.
@@ -200,6 +223,30 @@ internal sealed class LevelPilot
             }
         }
         return best;
+    }
+
+    /// <summary>Goes for a revealed health pick-up when hurt, as a player would; true when one was taken.</summary>
+    public bool Heal(float below, float seconds)
+    {
+        HealthManager? health = HealthManager.instance;
+        if (health is null || health.hp >= below || Over) return false;
+        PickupItem? nearest = null;
+        float best = float.MaxValue;
+        foreach (PickupItem p in GameObject.FindObjectsOfType<PickupItem>())
+        {
+            float d = Flat(p.transform.position, Me.position);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        if (nearest is null || best > 200f) return false;
+        PickupItem item = nearest;
+        float before = health.hp;
+        Travel(CityRoute.Plan(Me.position, item.transform.position), () => !EngineObject.Alive(item) || health.hp > before, seconds, reach: 0.5f);
+        Say($"went for the pick-up: health {before} -> {health.hp}");
+        return health.hp > before;
     }
 
     /// <summary>E, and wait until the robot stands.</summary>
@@ -291,7 +338,7 @@ internal sealed class LevelPilot
     public bool Gun(Objective objective, float seconds)
     {
         int frames = (int)(seconds / _host.FrameTime);
-        float backing = 0f;
+        float backing = 0f, forward = 0f, stuck = 0f;
         bool retreating = false;
         for (int f = 0; f < frames && !objective.isCompleted && !Over; f++)
         {
@@ -310,17 +357,41 @@ internal sealed class LevelPilot
             float err = HeadingError(Me, target.transform.position);
             float fwd = Me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
             if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}");
-            if (best < 9f && backing <= 0f) backing = 1.2f;
+            // Too close: get away from it, forward when it is behind, backwards when it is in front.
+            if (best < 9f && backing <= 0f && forward <= 0f)
+            {
+                if (MathF.Abs(err) > 90f) forward = 1.2f;
+                else backing = 1.2f;
+            }
             // On target when the line of fire passes within half a metre of it.
             bool aimed = MathF.Abs(err) < 60f && best * MathF.Sin(MathF.Abs(err) * MathF.PI / 180f) < 0.5f;
-            Hold(Key.F, aimed && best < 45f);
-            if (aimed && best < 45f) shots++;
+            Hold(Key.F, aimed && best < 40f);
+            if (aimed && best < 40f) shots++;
             // Stand off just inside one gunner's reach, so its neighbours further down the street cannot join in:
             // creep in, creep back, so the wheels keep turning the nose onto the target.
-            if (best > StandOff + 2f) retreating = false;
-            if (best < StandOff - 2f) retreating = true;
+            float standOff = target.GetComponent<ShootingAI>() is null ? MeleeStandOff : GunnerStandOff;
+            if (best > standOff + 2f) retreating = false;
+            if (best < standOff - 2f) retreating = true;
+            // Against a kerb or a wall: go the other way for a while.
+            stuck = MathF.Abs(fwd) < 0.3f ? stuck + _host.FrameTime : 0f;
+            if (stuck > 1f)
+            {
+                stuck = 0f;
+                if (retreating || backing > 0f)
+                {
+                    retreating = false;
+                    backing = 0f;
+                    forward = 1.5f;
+                }
+                else backing = 1.5f;
+            }
+            if (forward > 0f)
+            {
+                forward -= _host.FrameTime;
+                retreating = false;
+            }
             if (backing > 0f) backing -= _host.FrameTime;
-            bool back = backing > 0f || retreating;
+            bool back = backing > 0f || retreating || forward <= 0f && best > 12f && MathF.Abs(err) > 90f;
             float want = back ? -2.5f : best > 35f ? 9f : 2.5f;
             Hold(Key.W, fwd < want - 0.5f);
             Hold(Key.S, fwd > want + 0.5f);

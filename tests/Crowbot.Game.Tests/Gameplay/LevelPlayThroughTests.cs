@@ -229,6 +229,7 @@ public class LevelPlayThroughTests : GameTestBase
             }
             Assert.True(pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
             Assert.True(objective.gameObject.activeSelf, where + ": in play");
+            pilot.Heal(60f, 60f);
             {
                 int slot = Forms.playerState == MyPlayerState.Walk ? 0 : PlayerTransformation.VehicleSlot(Forms.playerState);
                 GameObject set = Forms.playercontrols[slot];
@@ -254,7 +255,7 @@ public class LevelPlayThroughTests : GameTestBase
                 bool guns = !LevelPilot.Walking || entry.enemies.Exists(e => e.kind is EnemyKind.Car or EnemyKind.Shooter);
                 if (guns)
                 {
-                    if (LevelPilot.Walking) Assert.True(pilot.Ride(LevelPilot.NearestSpot(Me.position, "Tank", "Car", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
+                    if (LevelPilot.Walking) Assert.True(pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
                     Assert.True(pilot.Gun(objective, 120f), where + $": the enemies are shot ({pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
                 }
                 else
