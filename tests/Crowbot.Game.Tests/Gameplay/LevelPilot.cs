@@ -335,28 +335,36 @@ internal sealed class LevelPilot
     /// In a vehicle: drives towards the nearest enemy of the objective, holds F while it is dead ahead and backs off
     /// when it comes too close, until the objective's count is met.
     /// </summary>
-    public bool Gun(Objective objective, float seconds)
+    public bool Gun(Objective objective, float seconds) =>
+        Gun(from => NearestEnemy(objective, from, out _), () => objective.isCompleted, seconds);
+
+    /// <summary>The same fight against whatever <paramref name="pick"/> names as the target, until <paramref name="done"/>.</summary>
+    public bool Gun(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
     {
         int frames = (int)(seconds / _host.FrameTime);
         float backing = 0f, forward = 0f, stuck = 0f;
         bool retreating = false;
-        for (int f = 0; f < frames && !objective.isCompleted && !Over; f++)
+        for (int f = 0; f < frames && !done() && !Over; f++)
         {
-            AIDamage? target = NearestEnemy(objective, Me.position, out float best);
+            AIDamage? target = pick(Me.position);
+            float best = target is null ? 0f : Flat(target.transform.position, Me.position);
             if (target is null)
             {
                 _host.RunFrames(1);
                 continue;
             }
-            if (best > 60f)
+            float near = target.GetComponent<ShootingAI>() is null ? 60f : GunnerStandOff + 8f;
+            if (best > near)
             {
+                // Up to it along the streets: across a park or a yard the line of fire meets trees and walls.
                 AIDamage goal = target;
-                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => objective.isCompleted || Flat(goal.transform.position, Me.position) < 45f, 40f, reach: 8f);
+                float stop = near - 4f;
+                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < stop, 40f, reach: 4f);
                 continue;
             }
             float err = HeadingError(Me, target.transform.position);
             float fwd = Me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
-            if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}");
+            if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}, hp {HealthManager.instance?.hp}");
             // Too close: get away from it, forward when it is behind, backwards when it is in front.
             if (best < 9f && backing <= 0f && forward <= 0f)
             {
@@ -404,6 +412,6 @@ internal sealed class LevelPilot
         }
         ReleaseAll();
         _host.RunFrames(1);
-        return objective.isCompleted;
+        return done();
     }
 }
