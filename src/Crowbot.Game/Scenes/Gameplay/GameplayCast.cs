@@ -154,6 +154,7 @@ public sealed class GameplayCast
         input.vehicles[PlayerTransformation.CartSlot] = cart.controller;
         input.vehicles[PlayerTransformation.TankSlot] = tank.controller;
         input.helicopter = heli.helicopter;
+        input.turret = tank.turretAim;
         return forms;
     }
 
