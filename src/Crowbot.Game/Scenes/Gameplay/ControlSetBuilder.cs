@@ -139,6 +139,7 @@ public static class ControlSetBuilder
         for (int i = 0; i < vehicles.Length; i++)
         {
             Button b = UIBuilder.RoundButton(group.transform, action, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, SideButton);
+            OneLine(b);
             ((Image)b.targetGraphic!).color = colour;
             WeaponLauncher[] launchers = vehicles[i].launchers;
             float rate = 0f;
@@ -171,6 +172,7 @@ public static class ControlSetBuilder
         Key key, GamepadButton pad, Color colour)
     {
         Button b = UIBuilder.RoundButton(panel, action, caption, anchor, Vector2.Zero, SideButton);
+        OneLine(b);
         ((Image)b.targetGraphic!).color = colour;
         Image shade = Shade(b);
         KeyBinding kb = UIBuilder.Bind(b, key, pad);
@@ -201,6 +203,13 @@ public static class ControlSetBuilder
         caption.SetParent(null, false);
         caption.SetParent(b.transform, false);
         return shade;
+    }
+
+    /// <summary>A caption too long for the round face shrinks on one line instead of breaking mid-word.</summary>
+    private static void OneLine(Button b)
+    {
+        Text caption = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.wrap = false;
     }
 
     /// <summary>The gamepad button's name in a small badge at the bottom-right, beside the key badge at the top.</summary>
