@@ -92,6 +92,8 @@ public sealed class GameplayWindowTests : IDisposable
         UIManager ui = UIManager.instance!;
         PlayerTransformation forms = PlayerTransformation.instance!;
         GameManager.instance!.OnObjectiveOK();
+        // The roaming enemies wake on the frame after the OK.
+        host.RunFrames(3);
         // Nothing may spoil the pictures: the roaming enemies are sent away and the robot has health to spare until
         // the failed screen is wanted.
         GameObject roamer = GameObject.FindObjectsOfType<EnemyHandler>().First(e => e.type == AIType.Rooster && e.gameObject.name.Contains("Rooster")).gameObject;
