@@ -247,4 +247,21 @@ public class GameplayHudTests : GameTestBase
         Assert.NotEqual(first, aftermath.view.transform.position);
         Assert.True(Vector3.Distance(aftermath.view.transform.position, fell) < 12f);
     }
+
+    [Fact]
+    public void Falling_in_the_helicopter_the_aftermath_view_circles_the_helicopter_not_the_pad()
+    {
+        StartFreeMode();
+        Forms.PlayerToHelicopter();
+        GameObject heli = Forms.Player[PlayerTransformation.HelicopterSlot];
+        Vector3 pad = Forms.Player[0].transform.position;
+        heli.GetComponent<Crowbot.Platform.Packages.Vehicles.HelicopterController>()!.liftInput = 1f;
+        heli.GetComponent<Crowbot.Platform.Packages.Vehicles.HelicopterController>()!.forwardInput = 1f;
+        Host.RunSeconds(3f);
+        HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
+        Assert.True(Host.RunUntil(() => Ui.failedPanel.activeSelf, 6f));
+        AftermathCamera aftermath = Ui.failedPanel.GetComponent<AftermathCamera>()!;
+        Assert.True(Vector3.Distance(heli.transform.position, pad) > 10f, "the helicopter flew off the pad");
+        Assert.True(Vector3.Distance(aftermath.focus, heli.transform.position) < 3f);
+    }
 }

@@ -29,14 +29,14 @@ public sealed class AftermathCamera : Behaviour
     [NonSerialized] private Vector3 _focus;
     [NonSerialized] private float _yaw;
 
-    /// <summary>The point circled: where the current form stood when the screen came up.</summary>
+    /// <summary>The point circled: where the form in play stood when the screen came up.</summary>
     public Vector3 focus => _focus;
 
     protected override void OnEnable()
     {
         if (view is null || !Alive(view)) return;
         PlayerTransformation? forms = PlayerTransformation.instance;
-        GameObject? player = Alive(forms) ? forms!.currentPlayer : null;
+        GameObject? player = Alive(forms) ? FormInPlay(forms!) : null;
         Transform? from = Alive(forms) && Alive(forms!.currentCamera) ? forms.currentCamera.transform : null;
         _focus = player is not null && Alive(player) ? player.transform.position : from?.position ?? Vector3.Zero;
         _yaw = 0f;
@@ -48,6 +48,16 @@ public sealed class AftermathCamera : Behaviour
         }
         view.SetActive(true);
         Place();
+    }
+
+    /// <summary>
+    /// The form the player was driving: the current player object, except in the helicopter, whose flight leaves the
+    /// walking robot (still the current player) standing back on the pad.
+    /// </summary>
+    private static GameObject FormInPlay(PlayerTransformation forms)
+    {
+        int slot = forms.playerState == MyPlayerState.Walk ? 0 : PlayerTransformation.VehicleSlot(forms.playerState);
+        return slot > 0 && slot < forms.Player.Length && Alive(forms.Player[slot]) ? forms.Player[slot] : forms.currentPlayer;
     }
 
     protected override void OnDisable()
