@@ -60,6 +60,8 @@ public static class GameplayScene
         map.raycastTarget = false;
 
         GameplayCast cast = GameplayCast.Create(city, ui);
+        // The control sets are built with the game's keys; the player's own bindings go on them here.
+        ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
         CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
