@@ -111,9 +111,6 @@ public sealed class InputSystem : EngineSystem
     public Key moveLeftKey { get; set; } = Key.A;
     public Key moveRightKey { get; set; } = Key.D;
 
-    /// <summary>Trigger travel below this reads as released (worn triggers rest a little pressed).</summary>
-    public float triggerDeadZone { get; set; } = 0.08f;
-
     /// <summary>
     /// Asks the pad for a buzz (strengths 0..1, duration in seconds). Pads or platforms without motors ignore it;
     /// bad values are ignored too.
@@ -171,17 +168,8 @@ public sealed class InputSystem : EngineSystem
         ValidPad(b) && !_current.gamepadButtons[(int)b] && _previous.gamepadButtons[(int)b];
 
     /// <summary>A raw axis value (no dead zone): sticks -1..1, triggers 0..1.</summary>
-    public float GetGamepadAxis(GamepadAxis axis)
-    {
-        if ((uint)axis >= (uint)GamepadAxis.Count) return 0f;
-        float v = _current.gamepadAxes[(int)axis];
-        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
-        {
-            float dz = Mathf.Clamp(triggerDeadZone, 0f, 0.9f);
-            return v > dz ? (v - dz) / (1f - dz) : 0f;
-        }
-        return v;
-    }
+    public float GetGamepadAxis(GamepadAxis axis) =>
+        (uint)axis < (uint)GamepadAxis.Count ? _current.gamepadAxes[(int)axis] : 0f;
 
     public bool gamepadConnected => _current.gamepadConnected;
 
