@@ -60,7 +60,7 @@ public sealed class ControlsScreen : Behaviour
     public void Listen(string action, bool pad)
     {
         Row? row = Find(action);
-        if (row is null) return;
+        if (row is null || (pad && !row.padButton.interactable)) return;
         if (_listening is not null) StopListening();
         _listening = row;
         _listeningPad = pad;
@@ -188,7 +188,7 @@ public sealed class ControlsScreen : Behaviour
 
     // ---- building ----
 
-    private const float RowHeight = 44f, FirstRow = 120f, ColumnWidth = 540f;
+    private const float RowHeight = 44f, FirstRow = 120f, ColumnWidth = 560f, KeyX = 240f, PadX = 380f;
     private const int RowsPerColumn = 10;
     private static readonly Vector2 TopLeft = new(0f, 0f);
 
@@ -223,21 +223,27 @@ public sealed class ControlsScreen : Behaviour
         for (int column = 0; column < 2; column++)
         {
             float x = 40f + column * ColumnWidth;
-            UIBuilder.Label(w, "Action Heading", "ACTION", TopLeft, new Vector2(x, 84f), new Vector2(250f, 28f), UiTheme.SmallSize,
+            UIBuilder.Label(w, "Action Heading", "ACTION", TopLeft, new Vector2(x, 84f), new Vector2(230f, 28f), UiTheme.SmallSize,
                 TextAnchor.MiddleLeft, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Key Heading", "KEY", TopLeft, new Vector2(x + 260f, 84f), new Vector2(130f, 28f), UiTheme.SmallSize,
+            UIBuilder.Label(w, "Key Heading", "KEY", TopLeft, new Vector2(x + KeyX, 84f), new Vector2(130f, 28f), UiTheme.SmallSize,
                 TextAnchor.MiddleCenter, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Pad Heading", "PAD", TopLeft, new Vector2(x + 400f, 84f), new Vector2(130f, 28f), UiTheme.SmallSize,
+            UIBuilder.Label(w, "Pad Heading", "PAD", TopLeft, new Vector2(x + PadX, 84f), new Vector2(130f, 28f), UiTheme.SmallSize,
                 TextAnchor.MiddleCenter, UiTheme.TextMuted);
         }
         foreach (string action in table.Actions)
         {
             var (x, y) = Cell(slot++);
             var row = new Row { action = action };
-            UIBuilder.Label(w, "Caption: " + action, ControlActions.CaptionOf(action), TopLeft, new Vector2(x, y), new Vector2(250f, 38f),
+            UIBuilder.Label(w, "Caption: " + action, ControlActions.CaptionOf(action), TopLeft, new Vector2(x, y), new Vector2(230f, 38f),
                 UiTheme.BodySize * 0.85f, TextAnchor.MiddleLeft, UiTheme.Text);
-            row.keyButton = Cell(w, "Key: " + action, x + 260f, y, out row.keyText);
-            row.padButton = Cell(w, "Pad: " + action, x + 400f, y, out row.padText);
+            row.keyButton = Cell(w, "Key: " + action, x + KeyX, y, out row.keyText);
+            row.padButton = Cell(w, "Pad: " + action, x + PadX, y, out row.padText);
+            if (table.PadOf(action) == GamepadButton.None)
+            {
+                // Walking and steering on the pad are the left stick's, which is not a button to choose.
+                row.padButton.interactable = false;
+                row.padText.color = UiTheme.TextMuted;
+            }
             string a = action;
             row.keyButton.onClick.AddPersistentListener(() => screen.Listen(a, pad: false));
             row.padButton.onClick.AddPersistentListener(() => screen.Listen(a, pad: true));
@@ -246,11 +252,11 @@ public sealed class ControlsScreen : Behaviour
         foreach (var (caption, key, pad) in Fixed)
         {
             var (x, y) = Cell(slot++);
-            UIBuilder.Label(w, "Caption: " + caption, caption, TopLeft, new Vector2(x, y), new Vector2(250f, 38f),
+            UIBuilder.Label(w, "Caption: " + caption, caption, TopLeft, new Vector2(x, y), new Vector2(230f, 38f),
                 UiTheme.BodySize * 0.85f, TextAnchor.MiddleLeft, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Fixed Key: " + caption, key, TopLeft, new Vector2(x + 260f, y), new Vector2(130f, 38f),
+            UIBuilder.Label(w, "Fixed Key: " + caption, key, TopLeft, new Vector2(x + KeyX, y), new Vector2(130f, 38f),
                 UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Fixed Pad: " + caption, pad, TopLeft, new Vector2(x + 400f, y), new Vector2(130f, 38f),
+            UIBuilder.Label(w, "Fixed Pad: " + caption, pad, TopLeft, new Vector2(x + PadX, y), new Vector2(130f, 38f),
                 UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         }
         screen._rows = rows.ToArray();

@@ -147,20 +147,25 @@ public class ControlsScreenTests : GameTestBase
         EventSystem events = Host.World.GetSystem<EventSystem>();
         TapPad(GamepadButton.DPadDown);
         Assert.NotNull(events.selected);
-        string first = events.selected!.gameObject.name;
-        Assert.StartsWith("Key: ", first);
+        Assert.StartsWith("Key: ", events.selected!.gameObject.name);
+        for (int i = 0; i < 10 && events.selected?.gameObject.name != "Key: Jump"; i++) TapPad(GamepadButton.DPadDown);
+        Assert.Equal("Key: Jump", events.selected?.gameObject.name);
 
         TapPad(GamepadButton.DPadRight);
-        Assert.Equal("Pad: " + first.Substring(5), events.selected!.gameObject.name);
+        Assert.Equal("Pad: Jump", events.selected!.gameObject.name);
         TapPad(GamepadButton.South);
         Assert.True(screen.listeningForPad);
-        Assert.Equal(first.Substring(5), screen.listeningFor);
+        Assert.Equal(ControlActions.Jump, screen.listeningFor);
 
         TapPad(GamepadButton.LeftStick);
         Assert.Null(screen.listeningFor);
-        Assert.Equal(GamepadButton.LeftStick, ControlActions.Table.PadOf(first.Substring(5)));
+        Assert.Equal(GamepadButton.LeftStick, ControlActions.Table.PadOf(ControlActions.Jump));
         Host.RunFrames(2);
-        Assert.Equal("Pad: " + first.Substring(5), events.selected?.gameObject.name);
+        Assert.Equal("Pad: Jump", events.selected?.gameObject.name);
+
+        // The stick's rows have no button to choose: the pad skips their cells.
+        TapPad(GamepadButton.DPadUp);
+        Assert.NotEqual("Pad: Move Right", events.selected?.gameObject.name);
 
         TapPad(GamepadButton.East);
         Assert.False(screen.isActiveAndEnabled, "B leaves the screen");
