@@ -56,6 +56,7 @@ public static class ControlActions
         t.Define(MenuPress, Key.Enter, GamepadButton.South, Menus);
         t.AddButton(Pause, PauseButtonName);
         t.AddButton(Pause, ResumeButtonName);
+        foreach (string action in t.Actions) t.SetCaption(action, CaptionOf(action));
         if (settings is not null) t.Load(settings);
         return t;
     }

@@ -17,6 +17,7 @@ public sealed class KeyBindingTable
     private readonly Dictionary<string, Key> _keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GamepadButton> _pads = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _captions = new(StringComparer.Ordinal);
 
     /// <summary>Keys the window and the pause keep for themselves.</summary>
     private static readonly Key[] Reserved = { Key.Escape, Key.F11 };
@@ -50,6 +51,16 @@ public sealed class KeyBindingTable
         ArgumentException.ThrowIfNullOrEmpty(buttonName);
         _buttons[buttonName] = action;
     }
+
+    /// <summary>What the player is shown for the action in messages ("Peck" for "Neck Attack"); the action's name when not set.</summary>
+    public void SetCaption(string action, string caption)
+    {
+        if (!_actions.ContainsKey(action)) throw new ArgumentException("no action called '" + action + "'", nameof(action));
+        ArgumentException.ThrowIfNullOrEmpty(caption);
+        _captions[action] = caption;
+    }
+
+    public string CaptionOf(string action) => _captions.TryGetValue(action, out string? c) ? c : action;
 
     public bool Has(string action) => _actions.ContainsKey(action);
 
@@ -93,7 +104,7 @@ public sealed class KeyBindingTable
                 if (other == action || (_actions[other].sets & mine.sets) == 0) continue;
                 if (KeyOf(other) == key)
                 {
-                    message = KeyLabels.Of(key) + " is already bound to " + other + ".";
+                    message = KeyLabels.Of(key) + " is already bound to " + CaptionOf(other) + ".";
                     return false;
                 }
             }
@@ -102,7 +113,7 @@ public sealed class KeyBindingTable
         if (key == mine.defaultKey) _keys.Remove(action);
         else _keys[action] = key;
         if (changed) version++;
-        message = action + " is now on " + KeyLabels.Of(key) + ".";
+        message = CaptionOf(action) + " is now on " + KeyLabels.Of(key) + ".";
         return true;
     }
 
@@ -131,7 +142,7 @@ public sealed class KeyBindingTable
                 if (other == action || (_actions[other].sets & mine.sets) == 0) continue;
                 if (PadOf(other) == button)
                 {
-                    message = KeyLabels.Of(button) + " is already bound to " + other + ".";
+                    message = KeyLabels.Of(button) + " is already bound to " + CaptionOf(other) + ".";
                     return false;
                 }
             }
@@ -140,7 +151,7 @@ public sealed class KeyBindingTable
         if (button == mine.defaultPad) _pads.Remove(action);
         else _pads[action] = button;
         if (changed) version++;
-        message = action + " is now on " + KeyLabels.Of(button) + ".";
+        message = CaptionOf(action) + " is now on " + KeyLabels.Of(button) + ".";
         return true;
     }
 

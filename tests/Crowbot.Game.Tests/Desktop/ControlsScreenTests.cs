@@ -84,8 +84,8 @@ public class ControlsScreenTests : GameTestBase
     }
 
     [Theory]
-    [InlineData("Key: Jump", Key.J, "J is already bound to Neck Attack.")]
-    [InlineData("Key: Gas", Key.E, "E is already bound to Get Out.")]
+    [InlineData("Key: Jump", Key.J, "J is already bound to Peck.")]
+    [InlineData("Key: Gas", Key.E, "E is already bound to Get out.")]
     [InlineData("Key: Fire", Key.F11, "F11 is kept for the game and cannot be bound.")]
     public void A_clashing_key_is_refused_and_the_reason_shown(string cell, Key key, string expected)
     {

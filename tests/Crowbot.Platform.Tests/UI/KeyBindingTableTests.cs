@@ -164,6 +164,18 @@ public class KeyBindingTableTests
     }
 
     [Fact]
+    public void Messages_name_actions_by_their_captions()
+    {
+        KeyBindingTable table = Table();
+        table.SetCaption("Neck Attack", "Peck");
+        Assert.False(table.TryRebind("Jump", Key.J, out string refused));
+        Assert.Equal("J is already bound to Peck.", refused);
+        Assert.True(table.TryRebind("Neck Attack", Key.U, out string accepted));
+        Assert.Equal("Peck is now on U.", accepted);
+        Assert.Throws<ArgumentException>(() => table.SetCaption("Fly", "Fly"));
+    }
+
+    [Fact]
     public void Pad_rebindings_round_trip_through_the_settings_file()
     {
         using var folder = new TempFolder();
