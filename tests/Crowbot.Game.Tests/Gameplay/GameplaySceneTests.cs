@@ -105,6 +105,27 @@ public class GameplaySceneTests : GameTestBase
         Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
     }
 
+    [Fact]
+    public void Free_mode_enemies_wait_for_the_objective_panel_so_a_player_reading_it_is_not_killed()
+    {
+        ModeSelection.modeNumber = 1;
+        Host.LoadScene(GameplayScene.Name);
+        Host.RunFrames(3);
+        GameObject enemies = Find<FreeModeEnemyWake>(_ => true)!.enemies!;
+        Assert.True(enemies.transform.childCount > 0);
+
+        // A slow reader: long enough for an enemy car to cross the district.
+        Host.RunSeconds(40f);
+        Assert.True(UIManager.instance!.objectivePanel.activeSelf);
+        Assert.False(GameManager.instance!.gameOver);
+        Assert.False(enemies.activeSelf);
+
+        Keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.True(enemies.activeSelf);
+        Assert.False(GameManager.instance.gameOver);
+    }
+
     private static T? Find<T>(Func<T, bool> match) where T : class
     {
         foreach (T t in GameObject.FindObjectsOfType<T>()) if (match(t)) return t;

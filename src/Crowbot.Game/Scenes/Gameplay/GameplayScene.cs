@@ -98,6 +98,8 @@ public static class GameplayScene
     private static void PlaceFreeModeEnemies(CityLayout city, GameplayCast cast)
     {
         var group = new GameObject("Free Mode Enemies");
+        group.SetActive(false);
+        new GameObject("Free Mode Enemy Wake").AddComponent<FreeModeEnemyWake>().enemies = group;
         var rng = new System.Random(11);
         int placed = 0;
         foreach (CityBlock block in city.Blocks)
