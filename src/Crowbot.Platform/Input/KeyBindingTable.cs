@@ -223,8 +223,11 @@ public sealed class KeyBindingTable
             if (action is null) continue;
             kb.key = KeyOf(action);
             kb.gamepadButton = PadOf(action);
-            // A button keeps a second key of its own only while it differs from the new first one.
+            // A button keeps a second key of its own only while it differs from the new first one; an action whose
+            // own key is one the game keeps (the pause's Escape) still answers it after the player adds another.
             if (kb.alternateKey == kb.key) kb.alternateKey = Key.None;
+            Key own = _actions[action].defaultKey;
+            if (kb.key != own && Array.IndexOf(Reserved, own) >= 0) kb.alternateKey = own;
             if (kb.labelText is not null && EngineObject.Alive(kb.labelText)) kb.labelText.text = kb.label;
             applied++;
         }

@@ -98,14 +98,19 @@ public class GameplayRebindingTests : GameTestBase
         Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
         keys.Release(Key.W);
 
-        keys.Tap(Key.Escape);
-        Host.RunFrames(3);
-        Assert.False(UIManager.instance!.pauseScreen.activeSelf, "Escape left the pause");
         keys.Tap(Key.P);
         Host.RunFrames(3);
         Assert.True(UIManager.instance!.pauseScreen.activeSelf, "P pauses");
+        Assert.Equal("P", HudButton("Resume").GetComponent<KeyBinding>()!.label);
         keys.Tap(Key.P);
         Host.RunFrames(3);
         Assert.False(UIManager.instance!.pauseScreen.activeSelf, "P resumes");
+        // Escape is the game's own pause key and keeps working beside the player's.
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.True(UIManager.instance!.pauseScreen.activeSelf, "Escape still pauses");
+        keys.Tap(Key.Escape);
+        Host.RunFrames(3);
+        Assert.False(UIManager.instance!.pauseScreen.activeSelf, "Escape still resumes");
     }
 }
