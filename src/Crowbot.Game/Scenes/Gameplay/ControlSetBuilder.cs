@@ -222,6 +222,9 @@ public static class ControlSetBuilder
         Text label = UIBuilder.Label(badge.transform, "Label", kb.gamepadLabel, 15f, TextAnchor.MiddleCenter, new Color(0.6f, 0.9f, 1f));
         label.bestFit = true;
         label.minFontSize = 8f;
+        PadBadgeLabel follow = badge.gameObject.AddComponent<PadBadgeLabel>();
+        follow.binding = kb;
+        follow.label = label;
     }
 
     private static FormControls NewSet(Transform hud, string name)
