@@ -7,7 +7,8 @@ namespace Crowbot.Bench;
 /// animation, UI layout; no drawing): the build times, the median frame over several runs against the 2 ms budget,
 /// and the bytes a steady frame allocates (budget 0). The reference frame measured in the same run turns the median
 /// into a ratio that stays comparable on a busy machine.
-/// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--profile</c> (time per phase of the frame),
+/// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--profile</c> (time and bytes per phase of the frame),
+/// <c>--allocs</c> (the types a long run allocates, from the runtime's allocation ticks),
 /// <c>--json</c> (one JSON object instead of text), <c>--fail-over F</c> (exit 1 when the median is over F times the budget).
 /// </summary>
 public static class FrameBench
@@ -33,6 +34,16 @@ public static class FrameBench
             probe.Run(scene.Host, 600);
             Console.WriteLine("frame: phases (mean per frame)");
             probe.Print();
+        }
+        if (args.Contains("--bisect") && !json) AllocationBisect.Run(scene.Host, 1200);
+        if (args.Contains("--allocs") && !json)
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            scene.Host.RunFrames((int)GameplayFrame.Option(args, "--alloc-frames", 20000));
+            sampler.Stop();
+            Console.WriteLine("frame: allocation ticks by type (about one per 100 KB)");
+            sampler.Print();
         }
 
         (int people, int cars, int enemies, int objects) = (scene.People, scene.Cars, scene.Enemies, scene.Objects);
