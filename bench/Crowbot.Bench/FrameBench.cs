@@ -53,6 +53,7 @@ public static class FrameBench
 
         bool timeOk = median <= GameplayFrame.BudgetMs;
         bool bytesOk = bytes == 0;
+        Suite.Report("frame", $"{median:0.00} ms ({median / reference:0.0}x ref), {bytes} B/frame", $"< {GameplayFrame.BudgetMs:0} ms, 0 B", timeOk && bytesOk);
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(new
@@ -73,12 +74,13 @@ public static class FrameBench
                 cars,
                 enemies,
                 objects,
+                shots = scene.Shots,
             }));
         }
         else
         {
             Console.WriteLine($"frame: {Environment.ProcessorCount} cores; Gameplay build cold {scene.BuildMs:0} ms, warm {warmBuild:0} ms");
-            Console.WriteLine($"frame: {people} people, {cars} cars, {enemies} enemies, {objects} objects");
+            Console.WriteLine($"frame: {people} people, {cars} cars, {enemies} enemies, {objects} objects, {scene.Firing.Length} weapons fired {scene.Shots} shots");
             Console.WriteLine($"frame: headless frame median {median:0.00} ms (runs {string.Join(", ", medians.Select(m => m.ToString("0.00")))}), " +
                               $"{median / reference:0.00}x the reference frame ({reference:0.000} ms)");
             Console.WriteLine($"frame: budget {GameplayFrame.BudgetMs:0.0} ms: {(timeOk ? "within" : "OVER")} ({100 * median / GameplayFrame.BudgetMs:0} % of it); " +

@@ -41,6 +41,7 @@ public static class RenderBench
 
         GameplayRender city = GameplayRender.Measure(host, seconds, rounds);
         LastCity = city;
+        Suite.Report("render", $"{city.GameFps:0.0} fps vs bare {city.BareFps:0.0} fps = {city.Ratio:0.00}", ">= 0.80 (60 fps if bare > 75)", city.Pass);
         int code = failUnder > 0 && city.Ratio < failUnder ? 1 : 0;
         if (json && args.Contains("--city-only"))
         {
