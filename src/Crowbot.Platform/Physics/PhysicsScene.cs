@@ -44,6 +44,11 @@ internal sealed class PhysicsScene : IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _scratchColliders = new();
 
+    // Bodies kept in the world without shapes for reuse, so that objects switched off and on again (pooled
+    // projectiles, damage boxes) build no new Jitter bodies. Static ones are shared; a rigidbody keeps its own.
+    private const int MaxSpareStatic = 256;
+    private readonly Stack<PhysicsBody> _spareStatic = new();
+
     private readonly TriggerPairTracker<Collider> _triggerPairs = new();
     private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new();
     private readonly List<PhysicsEvent> _events = new();
@@ -209,10 +214,29 @@ internal sealed class PhysicsScene : IDisposable
     private void CreateMovingBody(Rigidbody rb)
     {
         Transform t = rb.transform;
-        RigidBody j = _world.CreateRigidBody();
-        var pb = new PhysicsBody(this, j, rb, rb.gameObject);
-        j.Tag = pb;
+        PhysicsBody pb;
+        RigidBody j;
+        if (rb.spareBody is { } spare && spare.Scene == this)
+        {
+            rb.spareBody = null;
+            pb = spare;
+            j = pb.Jitter;
+            pb.MassDirty = true;
+            pb.Frozen = false;
+            pb.FrameVersion = -1;
+            // A static body keeps no velocity to clear; a moving one starts from rest unless its stored motion says otherwise.
+            j.MotionType = MotionType.Dynamic;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            j = _world.CreateRigidBody();
+            pb = new PhysicsBody(this, j, rb, rb.gameObject);
+            j.Tag = pb;
+        }
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.SetActivationState(true);
         j.AffectedByGravity = rb.useGravity;
         j.AllowedMotion = Rigidbody.AllowedMotion(rb.constraints);
         j.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -255,9 +279,25 @@ internal sealed class PhysicsScene : IDisposable
             c.state = ColliderState.Pending;
             _pendingColliders.Add(c);
         }
-        _world.Remove(pb.Jitter);
         _movingBodies.Remove(pb);
         rb.body = null;
+        if (rb.destroyed)
+        {
+            _world.Remove(pb.Jitter);
+            return;
+        }
+        // Shapeless and static, it waits in the world for the rigidbody to come back.
+        pb.Jitter.MotionType = MotionType.Static;
+        rb.spareBody = pb;
+    }
+
+    /// <summary>A destroyed rigidbody's waiting body leaves the world.</summary>
+    public void DropSpare(Rigidbody rb)
+    {
+        PhysicsBody? pb = rb.spareBody;
+        rb.spareBody = null;
+        if (pb is null || _disposed || _stepping) return;
+        _world.Remove(pb.Jitter);
     }
 
     private void Attach(Collider c)
@@ -291,7 +331,9 @@ internal sealed class PhysicsScene : IDisposable
         c.frameRotation = rotation;
         c.builtScale = scale;
         c.syncedVersion = ct.version;
-        var shape = ColliderShape.Create(c, geometry, offset - pb.CenterOfMass, rotation);
+        ColliderShape? shape = c.TakeSpareShape(geometry);
+        if (shape is null) shape = ColliderShape.Create(c, geometry, offset - pb.CenterOfMass, rotation);
+        else shape.SetLocalPose(offset - pb.CenterOfMass, rotation);
         pb.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         pb.Colliders.Add(c);
         c.body = pb;
@@ -305,10 +347,20 @@ internal sealed class PhysicsScene : IDisposable
     {
         if (_staticByObject.TryGetValue(go, out PhysicsBody? existing)) return existing;
         Transform t = go.transform;
-        RigidBody j = _world.CreateRigidBody();
-        j.MotionType = MotionType.Static;
-        var pb = new PhysicsBody(this, j, null, go);
-        j.Tag = pb;
+        PhysicsBody pb;
+        if (_spareStatic.Count > 0)
+        {
+            pb = _spareStatic.Pop();
+            pb.FrameObject = go;
+            pb.CenterOfMass = Vector3.Zero;
+        }
+        else
+        {
+            RigidBody j = _world.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            pb = new PhysicsBody(this, j, null, go);
+            j.Tag = pb;
+        }
         pb.PlaceFrame(t.position, t.rotation);
         pb.FrameVersion = t.version;
         _staticByObject.Add(go, pb);
@@ -324,13 +376,15 @@ internal sealed class PhysicsScene : IDisposable
         {
             pb.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             pb.Colliders.Remove(c);
+            if (!c.destroyed) c.KeepSpareShape(shape);
             if (pb.IsStatic)
             {
                 if (pb.Colliders.Count == 0)
                 {
-                    _world.Remove(pb.Jitter);
                     _staticBodies.Remove(pb);
                     _staticByObject.Remove(pb.FrameObject);
+                    if (_spareStatic.Count < MaxSpareStatic) _spareStatic.Push(pb);
+                    else _world.Remove(pb.Jitter);
                 }
             }
             else
@@ -1032,6 +1086,7 @@ internal sealed class PhysicsScene : IDisposable
         _movingBodies.Clear();
         _staticBodies.Clear();
         _staticByObject.Clear();
+        _spareStatic.Clear();
         _pendingColliders.Clear();
         _pendingBodies.Clear();
         _triggers.Clear();
