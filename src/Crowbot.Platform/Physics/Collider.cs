@@ -30,6 +30,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Vector3 frameOffset;
     [NonSerialized] internal Quaternion frameRotation = Quaternion.Identity;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal int indexedLayer = -1;
+    [NonSerialized] internal int indexSlot = -1;
 
     // Shapes this collider had before, kept so that switching it off and on, or between a few sizes (a streak
     // that grows), makes no new shape. Only colliders that ever leave the world carry any.
@@ -142,6 +144,16 @@ public abstract class Collider : Behaviour
             return s;
         }
         return null;
+    }
+
+    /// <summary>Moves the colliders of <paramref name="go"/> to its new layer in their world's index.</summary>
+    internal static void LayerChanged(GameObject go)
+    {
+        List<Component> components = go._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { state: ColliderState.InWorld, scene: { } s } c) s.Relist(c);
+        }
     }
 
     /// <summary>A shape value changed: the physics world rebuilds the shape before its next use.</summary>

@@ -49,6 +49,17 @@ internal sealed class PhysicsScene : IDisposable
     private const int MaxSpareStatic = 256;
     private readonly Stack<PhysicsBody> _spareStatic = new();
 
+    private readonly LayerIndex _layers = new();
+
+    /// <summary>
+    /// A layer-masked overlap walks the index when its layers hold at most this share of the world's colliders;
+    /// otherwise the broad phase's tree, which skips far-away shapes, is cheaper.
+    /// </summary>
+    private const int IndexShareDivisor = 4;
+
+    /// <summary>Overlap queries walk the layer index when it is the cheaper way (on by default; off to compare).</summary>
+    internal bool UseLayerIndex = true;
+
     private readonly TriggerPairTracker<Collider> _triggerPairs = new();
     private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new();
     private readonly List<PhysicsEvent> _events = new();
@@ -339,6 +350,7 @@ internal sealed class PhysicsScene : IDisposable
         c.body = pb;
         c.shape = shape;
         c.state = ColliderState.InWorld;
+        _layers.Add(c);
         if (c.isTrigger) _triggers.Add(c);
         if (!pb.IsStatic) pb.MassDirty = true;
     }
@@ -393,9 +405,15 @@ internal sealed class PhysicsScene : IDisposable
             }
         }
         _triggers.Remove(c);
+        _layers.Remove(c);
         c.shape = null;
         c.body = null;
     }
+
+    public void Relist(Collider c) => _layers.Relist(c);
+
+    /// <summary>Colliders listed in the layer index under the layers of <paramref name="mask"/> (for checks).</summary>
+    internal int IndexedIn(int mask) => _layers.CountIn(mask);
 
     /// <summary>The collider's shape pose in its body's frame (before the centre-of-mass shift).</summary>
     private static void FramePose(Collider c, PhysicsBody pb, out Vector3 offset, out Quaternion rotation)
@@ -903,9 +921,12 @@ internal sealed class PhysicsScene : IDisposable
         if (_disposed || !JitterConvert.IsFinite(centre) || !(radius > 0f) || !float.IsFinite(radius)) return 0;
         Flush();
 
+        var box = new JBoundingBox((centre - new Vector3(radius)).ToJitter(), (centre + new Vector3(radius)).ToJitter());
+        if (UseLayerIndex && (layerMask & AllLayerBits) != AllLayerBits && _layers.CountIn(layerMask) * IndexShareDivisor <= _layers.Count)
+            return OverlapSphereByLayer(centre, radius, box, layerMask, hitTriggers, results);
+
         _candidates.Clear();
         var sink = _candidates.AsSink();
-        var box = new JBoundingBox((centre - new Vector3(radius)).ToJitter(), (centre + new Vector3(radius)).ToJitter());
         _world.DynamicTree.Query(ref sink, box);
 
         int written = 0;
@@ -927,6 +948,42 @@ internal sealed class PhysicsScene : IDisposable
         _candidates.Clear();
         return results is null ? _overlaps.Count : written;
     }
+
+    private const int AllLayerBits = unchecked((int)0xFFFFFFFF);
+
+    /// <summary>The overlap through the layer index: only colliders of the mask's layers are looked at.</summary>
+    private int OverlapSphereByLayer(Vector3 centre, float radius, in JBoundingBox box, int layerMask, bool hitTriggers, Collider[]? results)
+    {
+        int written = 0;
+        uint bits = (uint)layerMask;
+        for (int layer = 0; bits != 0; layer++, bits >>= 1)
+        {
+            if ((bits & 1u) == 0) continue;
+            List<Collider> list = _layers.Layer(layer);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Collider c = list[i];
+                ColliderShape? s = c.shape;
+                if (s is null || (!hitTriggers && c.isTrigger)) continue;
+                if (!Touches(s.WorldBoundingBox, box)) continue;
+                s.GetWorldPose(out Vector3 p, out Quaternion r);
+                if (!s.Geometry.OverlapsSphere(p, r, centre, radius)) continue;
+                if (results is null)
+                {
+                    _overlaps.Add(c);
+                }
+                else
+                {
+                    results[written++] = c;
+                    if (written == results.Length) return written;
+                }
+            }
+        }
+        return results is null ? _overlaps.Count : written;
+    }
+
+    private static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     public void CopyOverlaps(Collider[] destination, int count)
     {
@@ -1090,6 +1147,7 @@ internal sealed class PhysicsScene : IDisposable
         _pendingColliders.Clear();
         _pendingBodies.Clear();
         _triggers.Clear();
+        _layers.Clear();
         _triggerPairs.Clear();
         _events.Clear();
         Contacts.Clear();
