@@ -25,7 +25,9 @@ public static class FrameBench
         double reference = GameplayFrame.ReferenceMs(60);
         using var scene = new GameplayFrame(1);
         double[] medians = scene.RunMedians(runs, frames);
-        long bytes = scene.BytesPerFrame(300);
+        int warmup = (int)GameplayFrame.Option(args, "--warmup", 900);
+        (double meanBytes, int allocating) = scene.SteadyBytes(warmup, 600);
+        long bytes = (long)Math.Round(meanBytes);
         double median = GameplayFrame.Median(medians);
 
         if (args.Contains("--profile") && !json)
@@ -34,6 +36,19 @@ public static class FrameBench
             probe.Run(scene.Host, 600);
             Console.WriteLine("frame: phases (mean per frame)");
             probe.Print();
+        }
+        if (args.Contains("--windows") && !json)
+        {
+            using var early = new AllocationSampler();
+            early.Start();
+            for (int w = 0; w < 12; w++)
+            {
+                Console.Write($"{scene.BytesPerFrame(300)} ");
+                if (w == 1) early.Stop();
+            }
+            Console.WriteLine();
+            early.Print();
+            Console.WriteLine(" bytes per frame in windows of 300 frames");
         }
         if (args.Contains("--bisect") && !json) AllocationBisect.Run(scene.Host, 1200);
         if (args.Contains("--allocs") && !json)
@@ -53,7 +68,7 @@ public static class FrameBench
 
         bool timeOk = median <= GameplayFrame.BudgetMs;
         bool bytesOk = bytes == 0;
-        Suite.Report("frame", $"{median:0.00} ms ({median / reference:0.0}x ref), {bytes} B/frame", $"< {GameplayFrame.BudgetMs:0} ms, 0 B", timeOk && bytesOk);
+        Suite.Report("frame", $"{median:0.00} ms ({median / reference:0.0}x ref), {meanBytes:0.0} B/frame ({allocating}/600 frames alloc)", $"< {GameplayFrame.BudgetMs:0} ms, 0 B", timeOk && bytesOk);
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(new
@@ -64,7 +79,8 @@ public static class FrameBench
                 runs_ms = medians.Select(m => Math.Round(m, 3)).ToArray(),
                 budget_ms = GameplayFrame.BudgetMs,
                 within_budget = timeOk,
-                bytes_per_frame = bytes,
+                bytes_per_frame = Math.Round(meanBytes, 1),
+                allocating_frames_of_600 = allocating,
                 bytes_within_budget = bytesOk,
                 reference_ms = Math.Round(reference, 3),
                 ratio_to_reference = Math.Round(median / reference, 3),
@@ -84,7 +100,7 @@ public static class FrameBench
             Console.WriteLine($"frame: headless frame median {median:0.00} ms (runs {string.Join(", ", medians.Select(m => m.ToString("0.00")))}), " +
                               $"{median / reference:0.00}x the reference frame ({reference:0.000} ms)");
             Console.WriteLine($"frame: budget {GameplayFrame.BudgetMs:0.0} ms: {(timeOk ? "within" : "OVER")} ({100 * median / GameplayFrame.BudgetMs:0} % of it); " +
-                              $"{bytes} bytes per frame: {(bytesOk ? "within" : "OVER")} (budget 0)");
+                              $"{meanBytes:0.0} bytes per frame after {warmup} warm-up frames, {allocating} of 600 frames allocated: {(bytesOk ? "within" : "OVER")} (budget 0)");
         }
         if (failOver > 0 && median > failOver * GameplayFrame.BudgetMs)
         {

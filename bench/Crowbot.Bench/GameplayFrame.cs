@@ -175,6 +175,26 @@ public sealed class GameplayFrame : IDisposable
         return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
+    /// <summary>
+    /// Bytes a steady frame allocates: <paramref name="warmup"/> frames first (pools filling, first-use caches),
+    /// then the mean over <paramref name="frames"/> frames and how many of them allocated anything at all.
+    /// </summary>
+    public (double mean, int allocating) SteadyBytes(int warmup, int frames)
+    {
+        _host.RunFrames(warmup);
+        long total = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.RunFrames(1);
+            long d = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += d;
+            if (d > 0) allocating++;
+        }
+        return (total / (double)frames, allocating);
+    }
+
     public void Dispose() => _host.Dispose();
 
     private sealed class Spinner : Behaviour
