@@ -59,6 +59,26 @@ public static class Program
                 continue;
             }
             int before = Suite.Rows.Count;
+            if (name == "memory")
+            {
+                // A process of its own: the benchmarks before it leave their worlds, windows and heaps behind.
+                JsonElement? m = RunChild(name, shortArgs);
+                own[name] = m;
+                if (m is { } e)
+                {
+                    double peak = e.GetProperty("peak_working_set_mb").GetDouble();
+                    double slope = e.GetProperty("working_set_slope_mb_per_min").GetDouble();
+                    Suite.Report(name, $"peak {peak:0} MB, {slope:+0.00;-0.00} MB/min after 1st min ({e.GetProperty("simulated_minutes").GetDouble():0.##} min)",
+                        $"< {MemoryBench.PeakBudgetMb:0} MB, <= {MemoryBench.SlopeBudgetMbPerMinute:0} MB/min", e.GetProperty("within_budget").GetBoolean());
+                    if (!json) console.WriteLine($"== {name}: peak {peak:0} MB, slope {slope:+0.00;-0.00} MB/min (own process)");
+                }
+                else
+                {
+                    Suite.Report(name, "no figure (child process failed)", "", false);
+                    worst = Math.Max(worst, 2);
+                }
+                continue;
+            }
             var captured = new StringWriter();
             if (json) Console.SetOut(captured);
             else console.WriteLine($"== {name} {string.Join(' ', shortArgs)}");
@@ -102,6 +122,20 @@ public static class Program
         foreach (SuiteRow r in Suite.Rows)
             Console.WriteLine($"{r.Name.PadRight(w1)}  {r.Figure.PadRight(w2)}  {r.Budget.PadRight(w3)}  {(r.Pass ? "yes" : "NO")}");
         return worst;
+    }
+
+    /// <summary>Runs one benchmark in a new process of this program with <c>--json</c> and returns its figures.</summary>
+    private static JsonElement? RunChild(string name, string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        info.ArgumentList.Add(name);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--json");
+        using var p = System.Diagnostics.Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return LastJson(output);
     }
 
     /// <summary>The last line of a benchmark's output that reads as a JSON object.</summary>
