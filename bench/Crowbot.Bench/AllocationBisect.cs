@@ -30,6 +30,7 @@ public static class AllocationBisect
         FieldInfo started = typeof(Behaviour).GetField("started", Inside)!;
 
         var byType = new Dictionary<string, long>();
+        var ticksByType = new Dictionary<string, long>();
         var snapshot = new List<Behaviour>();
         long frameBytes = 0;
         for (int f = 0; f < frames; f++)
@@ -37,8 +38,8 @@ public static class AllocationBisect
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1);
             frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            Measure(updates, callUpdate, "Update ", byType, snapshot, running, started);
-            Measure(lates, callLate, "Late ", byType, snapshot, running, started);
+            Measure(updates, callUpdate, "Update ", byType, ticksByType, snapshot, running, started);
+            Measure(lates, callLate, "Late ", byType, ticksByType, snapshot, running, started);
             for (int i = 0; i < animators.Count; i++)
             {
                 Animator? a = animators[i];
@@ -49,6 +50,9 @@ public static class AllocationBisect
                 if (d > 0) Add(byType, "Animator " + a.gameObject.name, d);
             }
         }
+        Console.WriteLine("frame: time of the second call by type (ms per frame):");
+        foreach (var kv in ticksByType.OrderByDescending(k => k.Value).Take(12))
+            Console.WriteLine($"  {kv.Value * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames,9:0.000} ms  {kv.Key}");
         foreach (Animator? a in animators)
         {
             if (a is null || a.gameObject.name != "Enemy Car(Clone)") continue;
@@ -69,7 +73,7 @@ public static class AllocationBisect
     }
 
     private static void Measure(List<Behaviour?> list, Action<Behaviour> call, string kind, Dictionary<string, long> byType,
-        List<Behaviour> snapshot, FieldInfo running, FieldInfo started)
+        Dictionary<string, long> ticksByType, List<Behaviour> snapshot, FieldInfo running, FieldInfo started)
     {
         snapshot.Clear();
         foreach (Behaviour? b in list) if (b is not null) snapshot.Add(b);
@@ -77,9 +81,12 @@ public static class AllocationBisect
         {
             if (!(bool)running.GetValue(b)! || !(bool)started.GetValue(b)!) continue;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try { call(b); } catch { }
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             long d = GC.GetAllocatedBytesForCurrentThread() - before;
             if (d > 0) Add(byType, kind + b.GetType().Name, d);
+            Add(ticksByType, kind + b.GetType().Name, t1 - t0);
         }
     }
 

@@ -62,6 +62,7 @@ public static class FrameBench
         }
 
         (int people, int cars, int enemies, int objects) = (scene.People, scene.Cars, scene.Enemies, scene.Objects);
+        (int shots, bool inPlay, string playState) = (scene.Shots, scene.InPlay, scene.PlayState);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         scene.Host.LoadScene(Crowbot.Game.Scenes.Gameplay.GameplayScene.Name);
         double warmBuild = sw.Elapsed.TotalMilliseconds;
@@ -90,13 +91,14 @@ public static class FrameBench
                 cars,
                 enemies,
                 objects,
-                shots = scene.Shots,
+                shots,
+                in_play = inPlay,
             }));
         }
         else
         {
             Console.WriteLine($"frame: {Environment.ProcessorCount} cores; Gameplay build cold {scene.BuildMs:0} ms, warm {warmBuild:0} ms");
-            Console.WriteLine($"frame: {people} people, {cars} cars, {enemies} enemies, {objects} objects, {scene.Firing.Length} weapons fired {scene.Shots} shots");
+            Console.WriteLine($"frame: {people} people, {cars} cars, {enemies} enemies, {objects} objects, {scene.Firing.Length} weapons fired {shots} shots; {(inPlay ? "still in play" : "NOT IN PLAY at the end: " + playState)}");
             Console.WriteLine($"frame: headless frame median {median:0.00} ms (runs {string.Join(", ", medians.Select(m => m.ToString("0.00")))}), " +
                               $"{median / reference:0.00}x the reference frame ({reference:0.000} ms)");
             Console.WriteLine($"frame: budget {GameplayFrame.BudgetMs:0.0} ms: {(timeOk ? "within" : "OVER")} ({100 * median / GameplayFrame.BudgetMs:0} % of it); " +

@@ -64,7 +64,10 @@ public sealed class GameplayFrame : IDisposable
         }
     }
 
-    /// <summary>The player walks into the tank's spot, then holds both its triggers down for the rest of the run.</summary>
+    /// <summary>
+    /// The player walks into the tank's spot, then holds both its triggers down for the rest of the run, kept alive
+    /// so that the level stays in play however long the run.
+    /// </summary>
     private static WeaponLauncher[] BoardTankAndFire(HeadlessHost host)
     {
         PlayerTransformation? forms = PlayerTransformation.instance;
@@ -85,6 +88,10 @@ public sealed class GameplayFrame : IDisposable
 
         protected override void Update()
         {
+            // The enemies ram and strike the parked tank; kept at full health, the player never loses the level.
+            if (HealthManager.instance is { } health) health.hp = health.maxHealth;
+            // Nor does the score it shoots up reach the goal, which would end the level as won.
+            if (GameManager.instance is { } gm) gm.currentPoints = 0;
             for (int i = 0; i < guns.Length; i++) guns[i].Shoot();
         }
     }
@@ -108,6 +115,11 @@ public sealed class GameplayFrame : IDisposable
     public int Enemies => GameObject.FindObjectsOfType<GenericAI>().Length;
 
     public int Objects => SceneManager.activeScene.objectCount;
+
+    public string PlayState => $"game over {GameManager.instance?.gameOver}, form {PlayerTransformation.instance?.playerState}, points {GameManager.instance?.currentPoints}";
+
+    /// <summary>Still in play: the level has not ended and the player is still in the tank when firing was asked for.</summary>
+    public bool InPlay => GameManager.instance is { gameOver: false } && (Firing.Length == 0 || PlayerTransformation.instance?.playerState == MyPlayerState.Tank);
 
     /// <summary>More people allowed, more cars allowed, and copies of every enemy beside it.</summary>
     private static void Multiply(int scale)
