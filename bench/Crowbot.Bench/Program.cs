@@ -18,7 +18,7 @@ public static class Program
         ("render", new[] { "--seconds", "1", "--rounds", "3", "--city-only" }),
         ("load", new[] { "--runs", "3" }),
         ("startup", new[] { "--runs", "3" }),
-        ("memory", new[] { "--minutes", "2" }),
+        ("memory", new[] { "--minutes", "5" }),
     };
 
     public static int Main(string[] args)
