@@ -53,20 +53,6 @@ public static class AllocationBisect
         Console.WriteLine("frame: time of the second call by type (ms per frame):");
         foreach (var kv in ticksByType.OrderByDescending(k => k.Value).Take(12))
             Console.WriteLine($"  {kv.Value * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames,9:0.000} ms  {kv.Key}");
-        foreach (Animator? a in animators)
-        {
-            if (a is null || a.gameObject.name != "Enemy Car(Clone)") continue;
-            for (int k = 0; k < 3; k++)
-            {
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
-                a.gameObject.SendMessage("TriggerDamage");
-                long b2 = GC.GetAllocatedBytesForCurrentThread();
-                a.SetTrigger("Ram");
-                long b3 = GC.GetAllocatedBytesForCurrentThread();
-                Console.WriteLine($"probe: SendMessage {b2 - b1} B, SetTrigger {b3 - b2} B");
-            }
-            break;
-        }
         Console.WriteLine($"frame: {frameBytes / (double)frames:0.0} bytes per normal frame over {frames} frames; by second call:");
         foreach (var kv in byType.OrderByDescending(k => k.Value).Take(25))
             Console.WriteLine($"  {kv.Value / (double)frames,9:0.0} B/frame  {kv.Key}");

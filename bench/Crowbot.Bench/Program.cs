@@ -6,7 +6,8 @@ namespace Crowbot.Bench;
 /// <summary>
 /// Runs a benchmark by name. Every static class named "XxxBench" with a <c>public static int Run(string[] args)</c>
 /// is a benchmark called "xxx". "all" runs the budgeted suite with short settings and prints one table of name,
-/// figure, budget and pass; with <c>--json</c> one JSON object holding the table and each benchmark's own figures.
+/// figure, budget and pass (exit 1 when a budget is missed); with <c>--json</c> one JSON object holding the table and
+/// each benchmark's own figures.
 /// </summary>
 public static class Program
 {
@@ -101,6 +102,8 @@ public static class Program
             if (json) own[name] = LastJson(captured.ToString());
         }
 
+        // A missed budget is a failed suite; a benchmark that could not run (2) outranks it.
+        if (Suite.Rows.Any(r => !r.Pass)) worst = Math.Max(worst, 1);
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(new
