@@ -13,6 +13,28 @@ namespace Crowbot.Bench;
 /// </summary>
 public static class FrameBench
 {
+    /// <summary>The people spawners' 300 m scan for the player's forms, through the layer index and through the broad phase.</summary>
+    private static void SpawnerScan(GameplayFrame scene)
+    {
+        var physics = scene.Host.World.GetSystem<Crowbot.Platform.Physics.PhysicsSystem>().Scene;
+        var buffer = new Crowbot.Platform.Physics.Collider[64];
+        int mask = 1 << Crowbot.Game.Scenes.Gameplay.CityLayers.Player;
+        var centre = new System.Numerics.Vector3(150f, 0f, 150f);
+        double Time(bool index, out int found)
+        {
+            physics.UseLayerIndex = index;
+            found = 0;
+            for (int i = 0; i < 50; i++) found = Crowbot.Platform.Physics.Physics.OverlapSphereNonAlloc(centre, 300f, buffer, mask);
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 500; i++) found = Crowbot.Platform.Physics.Physics.OverlapSphereNonAlloc(centre, 300f, buffer, mask);
+            physics.UseLayerIndex = true;
+            return sw.Elapsed.TotalMilliseconds * 1000.0 / 500;
+        }
+        double tree = Time(false, out int a), indexed = Time(true, out int b);
+        Array.Clear(buffer);
+        Console.WriteLine($"frame: spawner's 300 m scan for the player layer: broad phase {tree:0.0} us ({a} found), layer index {indexed:0.00} us ({b} found)");
+    }
+
     public static int Run(string[] args)
     {
         int runs = (int)GameplayFrame.Option(args, "--runs", 5);
@@ -37,6 +59,7 @@ public static class FrameBench
             Console.WriteLine("frame: phases (mean per frame)");
             probe.Print();
         }
+        if (args.Contains("--profile") && !json) SpawnerScan(scene);
         if (args.Contains("--windows") && !json)
         {
             using var early = new AllocationSampler();
