@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
@@ -24,10 +25,10 @@ public static class ControlSetBuilder
     /// Names of the buttons of the HUD's powers panel and gun groups; like every control, a button's name is the
     /// action a key is rebound by.
     /// </summary>
-    public const string NeckPowerAction = "Neck Power";
-    public const string WingPowerAction = "Wing Power";
-    public const string GunsAction = "Guns";
-    public const string RocketsAction = "Rockets";
+    public const string NeckPowerAction = ControlActions.NeckPower;
+    public const string WingPowerAction = ControlActions.WingPower;
+    public const string GunsAction = ControlActions.Guns;
+    public const string RocketsAction = ControlActions.Rockets;
 
     /// <summary>Seconds each power takes to recharge.</summary>
     public const float NeckPowerCooldown = 6f;
