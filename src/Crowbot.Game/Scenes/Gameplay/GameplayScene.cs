@@ -4,6 +4,7 @@ using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
+using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
@@ -46,6 +47,7 @@ public static class GameplayScene
         UIManager ui = LevelBuilder.CreateHud(gm);
         gm.gameObject.AddComponent<FocusPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
+        FailedScreen.Dress(ui);
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;
 
@@ -60,10 +62,26 @@ public static class GameplayScene
         map.raycastTarget = false;
 
         GameplayCast cast = GameplayCast.Create(city, ui);
+        // The control sets are built with the game's keys; the player's own bindings go on them here.
+        ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
+        KeepPowersOff(ui.levels, PowerlessLevel);
         CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
+    }
+
+    /// <summary>The level played without the robot's powers (level index, counted from 0).</summary>
+    public const int PowerlessLevel = 4;
+
+    /// <summary>
+    /// The level's own object carries the powers lock, so the panel stays hidden for exactly as long as that level is
+    /// played, whatever brings it back (coming back on foot, a landing, a power).
+    /// </summary>
+    private static void KeepPowersOff(Levelinfo[] levels, int index)
+    {
+        if (index < 0 || index >= levels.Length) return;
+        new GameObject("No Powers", levels[index].transform).AddComponent<PowersandParticles>();
     }
 
     private static Levelinfo[] LoadLevels(GameplayCast cast)
@@ -96,6 +114,9 @@ public static class GameplayScene
     private static void PlaceFreeModeEnemies(CityLayout city, GameplayCast cast)
     {
         var group = new GameObject("Free Mode Enemies");
+        group.SetActive(false);
+        var wake = new GameObject("Free Mode Enemy Wake").AddComponent<FreeModeEnemyWake>();
+        wake.enemies = group;
         var rng = new System.Random(11);
         int placed = 0;
         foreach (CityBlock block in city.Blocks)
@@ -107,11 +128,15 @@ public static class GameplayScene
             EngineObject.Instantiate(cast.freeRooster, corner + along, Quaternion.Identity, group.transform);
             placed++;
         }
+        var cars = new List<GameObject>();
         for (int i = 0; i < 3 && cast.enemyCar is not null; i++)
         {
             Vector3 j = city.Junctions[(i * 17 + 5) % city.Junctions.Count];
-            EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
+            GameObject car = EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
+            car.SetActive(false);
+            cars.Add(car);
         }
+        wake.lateArrivals = cars.ToArray();
         Debug.Log($"Gameplay: {placed} enemy roosters roam the city.");
     }
 }
