@@ -13,9 +13,9 @@ using Xunit.Abstractions;
 namespace Crowbot.Game.Tests.Gameplay;
 
 /// <summary>
-/// Free mode from a fresh save, played with the player's keys only: OK on the objective panel, into the car at the
-/// kerb, and the enemy roosters roaming the city shot one after another until the first record's points goal is
-/// reached; then the complete screen, the next record saved and the coins paid.
+/// Free mode from a fresh save, played with the player's keys only: OK on the objective panel, then the enemy roosters
+/// roaming the city pecked (J) one after another until the first record's points goal is reached; then the complete
+/// screen, the next record saved and the coins paid.
 /// </summary>
 public class FreeModePlayThroughTests : GameTestBase
 {
@@ -51,7 +51,7 @@ public class FreeModePlayThroughTests : GameTestBase
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(2);
         GameManager gm = GameManager.instance!;
-        LevelData goal = gm.levelsData.pointLevels[0];
+        LevelData goal = gm.levelsData!.pointLevels[0];
         Assert.Equal("FREE MODE", Ui.levelNoText.text);
         Assert.True(Ui.objectivePanel.activeSelf, "the objective panel greets the player");
         Assert.Equal(goal.objectiveText, Ui.objectiveText.text);
@@ -63,10 +63,10 @@ public class FreeModePlayThroughTests : GameTestBase
         Assert.False(Ui.objectivePanel.activeSelf, "OK starts play");
         Assert.True(Ui.startSpawning, "people may now fill the streets");
 
-        Assert.True(pilot.Ride(LevelPilot.NearestSpot(LevelPilot.Me.position, "Car"), 30f), "the robot walks into the car at the kerb");
-        bool won = pilot.Gun(NearestRooster, () => gm.gameOver, 240f);
-        _out.WriteLine($"score {gm.currentPoints}/{goal.points}, kills {gm.currentKilled} in {Time.time:F0} s of play, {pilot.shots} frames of fire, health {HealthManager.instance!.hp}");
-        Assert.True(won, $"the goal is reached by fighting: {Ui.pointsText.text}, health {HealthManager.instance!.hp}");
+        // The roosters come for the robot: it meets them on foot, where one peck strikes every enemy around it.
+        bool won = pilot.Peck(NearestRooster, () => gm.currentPoints >= goal.points, 240f);
+        _out.WriteLine($"score {gm.currentPoints}/{goal.points}, kills {gm.currentKilled} in {Time.time:F0} s of play, {pilot.pecks} pecks, health {HealthManager.instance!.hp}");
+        Assert.True(won, $"the goal is reached by fighting: {Ui.pointsText.text}, health {HealthManager.instance!.hp}, failed screen {Ui.failedPanel.activeSelf}");
         Assert.Equal($"SCORE: {goal.points} / {goal.points}", Ui.pointsText.text);
         // Roosters score as they die; people and cars hit on the way add theirs at the next rooster's death.
         Assert.True(gm.currentKilled > 0, "the points were won by kills");

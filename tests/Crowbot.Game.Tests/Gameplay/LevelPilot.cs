@@ -127,6 +127,14 @@ internal sealed class LevelPilot
                 backing = driving ? 1.5f : 0.6f;
                 stuck = 0f;
                 stucks++;
+                if (driving && stucks >= 4)
+                {
+                    // Wedged for good: leave the vehicle where it is and go on foot.
+                    GetOut();
+                    backing = 0f;
+                    stucks = 0;
+                    continue;
+                }
             }
             if (backing > 0f)
             {
@@ -292,14 +300,19 @@ internal sealed class LevelPilot
     /// On foot: walks (runs while far) up to the nearest enemy of the objective and pecks it with J until the
     /// objective's count is met.
     /// </summary>
-    public bool Peck(Objective objective, float seconds)
+    public bool Peck(Objective objective, float seconds) =>
+        Peck(from => NearestEnemy(objective, from, out _), () => objective.isCompleted, seconds);
+
+    /// <summary>The same on-foot fight against whatever <paramref name="pick"/> names, until <paramref name="done"/>.</summary>
+    public bool Peck(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
     {
         int frames = (int)(seconds / _host.FrameTime);
         int since = 0;
-        for (int f = 0; f < frames && !objective.isCompleted && !Over; f++)
+        for (int f = 0; f < frames && !done() && !Over; f++)
         {
             if (!Walking) GetOut();
-            AIDamage? target = NearestEnemy(objective, Me.position, out float best);
+            AIDamage? target = pick(Me.position);
+            float best = target is null ? 0f : Flat(target.transform.position, Me.position);
             if (target is null)
             {
                 _host.RunFrames(1);
@@ -309,7 +322,7 @@ internal sealed class LevelPilot
             {
                 // Far off: along the streets, not through a block.
                 AIDamage goal = target;
-                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => objective.isCompleted || Flat(goal.transform.position, Me.position) < 18f, 40f, reach: 6f);
+                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < 18f, 40f, reach: 6f);
                 continue;
             }
             float err = HeadingError(Me, target.transform.position);
@@ -328,7 +341,7 @@ internal sealed class LevelPilot
         }
         ReleaseAll();
         _host.RunFrames(1);
-        return objective.isCompleted;
+        return done();
     }
 
     /// <summary>
@@ -353,7 +366,7 @@ internal sealed class LevelPilot
                 _host.RunFrames(1);
                 continue;
             }
-            float near = target.GetComponent<ShootingAI>() is null ? 60f : GunnerStandOff + 8f;
+            float near = target.GetComponent<ShootingAI>() is not null ? GunnerStandOff + 8f : target.name.StartsWith("Enemy Car", StringComparison.Ordinal) ? 30f : 60f;
             if (best > near)
             {
                 // Up to it along the streets: across a park or a yard the line of fire meets trees and walls.
