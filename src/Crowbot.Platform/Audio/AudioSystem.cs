@@ -221,6 +221,9 @@ public sealed class AudioSystem : EngineSystem
     {
         // The scene's sources are destroyed next and stop their own voices; anything left belongs to nothing.
         _mixer.StopEverything();
+        // A record holds its source, and through it the source's whole object tree: kept past the scene, the ring
+        // would pin the last 256 sounds' scenes (every reload of a quiet level) in memory.
+        ClearRecords();
     }
 
     protected internal override void OnWorldDisposed()
