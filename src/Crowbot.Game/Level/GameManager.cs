@@ -424,8 +424,15 @@ public class GameManager : Behaviour
         yield return null;
     }
 
+    /// <summary>
+    /// True while a scene load started by an end-screen or pause button runs. A second press would start the bars
+    /// again from 0 and push the first load out, so a player pressing faster than the bars fill would never leave.
+    /// </summary>
+    private bool Leaving => asyncLevelLoad is { isValid: true, isDone: false };
+
     public void NextLevel()
     {
+        if (Leaving) return;
         int levels = Hud.levels.Length;
         if (currentLevel < levels - 1)
         {
@@ -441,12 +448,14 @@ public class GameManager : Behaviour
 
     public void Restart()
     {
+        if (Leaving) return;
         StartCoroutine(Loading(GameplayScene));
         NormalClick();
     }
 
     public void Home()
     {
+        if (Leaving) return;
         StartCoroutine(Loading(MenuScene));
         NormalClick();
     }
