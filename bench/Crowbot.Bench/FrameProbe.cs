@@ -18,14 +18,20 @@ public sealed class FrameProbe
     };
 
     private readonly double[] _ticks = new double[Phases.Length];
+    private readonly long[] _bytes = new long[Phases.Length];
     private long _mark;
+    private long _byteMark;
     private int _frames;
 
     private sealed class First : EngineSystem
     {
         public FrameProbe probe = null!;
         public override int Order => int.MinValue;
-        protected internal override void BeginFrame() => probe._mark = Stopwatch.GetTimestamp();
+        protected internal override void BeginFrame()
+        {
+            probe._mark = Stopwatch.GetTimestamp();
+            probe._byteMark = GC.GetAllocatedBytesForCurrentThread();
+        }
         protected internal override void FixedStep(float dt) => probe.Stamp(-1);
         protected internal override void AfterUpdate() => probe.Stamp(3);
         protected internal override void AfterRoutines() => probe.Stamp(5);
@@ -64,8 +70,14 @@ public sealed class FrameProbe
     private void Stamp(int phase)
     {
         long now = Stopwatch.GetTimestamp();
-        if (phase >= 0) _ticks[phase] += now - _mark;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (phase >= 0)
+        {
+            _ticks[phase] += now - _mark;
+            _bytes[phase] += bytes - _byteMark;
+        }
         _mark = now;
+        _byteMark = bytes;
     }
 
     public static FrameProbe Attach(World world)
@@ -96,7 +108,7 @@ public sealed class FrameProbe
         for (int i = 0; i < _ticks.Length; i++) total += _ticks[i];
         double scale = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
         for (int i = 0; i < Phases.Length; i++)
-            Console.WriteLine($"  {Phases[i],-36} {_ticks[i] * scale,8:0.000} ms  {100.0 * _ticks[i] / Math.Max(1, total),5:0.0} %");
+            Console.WriteLine($"  {Phases[i],-36} {_ticks[i] * scale,8:0.000} ms  {100.0 * _ticks[i] / Math.Max(1, total),5:0.0} %  {_bytes[i] / (double)Math.Max(1, _frames),8:0.0} B");
         Console.WriteLine($"  {"total",-36} {total * scale,8:0.000} ms per frame over {_frames} frames");
     }
 }

@@ -3,12 +3,14 @@ using System.Numerics;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
+using Crowbot.Game.Player;
 using Crowbot.Game.Scenes;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Navigation;
 using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Packages.Weapons;
 using Crowbot.Platform.Storage;
 
 namespace Crowbot.Bench;
@@ -24,7 +26,7 @@ public sealed class GameplayFrame : IDisposable
 
     private readonly HeadlessHost _host;
 
-    public GameplayFrame(int scale)
+    public GameplayFrame(int scale, bool firing = true)
     {
         Debug.EchoToConsole = false;
         string prefs = Path.Combine(Path.GetTempPath(), "crowbot-bench-prefs");
@@ -40,6 +42,7 @@ public sealed class GameplayFrame : IDisposable
         _host.RunFrames(2);
         GameManager.instance!.OnObjectiveOK();
         Scale = Math.Max(1, scale);
+        if (firing) Firing = BoardTankAndFire(_host);
         if (Scale > 1) Multiply(Scale);
         FillPopulation();
         // Long enough for the spawners to fill the population and the traffic to reach its cap.
@@ -47,6 +50,51 @@ public sealed class GameplayFrame : IDisposable
     }
 
     public HeadlessHost Host => _host;
+
+    /// <summary>The launchers fired every frame (the tank's guns and rockets), empty when firing was not asked for or the tank was not boarded.</summary>
+    public WeaponLauncher[] Firing { get; } = Array.Empty<WeaponLauncher>();
+
+    public int Shots
+    {
+        get
+        {
+            int n = 0;
+            foreach (WeaponLauncher w in Firing) n += w.ShotCount;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The player walks into the tank's spot, then holds both its triggers down for the rest of the run, kept alive
+    /// so that the level stays in play however long the run.
+    /// </summary>
+    private static WeaponLauncher[] BoardTankAndFire(HeadlessHost host)
+    {
+        PlayerTransformation? forms = PlayerTransformation.instance;
+        if (forms is null) return Array.Empty<WeaponLauncher>();
+        Vector3 spot = Array.Find(GameplayCast.Spots, s => s.kind == "Tank").position;
+        forms.Player[PlayerTransformation.WalkSlot].transform.position = spot + new Vector3(0f, 0.3f, 0f);
+        host.RunFrames(10);
+        if (forms.playerState != MyPlayerState.Tank) return Array.Empty<WeaponLauncher>();
+        WeaponLauncher[] guns = forms.Player[PlayerTransformation.TankSlot].GetComponentsInChildren<WeaponLauncher>();
+        var trigger = new GameObject("bench trigger").AddComponent<TriggerHeld>();
+        trigger.guns = guns;
+        return guns;
+    }
+
+    private sealed class TriggerHeld : Behaviour
+    {
+        public WeaponLauncher[] guns = Array.Empty<WeaponLauncher>();
+
+        protected override void Update()
+        {
+            // The enemies ram and strike the parked tank; kept at full health, the player never loses the level.
+            if (HealthManager.instance is { } health) health.hp = health.maxHealth;
+            // Nor does the score it shoots up reach the goal, which would end the level as won.
+            if (GameManager.instance is { } gm) gm.currentPoints = 0;
+            for (int i = 0; i < guns.Length; i++) guns[i].Shoot();
+        }
+    }
 
     public int Scale { get; }
 
@@ -67,6 +115,11 @@ public sealed class GameplayFrame : IDisposable
     public int Enemies => GameObject.FindObjectsOfType<GenericAI>().Length;
 
     public int Objects => SceneManager.activeScene.objectCount;
+
+    public string PlayState => $"game over {GameManager.instance?.gameOver}, form {PlayerTransformation.instance?.playerState}, points {GameManager.instance?.currentPoints}";
+
+    /// <summary>Still in play: the level has not ended and the player is still in the tank when firing was asked for.</summary>
+    public bool InPlay => GameManager.instance is { gameOver: false } && (Firing.Length == 0 || PlayerTransformation.instance?.playerState == MyPlayerState.Tank);
 
     /// <summary>More people allowed, more cars allowed, and copies of every enemy beside it.</summary>
     private static void Multiply(int scale)
@@ -132,6 +185,26 @@ public sealed class GameplayFrame : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.RunFrames(frames);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    /// <summary>
+    /// Bytes a steady frame allocates: <paramref name="warmup"/> frames first (pools filling, first-use caches),
+    /// then the mean over <paramref name="frames"/> frames and how many of them allocated anything at all.
+    /// </summary>
+    public (double mean, int allocating) SteadyBytes(int warmup, int frames)
+    {
+        _host.RunFrames(warmup);
+        long total = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.RunFrames(1);
+            long d = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += d;
+            if (d > 0) allocating++;
+        }
+        return (total / (double)frames, allocating);
     }
 
     public void Dispose() => _host.Dispose();

@@ -13,7 +13,9 @@ using Transform = Crowbot.Platform.Core.Transform;
 namespace Crowbot.Bench;
 
 /// <summary>
-/// Frames per second at 1280×720 for 2,000 mesh renderers of one mesh drawn through the engine (the
+/// The main figure: the Gameplay city at 1280×720 with the whole city in view against a bare raylib loop drawing
+/// as many triangles with the same shader (<see cref="GameplayRender"/>); budget: at least 80 % of it, and 60 fps
+/// where the bare loop exceeds 75. Then, unless <c>--city-only</c>, frames per second for 2,000 mesh renderers of one mesh drawn through the engine (the
 /// whole frame: culling, batching, instancing) against raw raylib in the same window and run:
 /// DrawMeshInstanced of the same 2,000 matrices with the same shader, and 2,000 DrawMesh calls.
 /// Runs are interleaved and the median of each is reported, with bytes allocated per engine frame.
@@ -32,9 +34,34 @@ public static class RenderBench
             if (args[i] == "--seconds" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
             if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r) && r > 0) rounds = r;
         }
+        double failUnder = GameplayFrame.Option(args, "--fail-under", 0);
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
         using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot render bench" });
         Raylib.SetTargetFPS(0);
+
+        GameplayRender city = GameplayRender.Measure(host, seconds, rounds);
+        LastCity = city;
+        Suite.Report("render", $"{city.GameFps:0.0} fps vs bare {city.BareFps:0.0} fps = {city.Ratio:0.00}", ">= 0.80 (60 fps if bare > 75)", city.Pass);
+        int code = failUnder > 0 && city.Ratio < failUnder ? 1 : 0;
+        if (json && args.Contains("--city-only"))
+        {
+            Console.WriteLine(JsonSerializer.Serialize(CityJson(city)));
+        }
+        else if (!json)
+        {
+            Console.WriteLine($"render: {Environment.ProcessorCount} cores; Gameplay city at 1280x720, whole city in view: {city.Renderers} renderers visible, " +
+                              $"{city.DrawCalls} draw calls, {city.Triangles} triangles");
+            Console.WriteLine($"  game frame                  {city.GameFps,8:0.0} fps");
+            Console.WriteLine($"  bare raylib, same triangles {city.BareFps,8:0.0} fps   ({city.BareMeshes} meshes, lit shader, one DrawMesh each)");
+            Console.WriteLine($"  game / bare                 {city.Ratio,8:0.000}   per round: {string.Join(", ", city.Rounds.Select(v => v.ToString("0.00")))} " +
+                              $"(budget >= {GameplayRender.MinRatio:0.00}, and >= {GameplayRender.MinFps:0} fps where bare > {GameplayRender.FpsFloorBaseline:0}): {(city.Pass ? "within" : "OVER")}");
+            Console.WriteLine($"  bytes allocated per frame   {city.BytesPerFrame,8:0.0}");
+        }
+        if (code != 0) Console.WriteLine($"render: FAIL, game/bare {city.Ratio:0.00} is under {failUnder:0.00}");
+        if (args.Contains("--city-only")) return code;
+        SceneManager.RegisterScene(RenderScratch, static _ => { });
+        host.LoadScene(RenderScratch);
+        host.RunFrames(2);
 
         var camGo = new GameObject("Camera") { tag = "MainCamera" };
         camGo.transform.SetPositionAndRotation(new Vector3(0f, 45f, -45f), Quaternion.CreateFromYawPitchRoll(0f, 0.6f, 0f));
@@ -118,6 +145,7 @@ public static class RenderBench
                 ratioToRawInstanced = Math.Round(ratio, 3),
                 bytesPerFrame = Math.Round(bytesPerFrame, 1),
                 cullMsPerFrame = Math.Round(cullMs, 3),
+                city = CityJson(city),
             }));
         }
         else
@@ -130,8 +158,28 @@ public static class RenderBench
             Console.WriteLine($"  bytes allocated per frame   {bytesPerFrame,8:0.0}   (target 0)");
             Console.WriteLine($"  culling {Count} renderers     {cullMs,8:0.000} ms per frame (CPU, no drawing)");
         }
-        return 0;
+        return code;
     }
+
+    private const string RenderScratch = "Render bench boxes";
+
+    /// <summary>The city figure of the last run, for the suite's table.</summary>
+    public static GameplayRender? LastCity;
+
+    private static object CityJson(GameplayRender c) => new
+    {
+        name = "render",
+        cores = Environment.ProcessorCount,
+        game_fps = Math.Round(c.GameFps, 1),
+        bare_fps = Math.Round(c.BareFps, 1),
+        ratio = Math.Round(c.Ratio, 3),
+        rounds = c.Rounds.Select(v => Math.Round(v, 3)).ToArray(),
+        triangles = c.Triangles,
+        renderers = c.Renderers,
+        draw_calls = c.DrawCalls,
+        bytes_per_frame = Math.Round(c.BytesPerFrame, 1),
+        within_budget = c.Pass,
+    };
 
     /// <summary>The same view, lights and shader, drawn straight through raylib with precomputed matrices.</summary>
     private static unsafe double RawFrames(DesktopHost host, Camera cam, Mesh mesh, Material material, Matrix4x4[] worlds, bool instanced, float seconds)

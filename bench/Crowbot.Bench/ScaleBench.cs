@@ -30,6 +30,9 @@ public static class ScaleBench
 
         double one = rows[0].median;
         int code = 0;
+        double worst = 0;
+        foreach (var r in rows) worst = Math.Max(worst, r.median / one / r.scale);
+        Suite.Report("scale", string.Join(", ", rows.Select(r => $"{r.scale}x: {r.median / one:0.0}x")), "10x <= 10x the 1x frame", worst <= 1.0);
         if (!json)
         {
             Console.WriteLine($"scale: {Environment.ProcessorCount} cores");

@@ -8,6 +8,9 @@ namespace Crowbot;
 
 public static class Program
 {
+    public const string FirstFrameSwitch = "--mark-first-frame";
+    public const string FirstFrameMarker = "crowbot: first frame drawn";
+
     private static FileLogSink? _log;
     private static int _crashWritten;
 
@@ -32,6 +35,8 @@ public static class Program
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
             host.LoadScene(start);
+            // The startup benchmark times process start to this line; it is printed only when asked for.
+            if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
             if (checks.AutoplaySeed is { } seed) AutoPlayer.Attach(host.World, seed, checks.Journal);
             if (checks.CrashAfterFrames > 0)
             {

@@ -55,6 +55,7 @@ public abstract class GameTestBase : IDisposable
         EnvSelection.envNo = 0;
         CharacterSelection.characerNo = 0;
         TrafficSystem.RegisterPlayerCamera(null);
+        ControlActions.Reload();
     }
 
     public virtual void Dispose()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
@@ -48,10 +47,10 @@ public class GenericAI : Behaviour
     public GameObject? projectile;
     public Transform? muzzle;
 
-    private static readonly WaitForSeconds StrikeWait = new(StrikeSeconds);
 
     [NonSerialized] private Action? disableTrigger;
     [NonSerialized] private bool noAgentReported;
+    [NonSerialized] private float strikeEndsAt;
 
     /// <summary>The distance measured by the last decision (100 until the target has been measured once).</summary>
     public float lastDistance => distance;
@@ -72,7 +71,7 @@ public class GenericAI : Behaviour
 
     protected override void OnDisable()
     {
-        // Deactivation stops the strike routine; without this the enemy would never strike again.
+        // Coming back, an enemy starts a fresh strike rather than finishing one from before it was switched off.
         inAttackSubState = false;
     }
 
@@ -115,6 +114,9 @@ public class GenericAI : Behaviour
         }
 
         if (behavior == MyBehaviour.Attack) transform.LookAt(target!.position);
+
+        // The strike ends after this frame's decision, as a timed routine resumed after the updates would end it.
+        if (inAttackSubState && Time.time >= strikeEndsAt) inAttackSubState = false;
     }
 
     private bool HasAgent()
@@ -141,15 +143,12 @@ public class GenericAI : Behaviour
         if (triggerBox is not null && Alive(triggerBox)) triggerBox.gameObject.SetActive(false);
     }
 
+    // A timer in game time rather than a routine: a strike every 1.6 s per enemy would otherwise build a routine each time.
     private void Attack()
     {
         if (inAttackSubState) return;
         inAttackSubState = true;
-        StartCoroutine(Melee());
-    }
-
-    private IEnumerator Melee()
-    {
+        strikeEndsAt = Time.time + StrikeSeconds;
         // An enemy set up without attack variants or hit sounds still keeps the strike rhythm.
         if (animStateName.Length > 0 && anim is not null && Alive(anim))
         {
@@ -159,7 +158,5 @@ public class GenericAI : Behaviour
         {
             source.PlayOneShot(hitClips[Random.Range(0, hitClips.Length)]);
         }
-        yield return StrikeWait;
-        inAttackSubState = false;
     }
 }

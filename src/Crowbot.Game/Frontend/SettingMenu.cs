@@ -1,14 +1,17 @@
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Rendering;
 using Crowbot.Platform.Storage;
+using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Frontend;
 
 /// <summary>
 /// The settings panel: master volume through the mixer's "Volume", and the graphics quality with a highlight on the
 /// choice. Both are remembered in the player's settings file: the quality at once, the volume when the panel closes
-/// (a slider drag changes it every frame and the disk need not hear each step).
+/// (a slider drag changes it every frame and the disk need not hear each step). The desktop's own choices sit beside
+/// them and are kept the same way: the interface size, the mouse-look speed and its inversion.
 /// </summary>
 public class SettingMenu : Behaviour
 {
@@ -51,8 +54,91 @@ public class SettingMenu : Behaviour
         }
     }
 
+    [NonSerialized] private float _pendingScale = float.NaN;
+
+    /// <summary>Shows the value of the interface-size slider; the panel sets it.</summary>
+    public Text? uiScaleText;
+
+    /// <summary>Shows the mouse-look speed; the panel sets it.</summary>
+    public Text? sensitivityText;
+
+    /// <summary>Shows whether the mouse look is inverted; the panel sets it.</summary>
+    public Text? invertText;
+
+    /// <summary>
+    /// The interface size (0.5 to 1). A mouse drag on the slider takes effect when the button is let go, so the
+    /// slider does not move away under the pointer while it is held; keys and the pad apply it at once.
+    /// </summary>
+    public void SetUiScale(float scale)
+    {
+        if (!float.IsFinite(scale)) return;
+        _pendingScale = Math.Clamp(scale, Settings.MinUiScale, Settings.MaxUiScale);
+        if (uiScaleText is not null && Alive(uiScaleText)) uiScaleText.text = Percent(_pendingScale);
+        if (!Input.GetMouseButton(0)) ApplyPendingScale();
+    }
+
+    public void SetMouseSensitivity(float sensitivity)
+    {
+        if (!float.IsFinite(sensitivity)) return;
+        float v = Math.Clamp(sensitivity, Settings.MinMouseSensitivity, Settings.MaxMouseSensitivity);
+        World.Current.GetSystem<InputSystem>().lookSensitivity = v;
+        if (sensitivityText is not null && Alive(sensitivityText)) sensitivityText.text = Times(v);
+        if (Settings.Current is { } s && s.MouseSensitivity != v)
+        {
+            s.MouseSensitivity = v;
+            _volumeUnsaved = true;
+        }
+    }
+
+    public void SetInvertMouse(bool invert)
+    {
+        World.Current.GetSystem<InputSystem>().invertLook = invert;
+        if (invertText is not null && Alive(invertText)) invertText.text = invert ? "ON" : "OFF";
+        if (Settings.Current is { } s && s.InvertMouse != invert)
+        {
+            s.InvertMouse = invert;
+            s.Save();
+        }
+    }
+
+    public void ToggleInvertMouse() => SetInvertMouse(!World.Current.GetSystem<InputSystem>().invertLook);
+
+    protected override void Update()
+    {
+        if (!float.IsNaN(_pendingScale) && !Input.GetMouseButton(0)) ApplyPendingScale();
+    }
+
+    private void ApplyPendingScale()
+    {
+        float v = _pendingScale;
+        _pendingScale = float.NaN;
+        if (float.IsNaN(v)) return;
+        UISystem ui = World.Current.GetSystem<UISystem>();
+        if (Settings.Current is { } s)
+        {
+            ui.FollowSettingsScale();
+            if (s.UiScale != v)
+            {
+                s.UiScale = v;
+                s.Save();
+            }
+        }
+        else
+        {
+            ui.interfaceScale = v;
+        }
+    }
+
+    /// <summary>"75 %".</summary>
+    public static string Percent(float scale) =>
+        MathF.Round(scale * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>"1.5x".</summary>
+    public static string Times(float v) => v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "x";
+
     protected override void OnDisable()
     {
+        ApplyPendingScale();
         if (!_volumeUnsaved) return;
         _volumeUnsaved = false;
         Settings.Current?.Save();

@@ -557,8 +557,11 @@ public class GameManager : Behaviour
     {
         Hud.bloodEff.SetActive(true);
         // Each hurt schedules its own hiding; a second hurt does not extend the first.
-        Invoke(nameof(DisableBlood), 1f);
+        // One delegate kept for every hurt: scheduling by name would build a new one each time.
+        Invoke(disableBlood ??= DisableBlood, 1f);
     }
+
+    [NonSerialized] private Action? disableBlood;
 
     private void DisableBlood()
     {

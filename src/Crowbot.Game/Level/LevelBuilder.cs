@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Frontend;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
@@ -22,6 +23,7 @@ public static class LevelBuilder
     public const string NextButton = "Next";
     public const string RestartButton = "Restart";
     public const string HomeButton = "Home";
+    public const string SettingsButton = "Settings";
 
     private const int UiLayer = 5;
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -75,11 +77,12 @@ public static class LevelBuilder
 
         Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
         ui.pauseScreen = Hidden(pauseDim.gameObject);
-        Image pauseWindow = UIBuilder.Window(pauseDim.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 420f));
+        Image pauseWindow = UIBuilder.Window(pauseDim.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 506f));
         UIBuilder.Label(pauseWindow.transform, "Title", "PAUSED", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(480f, 60f), 44f);
         Button resume = UIBuilder.Button(pauseWindow.transform, ResumeButton, "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(320f, 66f));
         Button pauseRestart = UIBuilder.Button(pauseWindow.transform, RestartButton, "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(320f, 66f));
         Button pauseHome = UIBuilder.Button(pauseWindow.transform, HomeButton, "HOME", new Vector2(0.5f, 0f), new Vector2(0f, 292f), new Vector2(320f, 66f));
+        Button pauseSettings = UIBuilder.Button(pauseWindow.transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0f, 378f), new Vector2(320f, 66f));
 
         Image complete = UIBuilder.Window(r, "Complete Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
         ui.completePanel = Hidden(complete.gameObject);
@@ -136,6 +139,7 @@ public static class LevelBuilder
             failedRestart.GetComponent<KeyBinding>()!.alternateKey = Key.Enter;
             Wire(failedHome, controller.Home, Key.H, GamepadButton.North);
         }
+        PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome);
         return ui;
     }
 
@@ -239,6 +243,25 @@ public static class LevelBuilder
         UIRect.Of(bar.gameObject).Stretch(3f);
         bar.fillAmount = 0f;
         return bar;
+    }
+
+    /// <summary>
+    /// The settings panel of the pause screen (the menu's own, with the controls screen). It opens over the pause
+    /// window, whose keys rest while it shows, so Escape closes the panel rather than resuming; the level stays
+    /// paused throughout, and resuming or pausing again starts with the panel closed.
+    /// </summary>
+    private static void PauseSettings(Transform pauseScreen, Button opener, params Button[] underneath)
+    {
+        var quiet = new List<Behaviour>();
+        foreach (Button b in underneath)
+            if (b.GetComponent<KeyBinding>() is { } kb) quiet.Add(kb);
+        SettingsPanelBuilder.Parts parts = SettingsPanelBuilder.Build(pauseScreen, "Pause Settings");
+        GameObject panel = parts.root;
+        opener.onClick.AddPersistentListener(() => panel.SetActive(true));
+        foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
+        ModalPanel modal = panel.AddComponent<ModalPanel>();
+        modal.defaultSelection = parts.volume;
+        modal.suspended = quiet.ToArray();
     }
 
     private static void Wire(Button button, Action operation, Key key, GamepadButton pad)

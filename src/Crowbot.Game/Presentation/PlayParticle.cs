@@ -25,9 +25,10 @@ public class PlayParticle : Behaviour
         }
     }
 
-    /// <summary>One short buzz. A desktop has no vibration motor, so nothing happens here.</summary>
+    /// <summary>One short buzz of the gamepad, where the pad and the platform have motors.</summary>
     public void Vibrate()
     {
+        Crowbot.Platform.Input.Input.Vibrate(0.6f, 0.6f, 0.25f);
     }
 
     public void CameraShake()

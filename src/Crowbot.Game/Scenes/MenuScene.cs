@@ -41,6 +41,7 @@ public static class MenuScene
 
         Canvas canvas = MenuWidgets.Canvas("Menu Canvas");
         canvas.gameObject.AddComponent<MenuFocus>();
+        canvas.gameObject.AddComponent<BindingsFollower>();
         Transform c = canvas.transform;
         Transform screensLayer = UIBuilder.Node(c, "Screens").transform;
         Transform headerLayer = UIBuilder.Node(c, "Header Layer").transform;

@@ -59,7 +59,14 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : 0;
+        set
+        {
+            int layer = value is >= 0 and < 32 ? value : 0;
+            if (layer == _layer) return;
+            _layer = layer;
+            // Layer-masked physics queries look colliders up by layer.
+            Crowbot.Platform.Physics.Collider.LayerChanged(this);
+        }
     }
 
     public bool activeSelf => _activeSelf;

@@ -8,4 +8,9 @@ public interface IInputBackend
 
     /// <summary>Captures or frees the cursor and shows or hides it.</summary>
     void ApplyCursor(CursorLockMode lockState, bool visible);
+
+    /// <summary>Runs the connected pad's motors; a device without them does nothing.</summary>
+    void Vibrate(float lowMotor, float highMotor, float seconds)
+    {
+    }
 }

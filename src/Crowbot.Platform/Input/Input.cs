@@ -52,4 +52,11 @@ public static class Input
     public static bool anyKeyDown => S.anyKeyDown;
 
     public static string inputString => S.inputString;
+
+    /// <summary>The player's steering keys (the arrows steer as well).</summary>
+    public static Key moveLeftKey => S.moveLeftKey;
+    public static Key moveRightKey => S.moveRightKey;
+
+    /// <summary>A buzz of the pad, where it has motors (see <see cref="InputSystem.Vibrate"/>).</summary>
+    public static void Vibrate(float lowMotor, float highMotor, float seconds) => S.Vibrate(lowMotor, highMotor, seconds);
 }

@@ -93,16 +93,46 @@ public sealed class InputSystem : EngineSystem
             _mouseDelta = _current.mousePosition - _previous.mousePosition;
         }
 
+        if (_current.gamepadConnected != _previous.gamepadConnected)
+        {
+            // A pad plugged in or pulled out mid-run: its buttons start (or stop) from released, never from a stale press.
+            Debug.Log(_current.gamepadConnected ? "Input: a gamepad is connected." : "Input: the gamepad was disconnected.");
+            if (!_current.gamepadConnected) System.Array.Clear(_previous.gamepadButtons);
+        }
+
         float dt = Time.unscaledDeltaTime;
-        _horizontal = Smooth(_horizontal, KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), dt);
-        _vertical = Smooth(_vertical, KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), dt);
+        _horizontal = Smooth(_horizontal, KeyAxis(moveRightKey, Key.RightArrow, moveLeftKey, Key.LeftArrow), dt);
+        _vertical = Smooth(_vertical, KeyAxis(moveForwardKey, Key.UpArrow, moveBackKey, Key.DownArrow), dt);
+    }
+
+    /// <summary>The player's movement keys (the arrows always move as well).</summary>
+    public Key moveForwardKey { get; set; } = Key.W;
+    public Key moveBackKey { get; set; } = Key.S;
+    public Key moveLeftKey { get; set; } = Key.A;
+    public Key moveRightKey { get; set; } = Key.D;
+
+    /// <summary>
+    /// Asks the pad for a buzz (strengths 0..1, duration in seconds). Pads or platforms without motors ignore it;
+    /// bad values are ignored too.
+    /// </summary>
+    public void Vibrate(float lowMotor, float highMotor, float seconds)
+    {
+        if (!_current.gamepadConnected || !float.IsFinite(lowMotor) || !float.IsFinite(highMotor) || !(seconds > 0f)) return;
+        try
+        {
+            Backend.Vibrate(Mathf.Clamp01(lowMotor), Mathf.Clamp01(highMotor), MathF.Min(seconds, 2f));
+        }
+        catch (Exception e)
+        {
+            World.ReportOnce(this, "vibrate", "the pad could not vibrate (" + e.Message + ")");
+        }
     }
 
     private float KeyAxis(Key plus, Key plus2, Key minus, Key minus2)
     {
         float v = 0f;
-        if (_current.keys[(int)plus] || _current.keys[(int)plus2]) v += 1f;
-        if (_current.keys[(int)minus] || _current.keys[(int)minus2]) v -= 1f;
+        if (GetKey(plus) || GetKey(plus2)) v += 1f;
+        if (GetKey(minus) || GetKey(minus2)) v -= 1f;
         return v;
     }
 
@@ -227,9 +257,9 @@ public sealed class InputSystem : EngineSystem
         switch (name)
         {
             case "Horizontal":
-                return Combine(smoothed ? _horizontal : KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), leftStick.X);
+                return Combine(smoothed ? _horizontal : KeyAxis(moveRightKey, Key.RightArrow, moveLeftKey, Key.LeftArrow), leftStick.X);
             case "Vertical":
-                return Combine(smoothed ? _vertical : KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), leftStick.Y);
+                return Combine(smoothed ? _vertical : KeyAxis(moveForwardKey, Key.UpArrow, moveBackKey, Key.DownArrow), leftStick.Y);
             case "Mouse X":
                 return lookDelta.X * MouseAxisScale;
             case "Mouse Y":

@@ -27,7 +27,34 @@ public sealed class RaylibInputBackend : IInputBackend
         (GamepadButton.RightStick, RlPad.RightThumb),
     };
 
+    private static bool _mappingsLoaded;
+
+    /// <summary>Mappings for pads newer than raylib's built-in list: the SDL variable, then gamecontrollerdb.txt in the config folder.</summary>
+    public RaylibInputBackend()
+    {
+        if (_mappingsLoaded) return;
+        _mappingsLoaded = true;
+        try
+        {
+            string? env = Environment.GetEnvironmentVariable("SDL_GAMECONTROLLERCONFIG");
+            if (!string.IsNullOrWhiteSpace(env) && !AddMappings(env))
+                Crowbot.Platform.Core.Debug.LogWarning("Input: the SDL_GAMECONTROLLERCONFIG mappings were refused.");
+            string file = Path.Combine(Crowbot.Platform.Storage.DataFolders.UserConfig, "gamecontrollerdb.txt");
+            if (File.Exists(file) && new FileInfo(file).Length < 4 * 1024 * 1024)
+            {
+                if (AddMappings(File.ReadAllText(file))) Crowbot.Platform.Core.Debug.Log("Input: gamepad mappings loaded from '" + file + "'.");
+                else Crowbot.Platform.Core.Debug.LogWarning("Input: the gamepad mappings in '" + file + "' were refused.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Crowbot.Platform.Core.Debug.LogWarning("Input: gamepad mappings could not be read (" + e.Message + ").");
+        }
+    }
+
     private CursorLockMode _appliedLock;
+    private int _pad = -1;
+    private double _nextVibrate;
     private bool _appliedVisible = true;
 
     public void Poll(InputState state)
@@ -47,6 +74,12 @@ public sealed class RaylibInputBackend : IInputBackend
         for (int i = 0; i < MaxGamepads; i++)
         {
             if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        }
+        if (pad != _pad)
+        {
+            // Hot-plug: the first pad present is used, whichever slot it is in; say which one, once per change.
+            if (pad >= 0) Crowbot.Platform.Core.Debug.Log("Input: using gamepad " + pad + " (" + Raylib.GetGamepadName_(pad) + ").");
+            _pad = pad;
         }
         state.gamepadConnected = pad >= 0;
         if (pad >= 0)
@@ -74,6 +107,26 @@ public sealed class RaylibInputBackend : IInputBackend
             if (cp <= 0) break;
             if (cp < 0x10000) state.AddChar((char)cp);
         }
+    }
+
+    /// <summary>
+    /// raylib's desktop (GLFW) build answers this with a warning that the platform has no vibration, so on that
+    /// build a pad never buzzes; a build with rumble support runs the motors. Asked at most four times a second.
+    /// </summary>
+    public void Vibrate(float lowMotor, float highMotor, float seconds)
+    {
+        if (_pad < 0) return;
+        double now = Raylib.GetTime();
+        if (now < _nextVibrate) return;
+        _nextVibrate = now + 0.25;
+        Raylib.SetGamepadVibration(_pad, lowMotor, highMotor, seconds);
+    }
+
+    /// <summary>Extra SDL controller mappings (gamecontrollerdb.txt lines) for pads raylib does not know; false when refused.</summary>
+    public static bool AddMappings(string mappings)
+    {
+        if (string.IsNullOrWhiteSpace(mappings)) return false;
+        return Raylib.SetGamepadMappings(mappings) > 0;
     }
 
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);

@@ -229,6 +229,11 @@ public sealed class ScriptedInputBackend : IInputBackend
         cursorVisible = visible;
     }
 
+    /// <summary>The buzzes asked of the pad so far (low motor, high motor, seconds).</summary>
+    public List<(float low, float high, float seconds)> vibrations { get; } = new();
+
+    public void Vibrate(float lowMotor, float highMotor, float seconds) => vibrations.Add((lowMotor, highMotor, seconds));
+
     private void AddHold(Device d, int index, int frames)
     {
         CancelHolds(d, index);

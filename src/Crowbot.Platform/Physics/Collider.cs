@@ -30,6 +30,14 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Vector3 frameOffset;
     [NonSerialized] internal Quaternion frameRotation = Quaternion.Identity;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal int indexedLayer = -1;
+    [NonSerialized] internal int indexSlot = -1;
+
+    // Shapes this collider had before, kept so that switching it off and on, or between a few sizes (a streak
+    // that grows), makes no new shape. Only colliders that ever leave the world carry any.
+    private const int SpareShapes = 4;
+    [NonSerialized] private ColliderShape?[]? _spareShapes;
+    [NonSerialized] private int _nextSpare;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool isTrigger
@@ -110,6 +118,44 @@ public abstract class Collider : Behaviour
         geometry = BuildGeometry(scale);
     }
 
+    internal void KeepSpareShape(ColliderShape shape)
+    {
+        _spareShapes ??= new ColliderShape?[SpareShapes];
+        for (int i = 0; i < _spareShapes.Length; i++)
+        {
+            if (_spareShapes[i] is not null) continue;
+            _spareShapes[i] = shape;
+            return;
+        }
+        _spareShapes[_nextSpare] = shape;
+        _nextSpare = (_nextSpare + 1) % _spareShapes.Length;
+    }
+
+    /// <summary>A kept shape of exactly this geometry, taken out of the spares; null when there is none.</summary>
+    internal ColliderShape? TakeSpareShape(in ColliderGeometry geometry)
+    {
+        ColliderShape?[]? spares = _spareShapes;
+        if (spares is null) return null;
+        for (int i = 0; i < spares.Length; i++)
+        {
+            ColliderShape? s = spares[i];
+            if (s is null || !s.Geometry.SameAs(geometry) || s.RigidBody is not null) continue;
+            spares[i] = null;
+            return s;
+        }
+        return null;
+    }
+
+    /// <summary>Moves the colliders of <paramref name="go"/> to its new layer in their world's index.</summary>
+    internal static void LayerChanged(GameObject go)
+    {
+        List<Component> components = go._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { state: ColliderState.InWorld, scene: { } s } c) s.Relist(c);
+        }
+    }
+
     /// <summary>A shape value changed: the physics world rebuilds the shape before its next use.</summary>
     protected void ShapeChanged()
     {
@@ -129,6 +175,7 @@ public abstract class Collider : Behaviour
     protected override void OnDestroy()
     {
         scene?.Unregister(this);
+        _spareShapes = null;
     }
 
     /// <summary>The nearest enabled rigidbody on the collider's object or an ancestor.</summary>

@@ -33,6 +33,10 @@ internal readonly struct ColliderGeometry
         HalfLength = halfLength;
     }
 
+    /// <summary>The same primitive of the same measurements (no boxing, unlike Equals).</summary>
+    public bool SameAs(in ColliderGeometry other) =>
+        Kind == other.Kind && HalfExtents == other.HalfExtents && Radius == other.Radius && HalfLength == other.HalfLength;
+
     public static ColliderGeometry Box(Vector3 size, Vector3 lossyScale)
     {
         Vector3 half = Vector3.Abs(size * lossyScale) * 0.5f;

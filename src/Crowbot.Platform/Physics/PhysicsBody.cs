@@ -14,7 +14,8 @@ internal sealed class PhysicsBody
     public readonly PhysicsScene Scene;
     public readonly RigidBody Jitter;
     public readonly Rigidbody? Owner;
-    public readonly GameObject FrameObject;
+    /// <summary>The owner's object, or for static geometry the object whose colliders it holds (a spare static body is handed to another).</summary>
+    public GameObject FrameObject;
     public readonly List<Collider> Colliders = new(2);
 
     /// <summary>Centre of mass in the frame's axes.</summary>

@@ -44,6 +44,22 @@ internal sealed class PhysicsScene : IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _scratchColliders = new();
 
+    // Bodies kept in the world without shapes for reuse, so that objects switched off and on again (pooled
+    // projectiles, damage boxes) build no new Jitter bodies. Static ones are shared; a rigidbody keeps its own.
+    private const int MaxSpareStatic = 256;
+    private readonly Stack<PhysicsBody> _spareStatic = new();
+
+    private readonly LayerIndex _layers = new();
+
+    /// <summary>
+    /// A layer-masked overlap walks the index when its layers hold at most this share of the world's colliders;
+    /// otherwise the broad phase's tree, which skips far-away shapes, is cheaper.
+    /// </summary>
+    private const int IndexShareDivisor = 4;
+
+    /// <summary>Overlap queries walk the layer index when it is the cheaper way (on by default; off to compare).</summary>
+    internal bool UseLayerIndex = true;
+
     private readonly TriggerPairTracker<Collider> _triggerPairs = new();
     private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new();
     private readonly List<PhysicsEvent> _events = new();
@@ -209,10 +225,29 @@ internal sealed class PhysicsScene : IDisposable
     private void CreateMovingBody(Rigidbody rb)
     {
         Transform t = rb.transform;
-        RigidBody j = _world.CreateRigidBody();
-        var pb = new PhysicsBody(this, j, rb, rb.gameObject);
-        j.Tag = pb;
+        PhysicsBody pb;
+        RigidBody j;
+        if (rb.spareBody is { } spare && spare.Scene == this)
+        {
+            rb.spareBody = null;
+            pb = spare;
+            j = pb.Jitter;
+            pb.MassDirty = true;
+            pb.Frozen = false;
+            pb.FrameVersion = -1;
+            // A static body keeps no velocity to clear; a moving one starts from rest unless its stored motion says otherwise.
+            j.MotionType = MotionType.Dynamic;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            j = _world.CreateRigidBody();
+            pb = new PhysicsBody(this, j, rb, rb.gameObject);
+            j.Tag = pb;
+        }
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.SetActivationState(true);
         j.AffectedByGravity = rb.useGravity;
         j.AllowedMotion = Rigidbody.AllowedMotion(rb.constraints);
         j.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -255,9 +290,25 @@ internal sealed class PhysicsScene : IDisposable
             c.state = ColliderState.Pending;
             _pendingColliders.Add(c);
         }
-        _world.Remove(pb.Jitter);
         _movingBodies.Remove(pb);
         rb.body = null;
+        if (rb.destroyed)
+        {
+            _world.Remove(pb.Jitter);
+            return;
+        }
+        // Shapeless and static, it waits in the world for the rigidbody to come back.
+        pb.Jitter.MotionType = MotionType.Static;
+        rb.spareBody = pb;
+    }
+
+    /// <summary>A destroyed rigidbody's waiting body leaves the world.</summary>
+    public void DropSpare(Rigidbody rb)
+    {
+        PhysicsBody? pb = rb.spareBody;
+        rb.spareBody = null;
+        if (pb is null || _disposed || _stepping) return;
+        _world.Remove(pb.Jitter);
     }
 
     private void Attach(Collider c)
@@ -291,12 +342,15 @@ internal sealed class PhysicsScene : IDisposable
         c.frameRotation = rotation;
         c.builtScale = scale;
         c.syncedVersion = ct.version;
-        var shape = ColliderShape.Create(c, geometry, offset - pb.CenterOfMass, rotation);
+        ColliderShape? shape = c.TakeSpareShape(geometry);
+        if (shape is null) shape = ColliderShape.Create(c, geometry, offset - pb.CenterOfMass, rotation);
+        else shape.SetLocalPose(offset - pb.CenterOfMass, rotation);
         pb.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         pb.Colliders.Add(c);
         c.body = pb;
         c.shape = shape;
         c.state = ColliderState.InWorld;
+        _layers.Add(c);
         if (c.isTrigger) _triggers.Add(c);
         if (!pb.IsStatic) pb.MassDirty = true;
     }
@@ -305,10 +359,20 @@ internal sealed class PhysicsScene : IDisposable
     {
         if (_staticByObject.TryGetValue(go, out PhysicsBody? existing)) return existing;
         Transform t = go.transform;
-        RigidBody j = _world.CreateRigidBody();
-        j.MotionType = MotionType.Static;
-        var pb = new PhysicsBody(this, j, null, go);
-        j.Tag = pb;
+        PhysicsBody pb;
+        if (_spareStatic.Count > 0)
+        {
+            pb = _spareStatic.Pop();
+            pb.FrameObject = go;
+            pb.CenterOfMass = Vector3.Zero;
+        }
+        else
+        {
+            RigidBody j = _world.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            pb = new PhysicsBody(this, j, null, go);
+            j.Tag = pb;
+        }
         pb.PlaceFrame(t.position, t.rotation);
         pb.FrameVersion = t.version;
         _staticByObject.Add(go, pb);
@@ -324,13 +388,15 @@ internal sealed class PhysicsScene : IDisposable
         {
             pb.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             pb.Colliders.Remove(c);
+            if (!c.destroyed) c.KeepSpareShape(shape);
             if (pb.IsStatic)
             {
                 if (pb.Colliders.Count == 0)
                 {
-                    _world.Remove(pb.Jitter);
                     _staticBodies.Remove(pb);
                     _staticByObject.Remove(pb.FrameObject);
+                    if (_spareStatic.Count < MaxSpareStatic) _spareStatic.Push(pb);
+                    else _world.Remove(pb.Jitter);
                 }
             }
             else
@@ -339,9 +405,15 @@ internal sealed class PhysicsScene : IDisposable
             }
         }
         _triggers.Remove(c);
+        _layers.Remove(c);
         c.shape = null;
         c.body = null;
     }
+
+    public void Relist(Collider c) => _layers.Relist(c);
+
+    /// <summary>Colliders listed in the layer index under the layers of <paramref name="mask"/> (for checks).</summary>
+    internal int IndexedIn(int mask) => _layers.CountIn(mask);
 
     /// <summary>The collider's shape pose in its body's frame (before the centre-of-mass shift).</summary>
     private static void FramePose(Collider c, PhysicsBody pb, out Vector3 offset, out Quaternion rotation)
@@ -849,9 +921,12 @@ internal sealed class PhysicsScene : IDisposable
         if (_disposed || !JitterConvert.IsFinite(centre) || !(radius > 0f) || !float.IsFinite(radius)) return 0;
         Flush();
 
+        var box = new JBoundingBox((centre - new Vector3(radius)).ToJitter(), (centre + new Vector3(radius)).ToJitter());
+        if (UseLayerIndex && (layerMask & AllLayerBits) != AllLayerBits && _layers.CountIn(layerMask) * IndexShareDivisor <= _layers.Count)
+            return OverlapSphereByLayer(centre, radius, box, layerMask, hitTriggers, results);
+
         _candidates.Clear();
         var sink = _candidates.AsSink();
-        var box = new JBoundingBox((centre - new Vector3(radius)).ToJitter(), (centre + new Vector3(radius)).ToJitter());
         _world.DynamicTree.Query(ref sink, box);
 
         int written = 0;
@@ -873,6 +948,42 @@ internal sealed class PhysicsScene : IDisposable
         _candidates.Clear();
         return results is null ? _overlaps.Count : written;
     }
+
+    private const int AllLayerBits = unchecked((int)0xFFFFFFFF);
+
+    /// <summary>The overlap through the layer index: only colliders of the mask's layers are looked at.</summary>
+    private int OverlapSphereByLayer(Vector3 centre, float radius, in JBoundingBox box, int layerMask, bool hitTriggers, Collider[]? results)
+    {
+        int written = 0;
+        uint bits = (uint)layerMask;
+        for (int layer = 0; bits != 0; layer++, bits >>= 1)
+        {
+            if ((bits & 1u) == 0) continue;
+            List<Collider> list = _layers.Layer(layer);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Collider c = list[i];
+                ColliderShape? s = c.shape;
+                if (s is null || (!hitTriggers && c.isTrigger)) continue;
+                if (!Touches(s.WorldBoundingBox, box)) continue;
+                s.GetWorldPose(out Vector3 p, out Quaternion r);
+                if (!s.Geometry.OverlapsSphere(p, r, centre, radius)) continue;
+                if (results is null)
+                {
+                    _overlaps.Add(c);
+                }
+                else
+                {
+                    results[written++] = c;
+                    if (written == results.Length) return written;
+                }
+            }
+        }
+        return results is null ? _overlaps.Count : written;
+    }
+
+    private static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     public void CopyOverlaps(Collider[] destination, int count)
     {
@@ -1032,9 +1143,11 @@ internal sealed class PhysicsScene : IDisposable
         _movingBodies.Clear();
         _staticBodies.Clear();
         _staticByObject.Clear();
+        _spareStatic.Clear();
         _pendingColliders.Clear();
         _pendingBodies.Clear();
         _triggers.Clear();
+        _layers.Clear();
         _triggerPairs.Clear();
         _events.Clear();
         Contacts.Clear();

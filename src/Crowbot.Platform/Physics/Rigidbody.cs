@@ -30,6 +30,8 @@ public class Rigidbody : Behaviour
 
     [NonSerialized] internal PhysicsScene? scene;
     [NonSerialized] internal PhysicsBody? body;
+    // The body this rigidbody had when it was last switched off, waiting shapeless in the world for it.
+    [NonSerialized] internal PhysicsBody? spareBody;
     [NonSerialized] internal bool pending;
 
     // Velocity kept while the body is outside the world (not yet built, or disabled).
@@ -401,6 +403,7 @@ public class Rigidbody : Behaviour
     protected override void OnDestroy()
     {
         scene?.Unregister(this);
+        spareBody?.Scene.DropSpare(this);
     }
 
     /// <summary>Called when the body leaves the world: keep its motion for a later return.</summary>

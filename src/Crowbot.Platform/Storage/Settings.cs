@@ -31,6 +31,7 @@ public sealed class Settings
     private const long MaxFileBytes = 256 * 1024;
 
     private readonly Dictionary<string, Key> _keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GamepadButton> _pads = new(StringComparer.Ordinal);
     private bool _writeFailureReported;
 
     /// <summary>Settings with every value at its default, saved to <paramref name="folder"/> (the user's config folder when null).</summary>
@@ -87,6 +88,18 @@ public sealed class Settings
     }
 
     public void ClearKeyBindings() => _keys.Clear();
+
+    /// <summary>Gamepad buttons the player rebound, by action name.</summary>
+    public IReadOnlyDictionary<string, GamepadButton> PadBindings => _pads;
+
+    public void SetPadBinding(string action, GamepadButton button)
+    {
+        if (string.IsNullOrEmpty(action)) return;
+        if (button <= GamepadButton.None || button >= GamepadButton.Count) _pads.Remove(action);
+        else _pads[action] = button;
+    }
+
+    public void ClearPadBindings() => _pads.Clear();
 
     /// <summary>Reads the settings file in <paramref name="folder"/>; missing gives the defaults, damaged is set aside and gives the defaults.</summary>
     public static Settings Load(string? folder = null)
@@ -186,6 +199,11 @@ public sealed class Settings
             names.Sort(StringComparer.Ordinal);
             foreach (string n in names) w.WriteString(n, _keys[n].ToString());
             w.WriteEndObject();
+            w.WriteStartObject("pads");
+            names = new List<string>(_pads.Keys);
+            names.Sort(StringComparer.Ordinal);
+            foreach (string n in names) w.WriteString(n, _pads[n].ToString());
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -247,6 +265,9 @@ public sealed class Settings
                 case "keys":
                     ReadKeys(v, problems);
                     break;
+                case "pads":
+                    ReadPads(v, problems);
+                    break;
                 default:
                     // A newer version's setting: ignored here, dropped at the next save.
                     break;
@@ -267,6 +288,22 @@ public sealed class Settings
                 && key > Key.None && key < Key.Count && !char.IsDigit(k.Value.GetString()![0]) && k.Name.Length > 0)
                 _keys[k.Name] = key;
             else problems.Add("keys." + k.Name);
+        }
+    }
+
+    private void ReadPads(JsonElement v, List<string> problems)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add("pads");
+            return;
+        }
+        foreach (JsonProperty k in v.EnumerateObject())
+        {
+            if (k.Value.ValueKind == JsonValueKind.String && Enum.TryParse(k.Value.GetString(), ignoreCase: false, out GamepadButton b)
+                && b > GamepadButton.None && b < GamepadButton.Count && !char.IsDigit(k.Value.GetString()![0]) && k.Name.Length > 0)
+                _pads[k.Name] = b;
+            else problems.Add("pads." + k.Name);
         }
     }
 

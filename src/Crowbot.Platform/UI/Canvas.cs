@@ -18,7 +18,13 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether arrows, Tab and the D-pad move the selection among this canvas's buttons (off for a gameplay HUD, whose keys are bound).</summary>
     public bool navigation = true;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>Whether the player's interface size shrinks this canvas (off for full-screen art such as a splash).</summary>
+    public bool followsInterfaceScale = true;
+
+    /// <summary>
+    /// Screen pixels per canvas unit: the fit of the reference resolution, times the player's interface size. A
+    /// smaller interface gives the canvas more units, so edge-anchored controls stay on their edges and the middle grows.
+    /// </summary>
     public float scaleFactor
     {
         get
@@ -26,6 +32,7 @@ public sealed class Canvas : Behaviour
             float rw = referenceResolution.X > 0f ? referenceResolution.X : 1280f;
             float rh = referenceResolution.Y > 0f ? referenceResolution.Y : 720f;
             float s = MathF.Min(Screen.width / rw, Screen.height / rh);
+            if (followsInterfaceScale && World.Current?.FindSystem<UISystem>() is { } ui) s *= ui.interfaceScale;
             return s > 1e-4f && float.IsFinite(s) ? s : 1e-4f;
         }
     }

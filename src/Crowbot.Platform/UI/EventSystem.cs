@@ -327,14 +327,20 @@ public sealed class EventSystem : EngineSystem
     private bool Held(InputSystem input, Key key, GamepadButton pad) =>
         (input.GetKey(key) && !IsBound(key)) || (input.GetGamepadButton(pad) && !IsBound(pad));
 
+    /// <summary>The player's key and pad button for pressing the selected widget (Enter, Space and A also press it when not rebound elsewhere).</summary>
+    public Key submitKey { get; set; } = Key.Enter;
+    public GamepadButton submitButton { get; set; } = GamepadButton.South;
+
     private bool SubmitDown(InputSystem input) =>
-        (input.GetKeyDown(Key.Enter) && !IsBound(Key.Enter)) || (input.GetKeyDown(Key.KeypadEnter) && !IsBound(Key.KeypadEnter)) ||
-        (input.GetKeyDown(Key.Space) && !IsBound(Key.Space)) ||
+        KeyDownFree(input, submitKey) || KeyDownFree(input, Key.Enter) || KeyDownFree(input, Key.KeypadEnter) || KeyDownFree(input, Key.Space) ||
+        (input.GetGamepadButtonDown(submitButton) && !IsBound(submitButton)) ||
         (input.GetGamepadButtonDown(GamepadButton.South) && !IsBound(GamepadButton.South));
 
+    private bool KeyDownFree(InputSystem input, Key key) => input.GetKeyDown(key) && !IsBound(key);
+
     private bool SubmitHeld(InputSystem input) =>
-        input.GetKey(Key.Enter) || input.GetKey(Key.KeypadEnter) || input.GetKey(Key.Space) ||
-        input.GetGamepadButton(GamepadButton.South);
+        input.GetKey(submitKey) || input.GetKey(Key.Enter) || input.GetKey(Key.KeypadEnter) || input.GetKey(Key.Space) ||
+        input.GetGamepadButton(submitButton) || input.GetGamepadButton(GamepadButton.South);
 
     /// <summary>
     /// A widget can be navigated to when it is interactable, navigable, on a canvas with navigation, and the

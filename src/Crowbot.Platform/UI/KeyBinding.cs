@@ -22,6 +22,7 @@ public sealed class KeyBinding : Behaviour
     public Text? labelText;
 
     [NonSerialized] private bool _held;
+    [NonSerialized] private bool _heldByPad;
 
     /// <summary>The key's short name, e.g. "Space" (the gamepad button's when there is no key).</summary>
     public string label => key != Key.None ? KeyLabels.Of(key) : KeyLabels.Of(gamepadButton);
@@ -62,13 +63,19 @@ public sealed class KeyBinding : Behaviour
         if (b is null || !Alive(b)) return;
         if (!_held)
         {
-            bool down = input.GetKeyDown(key) || input.GetKeyDown(alternateKey) || input.GetGamepadButtonDown(gamepadButton);
-            if (down && b.isActiveAndEnabled && b.BeginPress(Selectable.KeySource)) _held = true;
+            bool byKey = input.GetKeyDown(key) || input.GetKeyDown(alternateKey);
+            bool byPad = !byKey && input.GetGamepadButtonDown(gamepadButton);
+            if ((byKey || byPad) && b.isActiveAndEnabled && b.BeginPress(Selectable.KeySource))
+            {
+                _held = true;
+                _heldByPad = byPad;
+            }
             return;
         }
         bool held = input.GetKey(key) || input.GetKey(alternateKey) || input.GetGamepadButton(gamepadButton);
         if (held) return;
         _held = false;
-        b.EndPress(Selectable.KeySource, click: true);
+        // A pad pulled out mid-press lets the button go without pressing it.
+        b.EndPress(Selectable.KeySource, click: !(_heldByPad && !input.gamepadConnected));
     }
 }

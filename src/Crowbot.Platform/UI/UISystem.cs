@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
+using Crowbot.Platform.Storage;
 
 namespace Crowbot.Platform.UI;
 
@@ -29,6 +30,25 @@ public sealed class UISystem : EngineSystem, IRenderOverlay
     private int _layoutFrame = -1;
 
     public static UISystem Current => World.Current.GetSystem<UISystem>();
+
+    private float? _interfaceScale;
+
+    /// <summary>
+    /// The player's interface size, <see cref="Settings.MinUiScale"/> to <see cref="Settings.MaxUiScale"/>: the
+    /// value set here, else the running settings' UiScale, else 1. Every canvas's scale follows it in the next layout.
+    /// </summary>
+    public float interfaceScale
+    {
+        get
+        {
+            float v = _interfaceScale ?? Settings.Current?.UiScale ?? 1f;
+            return float.IsFinite(v) ? Math.Clamp(v, Settings.MinUiScale, Settings.MaxUiScale) : 1f;
+        }
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, Settings.MinUiScale, Settings.MaxUiScale) : null;
+    }
+
+    /// <summary>Forgets a value set on this world, so the settings' UiScale rules again.</summary>
+    public void FollowSettingsScale() => _interfaceScale = null;
 
     public int OverlayOrder => 100;
 

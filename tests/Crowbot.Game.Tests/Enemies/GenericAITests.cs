@@ -71,10 +71,41 @@ public class GenericAITests : EnemyTestBase
         Assert.Equal(1, HitSounds());
         Assert.True(ai.isStriking);
         Host.RunSeconds(0.1f);
-        // The routine ended at 1.6 s and the next frame struck again.
+        // The strike ended at 1.6 s and the next frame struck again.
         Assert.Equal(2, HitSounds());
         Host.RunSeconds(1.6f);
         Assert.Equal(3, HitSounds());
+    }
+
+    [Fact]
+    public void Striking_again_and_again_allocates_nothing_and_a_stopped_clock_holds_the_strike()
+    {
+        FreeMode();
+        BakePlaza(100f);
+        // In strike range but out of the damage box's reach: the strikes themselves, not the player's hurt, are measured.
+        Robot(new Vector3(0f, 0f, 8f));
+        GenericAI ai = Melee(Vector3.Zero, speed: 0f);
+        Host.RunSeconds(4f);
+        int before = HitSounds();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunSeconds(6.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(before + 4, HitSounds());
+        Assert.True(allocated == 0, $"{allocated} bytes over four strikes");
+
+        // Game time stands still: the strike in progress neither ends nor repeats.
+        Assert.True(ai.isStriking);
+        Time.timeScale = 0f;
+        try
+        {
+            Host.RunSeconds(3f);
+            Assert.True(ai.isStriking);
+            Assert.Equal(before + 4, HitSounds());
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
     }
 
     [Fact]

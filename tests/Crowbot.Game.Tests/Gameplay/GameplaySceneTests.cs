@@ -105,6 +105,43 @@ public class GameplaySceneTests : GameTestBase
         Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
     }
 
+    [Fact]
+    public void Free_mode_enemies_wait_for_the_objective_panel_and_the_enemy_cars_arrive_one_at_a_time()
+    {
+        ModeSelection.modeNumber = 1;
+        Host.LoadScene(GameplayScene.Name);
+        Host.RunFrames(3);
+        FreeModeEnemyWake wake = Find<FreeModeEnemyWake>(_ => true)!;
+        GameObject enemies = wake.enemies!;
+        Assert.Equal(3, wake.lateArrivals.Length);
+        Assert.True(enemies.transform.childCount > 0);
+
+        // A slow reader: long enough for an enemy car to cross the district.
+        Host.RunSeconds(40f);
+        Assert.True(UIManager.instance!.objectivePanel.activeSelf);
+        Assert.False(GameManager.instance!.gameOver);
+        Assert.False(enemies.activeSelf);
+
+        Keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        Assert.True(enemies.activeSelf);
+        Assert.False(GameManager.instance.gameOver);
+
+        // The enemy cars join one by one once play has begun.
+        Assert.All(wake.lateArrivals, car => Assert.False(car.activeSelf));
+        Host.RunSeconds(wake.arrivalInterval + 0.5f);
+        Assert.Equal(1, CountActive(wake.lateArrivals));
+        Host.RunSeconds(wake.arrivalInterval);
+        Assert.Equal(2, CountActive(wake.lateArrivals));
+    }
+
+    private static int CountActive(GameObject[] objects)
+    {
+        int n = 0;
+        foreach (GameObject o in objects) if (o.activeSelf) n++;
+        return n;
+    }
+
     private static T? Find<T>(Func<T, bool> match) where T : class
     {
         foreach (T t in GameObject.FindObjectsOfType<T>()) if (match(t)) return t;

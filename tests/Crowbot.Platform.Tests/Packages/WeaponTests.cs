@@ -339,6 +339,52 @@ public class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void Rounds_with_a_growing_trigger_streak_and_a_body_fired_from_warm_pools_allocate_nothing()
+    {
+        // The game's rounds: a capsule trigger stretched along the flight on a kinematic body. Each hand-out puts
+        // the round back in the physics world and grows its streak twice; none of that may build anything new.
+        Pools();
+        var target = new GameObject("target");
+        target.transform.position = new Vector3(0f, 0f, 30f);
+        target.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 0.5f);
+        GameObject round = GameObject.CreateTemplate("round");
+        CapsuleCollider streak = round.AddComponent<CapsuleCollider>();
+        streak.isTrigger = true;
+        streak.direction = 2;
+        streak.radius = 0.1f;
+        streak.height = 0.4f;
+        Rigidbody rb = round.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        round.AddComponent<Bullet>().Speed = 150f;
+        round.AddComponent<HitCounter>();
+        HitCounter.Hits = 0;
+        WeaponLauncher gun = Launcher(round);
+        gun.FireRate = 0.05f;
+        gun.ProjectileLifeTime = 0.5f;
+        gun.PoolSize = 16;
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                gun.Shoot();
+                _scene.Host.RunFrames(1);
+            }
+        }
+
+        Frames(2 * 64);
+        int shotsBefore = gun.ShotCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(3 * 64);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int shots = gun.ShotCount - shotsBefore;
+        Assert.True(shots > 40, $"{shots} shots");
+        Assert.True(allocated == 0, $"{allocated} bytes for {shots} shots ({allocated / Math.Max(1, shots)} per shot)");
+        Assert.True(HitCounter.Hits >= gun.ShotCount - 4, $"{HitCounter.Hits} hits of {gun.ShotCount}");
+    }
+
+    [Fact]
     public void A_rocket_homes_on_the_target_its_seeking_launcher_locked_and_trails_smoke()
     {
         Pools();

@@ -27,6 +27,8 @@ public class SettingsTests
         };
         s.SetKeyBinding("Jump", Key.J);
         s.SetKeyBinding("Fire", Key.LeftControl);
+        s.SetPadBinding("Jump", GamepadButton.East);
+        s.SetPadBinding("Nitro", GamepadButton.RightStick);
         Assert.True(s.Save());
 
         using var log = new WarningCapture();
@@ -46,6 +48,9 @@ public class SettingsTests
         Assert.Equal(Key.J, back.KeyBindings["Jump"]);
         Assert.Equal(Key.LeftControl, back.KeyBindings["Fire"]);
         Assert.Equal(2, back.KeyBindings.Count);
+        Assert.Equal(GamepadButton.East, back.PadBindings["Jump"]);
+        Assert.Equal(GamepadButton.RightStick, back.PadBindings["Nitro"]);
+        Assert.Equal(2, back.PadBindings.Count);
         Assert.False(File.Exists(s.FilePath + ".tmp"));
     }
 
@@ -124,6 +129,7 @@ public class SettingsTests
     [InlineData("mouseSensitivity", "0")]
     [InlineData("vsync", "1")]
     [InlineData("keys", "[]")]
+    [InlineData("pads", "\"A\"")]
     public void A_bad_value_falls_back_to_its_default_and_keeps_the_others(string field, string json)
     {
         using var folder = new TempFolder();
@@ -162,6 +168,21 @@ public class SettingsTests
         Assert.Single(log.Warnings);
         Assert.Equal(Key.Space, s.KeyBindings["Jump"]);
         Assert.Single(s.KeyBindings);
+    }
+
+    [Fact]
+    public void A_bad_pad_binding_is_dropped_and_the_good_ones_kept()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, Settings.FileName),
+            "{\"pads\": {\"Jump\": \"North\", \"Fire\": \"Trigger9\", \"Nitro\": \"2\", \"Gas\": \"Count\", \"Brake\": 4}}");
+        using var log = new WarningCapture();
+
+        Settings s = Settings.Load(folder.Path);
+
+        Assert.Single(log.Warnings);
+        Assert.Equal(GamepadButton.North, s.PadBindings["Jump"]);
+        Assert.Single(s.PadBindings);
     }
 
     [Fact]

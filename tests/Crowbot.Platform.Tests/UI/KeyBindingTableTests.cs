@@ -14,11 +14,13 @@ public class KeyBindingTableTests
     private static KeyBindingTable Table()
     {
         var t = new KeyBindingTable();
-        t.Define("Jump", Key.Space, Walking);
-        t.Define("Neck Attack", Key.J, Walking);
-        t.Define("Gas", Key.W, Driving);
-        t.Define("Up", Key.Space, Driving);
-        t.Define("Fire", Key.F, Walking | Driving);
+        t.Define("Jump", Key.Space, GamepadButton.South, Walking);
+        t.Define("Neck Attack", Key.J, GamepadButton.West, Walking);
+        t.Define("Gas", Key.W, GamepadButton.RightTrigger, Driving);
+        t.Define("Up", Key.Space, GamepadButton.South, Driving);
+        t.Define("Fire", Key.F, GamepadButton.RightShoulder, Walking | Driving);
+        t.Define("Pause", Key.Escape, GamepadButton.Start, Walking | Driving);
+        t.AddButton("Pause", "Resume");
         return t;
     }
 
@@ -66,6 +68,81 @@ public class KeyBindingTableTests
         Assert.Equal(accepted ? key : before, table.KeyOf(action));
     }
 
+    [Theory]
+    [InlineData("Jump", GamepadButton.West, false, "X is already bound to Neck Attack.")]
+    [InlineData("Gas", GamepadButton.South, false, "A is already bound to Up.")]
+    [InlineData("Fire", GamepadButton.RightTrigger, false, "RT is already bound to Gas.")]
+    [InlineData("Gas", GamepadButton.West, true, "Gas is now on X.")]
+    [InlineData("Jump", GamepadButton.Guide, false, "Guide is kept for the system and cannot be bound.")]
+    [InlineData("Jump", GamepadButton.None, false, "That is not a gamepad button.")]
+    [InlineData("Jump", GamepadButton.South, true, "Jump is now on A.")]
+    public void Pad_buttons_follow_the_same_conflict_rules(string action, GamepadButton button, bool accepted, string expected)
+    {
+        KeyBindingTable table = Table();
+        GamepadButton before = table.PadOf(action);
+        int version = table.version;
+
+        Assert.Equal(accepted, table.TryRebind(action, button, out string message));
+
+        Assert.Equal(expected, message);
+        Assert.Equal(accepted ? button : before, table.PadOf(action));
+        Assert.Equal(accepted && button != before, table.version != version);
+    }
+
+    [Fact]
+    public void An_action_can_go_back_to_a_kept_key_that_is_its_own_and_reset_puts_every_default_back()
+    {
+        KeyBindingTable table = Table();
+        Assert.True(table.TryRebind("Pause", Key.P, out _));
+        Assert.False(table.TryRebind("Jump", Key.Escape, out _));
+        Assert.True(table.TryRebind("Pause", Key.Escape, out _));
+        Assert.False(table.IsRebound("Pause"));
+
+        Assert.True(table.TryRebind("Jump", Key.G, out _));
+        Assert.True(table.TryRebind("Fire", GamepadButton.LeftStick, out _));
+        table.ResetToDefaults();
+        Assert.Equal(Key.Space, table.KeyOf("Jump"));
+        Assert.Equal(GamepadButton.RightShoulder, table.PadOf("Fire"));
+    }
+
+    [Theory]
+    [InlineData("Jump", "Jump")]
+    [InlineData("Fire: Bike", "Fire")]
+    [InlineData("Resume", "Pause")]
+    [InlineData("Controls: Robot", null)]
+    [InlineData("Jumping", null)]
+    public void Buttons_answer_the_action_they_are_named_for(string buttonName, string? action) =>
+        Assert.Equal(action, Table().ActionOf(buttonName));
+
+    [Fact]
+    public void Applying_sets_the_pad_button_and_a_second_key_equal_to_the_new_first_one_goes()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Button fire = f.Button("Fire: Car", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 120), journal);
+        KeyBinding kb = UIBuilder.Bind(fire, Key.F, GamepadButton.RightShoulder);
+        kb.alternateKey = Key.UpArrow;
+        KeyBindingTable table = Table();
+        Assert.True(table.TryRebind("Fire", Key.UpArrow, out _));
+        Assert.True(table.TryRebind("Fire", GamepadButton.LeftStick, out _));
+
+        Assert.Equal(1, table.ApplyTo(f.Root.gameObject));
+
+        Assert.Equal((Key.UpArrow, Key.None, GamepadButton.LeftStick), (kb.key, kb.alternateKey, kb.gamepadButton));
+        f.Frame();
+        f.Script.ConnectGamepad();
+        f.Script.PressGamepad(GamepadButton.RightShoulder);
+        f.Frame(2);
+        f.Script.ReleaseGamepad(GamepadButton.RightShoulder);
+        f.Frame(2);
+        Assert.Empty(journal);
+        f.Script.PressGamepad(GamepadButton.LeftStick);
+        f.Frame(2);
+        f.Script.ReleaseGamepad(GamepadButton.LeftStick);
+        f.Frame(2);
+        Assert.Equal(new[] { "Fire: Car:down", "Fire: Car:up", "Fire: Car:click" }, journal);
+    }
+
     [Fact]
     public void Rebindings_round_trip_through_the_settings_file_and_defaults_are_not_stored()
     {
@@ -84,6 +161,36 @@ public class KeyBindingTableTests
         Assert.Equal(Key.G, again.KeyOf("Jump"));
         Assert.Equal(Key.W, again.KeyOf("Gas"));
         Assert.Single(Settings.Load(folder.Path).KeyBindings);
+    }
+
+    [Fact]
+    public void Messages_name_actions_by_their_captions()
+    {
+        KeyBindingTable table = Table();
+        table.SetCaption("Neck Attack", "Peck");
+        Assert.False(table.TryRebind("Jump", Key.J, out string refused));
+        Assert.Equal("J is already bound to Peck.", refused);
+        Assert.True(table.TryRebind("Neck Attack", Key.U, out string accepted));
+        Assert.Equal("Peck is now on U.", accepted);
+        Assert.Throws<ArgumentException>(() => table.SetCaption("Fly", "Fly"));
+    }
+
+    [Fact]
+    public void Pad_rebindings_round_trip_through_the_settings_file()
+    {
+        using var folder = new TempFolder();
+        KeyBindingTable table = Table();
+        Assert.True(table.TryRebind("Jump", GamepadButton.North, out _));
+        var settings = new Settings(folder.Path);
+        table.Store(settings);
+        Assert.True(settings.Save());
+
+        KeyBindingTable again = Table();
+        again.Load(Settings.Load(folder.Path));
+
+        Assert.Equal(GamepadButton.North, again.PadOf("Jump"));
+        Assert.Equal(Key.Space, again.KeyOf("Jump"));
+        Assert.Empty(Settings.Load(folder.Path).KeyBindings);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Crowbot.Game.Scenes.Gameplay;
 
 /// <summary>
 /// Feeds the movement packages from the player's controls every frame: the on-screen stick (which also answers
-/// WASD and the left stick), A and D for steering, the mouse (right button held) and the right stick for the
+/// the movement keys and the left stick), the steering keys, the mouse (right button held) and the right stick for the
 /// camera. Only the current form is driven; a hidden control set gives no input because its stick is inactive.
 /// </summary>
 public sealed class FormInput : Behaviour
@@ -59,8 +59,8 @@ public sealed class FormInput : Behaviour
                 VehicleController? v = vehicles[slot];
                 if (v is not null && Alive(v))
                 {
-                    float keys = (Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) ? 1f : 0f) -
-                                 (Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
+                    float keys = (Input.GetKey(Input.moveRightKey) || Input.GetKey(Key.RightArrow) ? 1f : 0f) -
+                                 (Input.GetKey(Input.moveLeftKey) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
                     v.steerInput = Mathf.Clamp(stick.X + keys + Input.leftStick.X, -1f, 1f);
                 }
                 break;

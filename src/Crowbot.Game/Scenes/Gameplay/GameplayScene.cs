@@ -60,6 +60,8 @@ public static class GameplayScene
         map.raycastTarget = false;
 
         GameplayCast cast = GameplayCast.Create(city, ui);
+        // The control sets are built with the game's keys; the player's own bindings go on them here.
+        ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
         CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
@@ -96,6 +98,9 @@ public static class GameplayScene
     private static void PlaceFreeModeEnemies(CityLayout city, GameplayCast cast)
     {
         var group = new GameObject("Free Mode Enemies");
+        group.SetActive(false);
+        var wake = new GameObject("Free Mode Enemy Wake").AddComponent<FreeModeEnemyWake>();
+        wake.enemies = group;
         var rng = new System.Random(11);
         int placed = 0;
         foreach (CityBlock block in city.Blocks)
@@ -107,11 +112,15 @@ public static class GameplayScene
             EngineObject.Instantiate(cast.freeRooster, corner + along, Quaternion.Identity, group.transform);
             placed++;
         }
+        var cars = new List<GameObject>();
         for (int i = 0; i < 3 && cast.enemyCar is not null; i++)
         {
             Vector3 j = city.Junctions[(i * 17 + 5) % city.Junctions.Count];
-            EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
+            GameObject car = EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
+            car.SetActive(false);
+            cars.Add(car);
         }
+        wake.lateArrivals = cars.ToArray();
         Debug.Log($"Gameplay: {placed} enemy roosters roam the city.");
     }
 }
