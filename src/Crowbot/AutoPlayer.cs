@@ -148,7 +148,9 @@ internal sealed class AutoPlayer : EngineSystem
     {
         if (!s.IsInteractable() || Matches(s.name, Avoid)) return false;
         // "Yes" on the exit question would end the run.
-        return !(s.name == "Yes Button" && GameObject.Find("Exit Panel") is not null);
+        for (Transform? t = s.transform; t is not null; t = t.parent)
+            if (t.name.Contains("Exit", StringComparison.Ordinal)) return false;
+        return true;
     }
 
     private static bool Matches(string name, string[] words)

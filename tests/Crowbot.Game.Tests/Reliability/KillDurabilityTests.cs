@@ -50,6 +50,10 @@ public class KillDurabilityTests : GameTestBase
             // Half the rounds start at the main menu (the way to the garage), the rest straight in a level of either mode.
             int start = rng.Next(4);
             int killAfterMs = 2000 + rng.Next(rounds > ShortRounds ? 14000 : 7000);
+            // On a slow machine short rounds may all end before anything is saved: then the last one starts at the menu
+            // and plays until the garage or a completion has written, and is killed just after.
+            bool untilSaved = round == rounds - 1 && purchases + completions == 0;
+            if (untilSaved) start = 0;
             using Process game = Start(home, journal, roundSeed, start);
             var output = new System.Text.StringBuilder();
             game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -60,6 +64,11 @@ public class KillDurabilityTests : GameTestBase
             {
                 Assert.True(WaitForLine(journal, "start=" + roundSeed, game, 15000),
                     $"seed {seed}, round {round}: the game did not start playing ({Tail(folder)}; {output})");
+                if (untilSaved)
+                {
+                    Assert.True(WaitForSave(journal, game, 60000), $"seed {seed}, round {round}: nothing was saved in 60 s ({Tail(folder)})");
+                    killAfterMs = rng.Next(300);
+                }
                 Thread.Sleep(killAfterMs);
                 if (game.HasExited)
                     Assert.Fail($"seed {seed}, round {round}: the game ended on its own (exit {game.ExitCode}; {Tail(folder)}; {output})");
@@ -162,6 +171,25 @@ public class KillDurabilityTests : GameTestBase
                 if (text.Contains(line + "\n", StringComparison.Ordinal)) return true;
             }
             Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for a purchase or a change of the balance in the journal.</summary>
+    private static bool WaitForSave(string path, Process game, int timeoutMs)
+    {
+        var wait = Stopwatch.StartNew();
+        int known = File.ReadAllLines(path).Length;
+        while (wait.ElapsedMilliseconds < timeoutMs && !game.HasExited)
+        {
+            string[] lines;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            using (var reader = new StreamReader(stream))
+                lines = reader.ReadToEnd().Split('\n');
+            for (int i = known; i < lines.Length; i++)
+                if (lines[i].StartsWith("PlayerRobot", StringComparison.Ordinal) || lines[i].StartsWith("LevelPoints", StringComparison.Ordinal))
+                    return true;
+            Thread.Sleep(20);
         }
         return false;
     }
