@@ -41,17 +41,23 @@ public class ReloadMemoryTests : GameTestBase
         ModeSelection.modeNumber = mode;
         GameScenes.RegisterAll();
         var after = new long[reloads];
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        long firstSet = 0, lastSet = 0;
         for (int i = 0; i < reloads; i++)
         {
             Host.LoadScene(GameplayScene.Name);
             Host.RunSeconds(1f);
             after[i] = Settled();
+            process.Refresh();
+            if (i == 0) firstSet = process.WorkingSet64;
+            lastSet = process.WorkingSet64;
         }
         var line = new System.Text.StringBuilder();
         for (int i = 0; i < reloads; i++) line.Append(after[i] / 1024).Append(' ');
         int warm = reloads / 3;
         double perReload = (after[reloads - 1] - after[warm]) / (double)(reloads - 1 - warm);
-        _out.WriteLine($"mode {mode}, {reloads} loads, KB after each: {line}; {perReload / 1024:0.0} KB per reload after warm-up");
+        _out.WriteLine($"mode {mode}, {reloads} loads, KB after each: {line}; {perReload / 1024:0.0} KB per reload after warm-up; " +
+                       $"working set {firstSet / 1048576.0:0.0} -> {lastSet / 1048576.0:0.0} MB (not weighed: it moves with the whole test process)");
         Assert.True(perReload < BoundPerReload,
             $"mode {mode}: each reload after the first {warm} keeps {perReload / 1024:0.0} KB (KB after each load: {line})");
     }
