@@ -28,34 +28,50 @@ public static class Program
         PlayerPrefs.Store = new PreferenceStore();
         Settings settings = Settings.Load();
         Settings.Current = settings;
+        ReliabilityOptions checks = ReliabilityOptions.Parse(args);
+        DesktopHost? host = null;
         try
         {
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
-            using var host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
+            if (checks.AutoplaySeed is { } seed) AutoPlayer.Attach(host.World, seed, checks.Journal);
+            if (checks.CrashAfterFrames > 0)
+            {
+                // The developer's way to see the crash path: a failure outside every component's guard.
+                if (host.RunFrames(checks.CrashAfterFrames))
+                    throw new InvalidOperationException("a crash asked for with --crash-after " + checks.CrashAfterFrames);
+                return 0;
+            }
             host.Run();
             return 0;
         }
         catch (Exception e)
         {
             Debug.LogException(e, "Crowbot stopped");
-            ReportCrash(e);
+            string? report = ReportCrash(e);
+            if (host is not null) CrashScreen.Show(host, e, report, checks.CrashScreenSeconds);
             return 1;
         }
         finally
         {
+            host?.Dispose();
             log.Dispose();
         }
     }
 
-    private static void ReportCrash(Exception e)
+    private static string? _crashReport;
+
+    private static string? ReportCrash(Exception e)
     {
-        if (Interlocked.Exchange(ref _crashWritten, 1) != 0) return;
+        if (Interlocked.Exchange(ref _crashWritten, 1) != 0) return _crashReport;
         string? path = CrashReport.Write(e, _log?.RecentLines);
+        _crashReport = path;
         Console.Error.WriteLine(path is not null ? "Crowbot crashed; the report is in " + path : "Crowbot crashed: " + e);
+        return path;
     }
 
     /// <summary>
