@@ -27,6 +27,7 @@ public class CrashScreenTests : GameTestBase
                      "--height", "270", "--no-audio" })
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = home;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         using Process game = Process.Start(info)!;
         Task<string> errors = game.StandardError.ReadToEndAsync();
         Task<string> output = game.StandardOutput.ReadToEndAsync();
@@ -53,5 +54,9 @@ public class CrashScreenTests : GameTestBase
         string afterCrash = log[log.IndexOf("[crash] the crash screen is shown", StringComparison.Ordinal)..];
         Assert.DoesNotContain("[error]", afterCrash);
         Assert.DoesNotContain("Exception", afterCrash);
+
+        // The 480x270 window was this run's alone: the player's remembered window size is not replaced by it.
+        string settings = Path.Combine(home, "config", "crowbot", "settings.json");
+        if (File.Exists(settings)) Assert.DoesNotContain("\"windowWidth\": 480", File.ReadAllText(settings));
     }
 }

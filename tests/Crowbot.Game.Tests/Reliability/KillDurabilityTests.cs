@@ -155,6 +155,7 @@ public class KillDurabilityTests : GameTestBase
                      "--quality", "0", "--no-audio", "--fixed-dt", "0.05" })
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = dataHome;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
         return Process.Start(info)!;
     }
 
