@@ -65,34 +65,41 @@ public static class SettingsPanelBuilder
         Slider volume = SliderRow(window, "Volume Slider", y, ControlWidth, MinimumVolume, MaximumVolume,
             Math.Clamp(current, MinimumVolume, MaximumVolume));
         volume.onValueChanged.AddPersistentListener(settings.SetVolume);
+        var rows = new List<Selectable[]> { new Selectable[] { volume } };
 
         y = Row(1);
         Caption(window, "Quality Caption", "GRAPHICS", y);
         var lit = new GameObject[Qualities.Length];
+        var row = new Selectable[Qualities.Length];
         for (int q = 0; q < Qualities.Length; q++)
         {
             Button b = Choice(window, Qualities[q] + " Button", Qualities[q], q, Qualities.Length, y);
+            row[q] = b;
             int level = q;
             b.onClick.AddPersistentListener(() => settings.SetQuality(level));
             b.onClick.AddPersistentListener(Click);
             lit[q] = Highlight(b.transform);
         }
         settings.highLighter = lit;
+        rows.Add(row);
         int now = QualitySettings.GetQualityLevel();
         for (int q = 0; q < lit.Length; q++) lit[q].SetActive(q == now);
 
         y = Row(2);
         Caption(window, "Window Caption", "WINDOW", y);
         var modes = new GameObject[WindowModes.Length];
+        row = new Selectable[WindowModes.Length];
         for (int m = 0; m < WindowModes.Length; m++)
         {
             Button b = Choice(window, WindowModes[m] + " Button", WindowModes[m], m, WindowModes.Length, y);
+            row[m] = b;
             int mode = m;
             b.onClick.AddPersistentListener(() => display.SetWindowMode(mode));
             b.onClick.AddPersistentListener(Click);
             modes[m] = Highlight(b.transform);
         }
         display.windowHighlights = modes;
+        rows.Add(row);
 
         y = Row(3);
         Caption(window, "VSync Caption", "VSYNC", y);
@@ -100,11 +107,13 @@ public static class SettingsPanelBuilder
         display.vsyncText = vsync.transform.Find("Text")!.GetComponent<Text>();
         vsync.onClick.AddPersistentListener(display.ToggleVSync);
         vsync.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { vsync });
 
         y = Row(4);
         Caption(window, "Frame Cap Caption", "FRAME CAP (FPS)", y);
         int[] caps = Settings.FrameCaps;
         var capLit = new GameObject[caps.Length];
+        row = new Selectable[caps.Length];
         // The numbers share one width; "UNCAPPED" takes what is left of the row.
         const float numberWidth = 72f, gap = 8f;
         float x = ControlX;
@@ -113,6 +122,7 @@ public static class SettingsPanelBuilder
             float w = caps[c] > 0 ? numberWidth : ControlX + ControlWidth - x;
             string caption = DisplaySettingMenu.FrameCapCaption(caps[c]);
             Button b = Button(window, "Frame Cap " + caption + " Button", caption, new Vector2(x, y), new Vector2(w, RowHeight));
+            row[c] = b;
             x += w + gap;
             int fps = caps[c];
             b.onClick.AddPersistentListener(() => display.SetFrameCap(fps));
@@ -120,6 +130,7 @@ public static class SettingsPanelBuilder
             capLit[c] = Highlight(b.transform);
         }
         display.frameCapHighlights = capLit;
+        rows.Add(row);
 
         y = Row(5);
         Caption(window, "Interface Caption", "INTERFACE SIZE", y);
@@ -127,6 +138,7 @@ public static class SettingsPanelBuilder
         Slider ui = SliderRow(window, "Interface Slider", y, ValuedSliderWidth, Settings.MinUiScale, Settings.MaxUiScale, scale);
         settings.uiScaleText = Value(window, "Interface Value", SettingMenu.Percent(scale), y);
         ui.onValueChanged.AddPersistentListener(settings.SetUiScale);
+        rows.Add(new Selectable[] { ui });
 
         y = Row(6);
         Caption(window, "Mouse Caption", "MOUSE SPEED", y);
@@ -135,6 +147,7 @@ public static class SettingsPanelBuilder
             Settings.MaxMouseSensitivity, sensitivity);
         settings.sensitivityText = Value(window, "Mouse Value", SettingMenu.Times(sensitivity), y);
         mouse.onValueChanged.AddPersistentListener(settings.SetMouseSensitivity);
+        rows.Add(new Selectable[] { mouse });
 
         y = Row(7);
         Caption(window, "Invert Caption", "INVERT MOUSE", y);
@@ -142,6 +155,7 @@ public static class SettingsPanelBuilder
         settings.invertText = invert.transform.Find("Text")!.GetComponent<Text>();
         invert.onClick.AddPersistentListener(settings.ToggleInvertMouse);
         invert.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { invert });
 
         y = Row(8);
         Caption(window, "Focus Pause Caption", "PAUSE WHEN UNFOCUSED", y);
@@ -149,6 +163,7 @@ public static class SettingsPanelBuilder
         display.focusPauseText = focus.transform.Find("Text")!.GetComponent<Text>();
         focus.onClick.AddPersistentListener(display.TogglePauseOnFocusLoss);
         focus.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { focus });
 
         Vector2 footer = new(0f, -Margin);
         Button controlsButton = UIBuilder.Button(window, "Controls Button", "CONTROLS", new Vector2(0f, 1f),
@@ -166,10 +181,41 @@ public static class SettingsPanelBuilder
         ControlsScreen controls = ControlsScreen.Build(layer, new Behaviour[] { closeKey });
         controlsButton.onClick.AddPersistentListener(() => controls.gameObject.SetActive(true));
         controlsButton.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { controlsButton, close });
+        LinkRows(rows);
 
         display.Refresh();
         root.SetActive(false);
         return new Parts(root, settings, close, closeKey, volume, controlsButton, controls, display);
+    }
+
+    /// <summary>
+    /// Up and down step to the nearest control of the next row, left and right stay in the row: the rows hold
+    /// controls of different widths, and the nearest widget by distance alone would skip a narrow toggle.
+    /// </summary>
+    private static void LinkRows(List<Selectable[]> rows)
+    {
+        for (int r = 0; r < rows.Count; r++)
+        {
+            Selectable[] row = rows[r];
+            for (int i = 0; i < row.Length; i++)
+            {
+                Selectable s = row[i];
+                float x = s.screenRect.center.X;
+                s.selectOnUp = r > 0 ? Nearest(rows[r - 1], x) : null;
+                s.selectOnDown = r + 1 < rows.Count ? Nearest(rows[r + 1], x) : null;
+                s.selectOnLeft = i > 0 ? row[i - 1] : s;
+                s.selectOnRight = i + 1 < row.Length ? row[i + 1] : s;
+            }
+        }
+    }
+
+    private static Selectable Nearest(Selectable[] row, float x)
+    {
+        Selectable best = row[0];
+        for (int i = 1; i < row.Length; i++)
+            if (MathF.Abs(row[i].screenRect.center.X - x) < MathF.Abs(best.screenRect.center.X - x)) best = row[i];
+        return best;
     }
 
     /// <summary>A slider that has its value written at the end of the row.</summary>
