@@ -69,37 +69,14 @@ public static class SettingsPanelBuilder
 
         y = Row(1);
         Caption(window, "Quality Caption", "GRAPHICS", y);
-        var lit = new GameObject[Qualities.Length];
-        var row = new Selectable[Qualities.Length];
-        for (int q = 0; q < Qualities.Length; q++)
-        {
-            Button b = Choice(window, Qualities[q] + " Button", Qualities[q], q, Qualities.Length, y);
-            row[q] = b;
-            int level = q;
-            b.onClick.AddPersistentListener(() => settings.SetQuality(level));
-            b.onClick.AddPersistentListener(Click);
-            lit[q] = Highlight(b.transform);
-        }
+        GameObject[] lit = ChoiceRow(window, Qualities, y, settings.SetQuality, rows);
         settings.highLighter = lit;
-        rows.Add(row);
         int now = QualitySettings.GetQualityLevel();
         for (int q = 0; q < lit.Length; q++) lit[q].SetActive(q == now);
 
         y = Row(2);
         Caption(window, "Window Caption", "WINDOW", y);
-        var modes = new GameObject[WindowModes.Length];
-        row = new Selectable[WindowModes.Length];
-        for (int m = 0; m < WindowModes.Length; m++)
-        {
-            Button b = Choice(window, WindowModes[m] + " Button", WindowModes[m], m, WindowModes.Length, y);
-            row[m] = b;
-            int mode = m;
-            b.onClick.AddPersistentListener(() => display.SetWindowMode(mode));
-            b.onClick.AddPersistentListener(Click);
-            modes[m] = Highlight(b.transform);
-        }
-        display.windowHighlights = modes;
-        rows.Add(row);
+        display.windowHighlights = ChoiceRow(window, WindowModes, y, display.SetWindowMode, rows);
 
         y = Row(3);
         Caption(window, "VSync Caption", "VSYNC", y);
@@ -113,7 +90,7 @@ public static class SettingsPanelBuilder
         Caption(window, "Frame Cap Caption", "FRAME CAP (FPS)", y);
         int[] caps = Settings.FrameCaps;
         var capLit = new GameObject[caps.Length];
-        row = new Selectable[caps.Length];
+        var row = new Selectable[caps.Length];
         // The numbers share one width; "UNCAPPED" takes what is left of the row.
         const float numberWidth = 72f, gap = 8f;
         float x = ControlX;
@@ -224,6 +201,27 @@ public static class SettingsPanelBuilder
     private static Slider SliderRow(Transform window, string name, float rowY, float width, float min, float max, float value) =>
         UIBuilder.Slider(window, name, TopLeft, new Vector2(ControlX, rowY + (RowHeight - 22f) * 0.5f), new Vector2(width, 22f),
             min, max, value);
+
+    /// <summary>
+    /// A row of equal buttons, one a choice, added to <paramref name="rows"/>: a press hands the choice's index to
+    /// <paramref name="choose"/>. Gives back each button's highlight, in the order of the choices.
+    /// </summary>
+    private static GameObject[] ChoiceRow(Transform window, string[] choices, float y, Action<int> choose, List<Selectable[]> rows)
+    {
+        var lit = new GameObject[choices.Length];
+        var row = new Selectable[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            Button b = Choice(window, choices[i] + " Button", choices[i], i, choices.Length, y);
+            row[i] = b;
+            int index = i;
+            b.onClick.AddPersistentListener(() => choose(index));
+            b.onClick.AddPersistentListener(Click);
+            lit[i] = Highlight(b.transform);
+        }
+        rows.Add(row);
+        return lit;
+    }
 
     /// <summary>Choice <paramref name="index"/> of <paramref name="count"/> equal buttons across the row.</summary>
     private static Button Choice(Transform window, string name, string caption, int index, int count, float rowY)
