@@ -80,11 +80,7 @@ public static class SettingsPanelBuilder
 
         y = Row(3);
         Caption(window, "VSync Caption", "VSYNC", y);
-        Button vsync = Toggle(window, "VSync Button", DisplaySettingMenu.CurrentVSync(), y);
-        display.vsyncText = vsync.transform.Find("Text")!.GetComponent<Text>();
-        vsync.onClick.AddPersistentListener(display.ToggleVSync);
-        vsync.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { vsync });
+        display.vsyncText = ToggleRow(window, "VSync Button", DisplaySettingMenu.CurrentVSync(), y, display.ToggleVSync, rows);
 
         y = Row(4);
         Caption(window, "Frame Cap Caption", "FRAME CAP (FPS)", y);
@@ -128,19 +124,13 @@ public static class SettingsPanelBuilder
 
         y = Row(7);
         Caption(window, "Invert Caption", "INVERT MOUSE", y);
-        Button invert = Toggle(window, "Invert Button", saved?.InvertMouse ?? input.invertLook, y);
-        settings.invertText = invert.transform.Find("Text")!.GetComponent<Text>();
-        invert.onClick.AddPersistentListener(settings.ToggleInvertMouse);
-        invert.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { invert });
+        settings.invertText = ToggleRow(window, "Invert Button", saved?.InvertMouse ?? input.invertLook, y,
+            settings.ToggleInvertMouse, rows);
 
         y = Row(8);
         Caption(window, "Focus Pause Caption", "PAUSE WHEN UNFOCUSED", y);
-        Button focus = Toggle(window, "Focus Pause Button", display.CurrentPauseOnFocusLoss(), y);
-        display.focusPauseText = focus.transform.Find("Text")!.GetComponent<Text>();
-        focus.onClick.AddPersistentListener(display.TogglePauseOnFocusLoss);
-        focus.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { focus });
+        display.focusPauseText = ToggleRow(window, "Focus Pause Button", display.CurrentPauseOnFocusLoss(), y,
+            display.TogglePauseOnFocusLoss, rows);
 
         Vector2 footer = new(0f, -Margin);
         Button controlsButton = UIBuilder.Button(window, "Controls Button", "CONTROLS", new Vector2(0f, 1f),
@@ -230,8 +220,18 @@ public static class SettingsPanelBuilder
         return Button(window, name, caption, new Vector2(ControlX + index * (w + ChoiceGap), rowY), new Vector2(w, RowHeight));
     }
 
-    private static Button Toggle(Transform window, string name, bool on, float rowY) =>
-        Button(window, name, on ? "ON" : "OFF", new Vector2(ControlX, rowY), new Vector2(140f, RowHeight));
+    /// <summary>
+    /// An ON/OFF button alone in its row, added to <paramref name="rows"/>: a press calls <paramref name="toggle"/>.
+    /// Gives back the button's text, which the menu rewrites on each press.
+    /// </summary>
+    private static Text? ToggleRow(Transform window, string name, bool on, float rowY, Action toggle, List<Selectable[]> rows)
+    {
+        Button b = Button(window, name, on ? "ON" : "OFF", new Vector2(ControlX, rowY), new Vector2(140f, RowHeight));
+        b.onClick.AddPersistentListener(toggle);
+        b.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { b });
+        return b.transform.Find("Text")!.GetComponent<Text>();
+    }
 
     private static void Caption(Transform window, string name, string text, float y)
     {
