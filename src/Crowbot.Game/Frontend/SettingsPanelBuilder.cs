@@ -69,51 +69,24 @@ public static class SettingsPanelBuilder
 
         y = Row(1);
         Caption(window, "Quality Caption", "GRAPHICS", y);
-        var lit = new GameObject[Qualities.Length];
-        var row = new Selectable[Qualities.Length];
-        for (int q = 0; q < Qualities.Length; q++)
-        {
-            Button b = Choice(window, Qualities[q] + " Button", Qualities[q], q, Qualities.Length, y);
-            row[q] = b;
-            int level = q;
-            b.onClick.AddPersistentListener(() => settings.SetQuality(level));
-            b.onClick.AddPersistentListener(Click);
-            lit[q] = Highlight(b.transform);
-        }
+        GameObject[] lit = ChoiceRow(window, Qualities, y, settings.SetQuality, rows);
         settings.highLighter = lit;
-        rows.Add(row);
         int now = QualitySettings.GetQualityLevel();
         for (int q = 0; q < lit.Length; q++) lit[q].SetActive(q == now);
 
         y = Row(2);
         Caption(window, "Window Caption", "WINDOW", y);
-        var modes = new GameObject[WindowModes.Length];
-        row = new Selectable[WindowModes.Length];
-        for (int m = 0; m < WindowModes.Length; m++)
-        {
-            Button b = Choice(window, WindowModes[m] + " Button", WindowModes[m], m, WindowModes.Length, y);
-            row[m] = b;
-            int mode = m;
-            b.onClick.AddPersistentListener(() => display.SetWindowMode(mode));
-            b.onClick.AddPersistentListener(Click);
-            modes[m] = Highlight(b.transform);
-        }
-        display.windowHighlights = modes;
-        rows.Add(row);
+        display.windowHighlights = ChoiceRow(window, WindowModes, y, display.SetWindowMode, rows);
 
         y = Row(3);
         Caption(window, "VSync Caption", "VSYNC", y);
-        Button vsync = Toggle(window, "VSync Button", DisplaySettingMenu.CurrentVSync(), y);
-        display.vsyncText = vsync.transform.Find("Text")!.GetComponent<Text>();
-        vsync.onClick.AddPersistentListener(display.ToggleVSync);
-        vsync.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { vsync });
+        display.vsyncText = ToggleRow(window, "VSync Button", DisplaySettingMenu.CurrentVSync(), y, display.ToggleVSync, rows);
 
         y = Row(4);
         Caption(window, "Frame Cap Caption", "FRAME CAP (FPS)", y);
         int[] caps = Settings.FrameCaps;
         var capLit = new GameObject[caps.Length];
-        row = new Selectable[caps.Length];
+        var row = new Selectable[caps.Length];
         // The numbers share one width; "UNCAPPED" takes what is left of the row.
         const float numberWidth = 72f, gap = 8f;
         float x = ControlX;
@@ -151,19 +124,13 @@ public static class SettingsPanelBuilder
 
         y = Row(7);
         Caption(window, "Invert Caption", "INVERT MOUSE", y);
-        Button invert = Toggle(window, "Invert Button", saved?.InvertMouse ?? input.invertLook, y);
-        settings.invertText = invert.transform.Find("Text")!.GetComponent<Text>();
-        invert.onClick.AddPersistentListener(settings.ToggleInvertMouse);
-        invert.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { invert });
+        settings.invertText = ToggleRow(window, "Invert Button", saved?.InvertMouse ?? input.invertLook, y,
+            settings.ToggleInvertMouse, rows);
 
         y = Row(8);
         Caption(window, "Focus Pause Caption", "PAUSE WHEN UNFOCUSED", y);
-        Button focus = Toggle(window, "Focus Pause Button", display.CurrentPauseOnFocusLoss(), y);
-        display.focusPauseText = focus.transform.Find("Text")!.GetComponent<Text>();
-        focus.onClick.AddPersistentListener(display.TogglePauseOnFocusLoss);
-        focus.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { focus });
+        display.focusPauseText = ToggleRow(window, "Focus Pause Button", display.CurrentPauseOnFocusLoss(), y,
+            display.TogglePauseOnFocusLoss, rows);
 
         Vector2 footer = new(0f, -Margin);
         Button controlsButton = UIBuilder.Button(window, "Controls Button", "CONTROLS", new Vector2(0f, 1f),
@@ -225,6 +192,27 @@ public static class SettingsPanelBuilder
         UIBuilder.Slider(window, name, TopLeft, new Vector2(ControlX, rowY + (RowHeight - 22f) * 0.5f), new Vector2(width, 22f),
             min, max, value);
 
+    /// <summary>
+    /// A row of equal buttons, one a choice, added to <paramref name="rows"/>: a press hands the choice's index to
+    /// <paramref name="choose"/>. Gives back each button's highlight, in the order of the choices.
+    /// </summary>
+    private static GameObject[] ChoiceRow(Transform window, string[] choices, float y, Action<int> choose, List<Selectable[]> rows)
+    {
+        var lit = new GameObject[choices.Length];
+        var row = new Selectable[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            Button b = Choice(window, choices[i] + " Button", choices[i], i, choices.Length, y);
+            row[i] = b;
+            int index = i;
+            b.onClick.AddPersistentListener(() => choose(index));
+            b.onClick.AddPersistentListener(Click);
+            lit[i] = Highlight(b.transform);
+        }
+        rows.Add(row);
+        return lit;
+    }
+
     /// <summary>Choice <paramref name="index"/> of <paramref name="count"/> equal buttons across the row.</summary>
     private static Button Choice(Transform window, string name, string caption, int index, int count, float rowY)
     {
@@ -232,8 +220,18 @@ public static class SettingsPanelBuilder
         return Button(window, name, caption, new Vector2(ControlX + index * (w + ChoiceGap), rowY), new Vector2(w, RowHeight));
     }
 
-    private static Button Toggle(Transform window, string name, bool on, float rowY) =>
-        Button(window, name, on ? "ON" : "OFF", new Vector2(ControlX, rowY), new Vector2(140f, RowHeight));
+    /// <summary>
+    /// An ON/OFF button alone in its row, added to <paramref name="rows"/>: a press calls <paramref name="toggle"/>.
+    /// Gives back the button's text, which the menu rewrites on each press.
+    /// </summary>
+    private static Text? ToggleRow(Transform window, string name, bool on, float rowY, Action toggle, List<Selectable[]> rows)
+    {
+        Button b = Button(window, name, on ? "ON" : "OFF", new Vector2(ControlX, rowY), new Vector2(140f, RowHeight));
+        b.onClick.AddPersistentListener(toggle);
+        b.onClick.AddPersistentListener(Click);
+        rows.Add(new Selectable[] { b });
+        return b.transform.Find("Text")!.GetComponent<Text>();
+    }
 
     private static void Caption(Transform window, string name, string text, float y)
     {

@@ -11,54 +11,11 @@ using Xunit;
 namespace Crowbot.Game.Tests.Desktop;
 
 /// <summary>The controls screen, reached from the main menu's settings panel and from the pause screen.</summary>
-public class ControlsScreenTests : GameTestBase
+public class ControlsScreenTests : DesktopTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-controls-tests", Guid.NewGuid().ToString("N"));
-    private ScriptedInputBackend _keys = null!;
-
-    public ControlsScreenTests() : base(1f / 32f)
-    {
-        Settings.Current = new Settings(_config);
-    }
-
-    public override void Dispose()
-    {
-        Settings.Current = null;
-        try { Directory.Delete(_config, recursive: true); }
-        catch (IOException) { }
-        base.Dispose();
-    }
-
-    private static GameObject Named(string name) =>
-        GameObject.Find(name) ?? throw new InvalidOperationException("nothing called " + name + " is shown");
-
-    private void Click(string name)
-    {
-        _keys.Click(Named(name).GetComponent<Selectable>()!.screenRect.center);
-        Host.RunFrames(3);
-    }
-
-    private void Tap(Key key)
-    {
-        _keys.Tap(key);
-        Host.RunFrames(3);
-    }
-
-    private void TapPad(GamepadButton b)
-    {
-        _keys.PressGamepad(b);
-        Host.RunFrames(2);
-        _keys.ReleaseGamepad(b);
-        Host.RunFrames(3);
-    }
-
     private ControlsScreen OpenFromMenu()
     {
-        Host.LoadScene(MenuScene.Name);
-        _keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Host.RunFrames(3);
-        Click("Settings Button");
-        Assert.True(Named("Settings Panel").activeInHierarchy);
+        OpenSettingsPanel();
         Click("Controls Button");
         ControlsScreen screen = Named("Controls Screen").GetComponent<ControlsScreen>()!;
         Assert.True(screen.isActiveAndEnabled);
@@ -79,7 +36,7 @@ public class ControlsScreenTests : GameTestBase
         Assert.Equal(Key.G, ControlActions.Table.KeyOf(ControlActions.Jump));
         Assert.Equal("Jump is now on G.", screen.message.text);
         Assert.Equal("G", Named("Key: Jump").GetComponentInChildren<Text>()!.text);
-        Assert.Equal(Key.G, Settings.Load(_config).KeyBindings[ControlActions.Jump]);
+        Assert.Equal(Key.G, Settings.Load(ConfigFolder).KeyBindings[ControlActions.Jump]);
         Assert.True(screen.isActiveAndEnabled, "the key that answered closed nothing");
     }
 
@@ -132,7 +89,7 @@ public class ControlsScreenTests : GameTestBase
         Assert.Equal(GamepadButton.East, ControlActions.Table.PadOf(ControlActions.Jump));
         Assert.Equal("Jump is now on B.", screen.message.text);
         Assert.True(screen.isActiveAndEnabled);
-        Assert.Equal(GamepadButton.East, Settings.Load(_config).PadBindings[ControlActions.Jump]);
+        Assert.Equal(GamepadButton.East, Settings.Load(ConfigFolder).PadBindings[ControlActions.Jump]);
 
         Click("Pad: Neck Attack");
         TapPad(GamepadButton.East);
@@ -143,7 +100,7 @@ public class ControlsScreenTests : GameTestBase
     public void The_screen_is_worked_with_the_pad_alone()
     {
         ControlsScreen screen = OpenFromMenu();
-        _keys.ConnectGamepad();
+        Keys.ConnectGamepad();
         EventSystem events = Host.World.GetSystem<EventSystem>();
         TapPad(GamepadButton.DPadDown);
         Assert.NotNull(events.selected);
@@ -177,28 +134,20 @@ public class ControlsScreenTests : GameTestBase
         ControlsScreen screen = OpenFromMenu();
         Click("Key: Jump");
         Tap(Key.G);
-        Assert.Single(Settings.Load(_config).KeyBindings);
+        Assert.Single(Settings.Load(ConfigFolder).KeyBindings);
 
         Click("Reset Button");
 
         Assert.Equal(Key.Space, ControlActions.Table.KeyOf(ControlActions.Jump));
         Assert.Equal("Space", Named("Key: Jump").GetComponentInChildren<Text>()!.text);
-        Assert.Empty(Settings.Load(_config).KeyBindings);
+        Assert.Empty(Settings.Load(ConfigFolder).KeyBindings);
         Assert.Equal("Every action is back on the game's own keys.", screen.message.text);
     }
 
     [Fact]
     public void The_pause_screen_offers_the_settings_and_controls_and_the_level_stays_paused_throughout()
     {
-        ModeSelection.modeNumber = 1;
-        GameScenes.RegisterAll();
-        Host.LoadScene(GameplayScene.Name);
-        _keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
-        Host.RunFrames(2);
-        _keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
-        Host.RunFrames(2);
+        StartFreeMode();
         UIManager ui = UIManager.instance!;
 
         Tap(Key.Escape);

@@ -16,25 +16,14 @@ namespace Crowbot.Game.Tests.Desktop;
 /// window through the display facade, the running settings and the file, from the mouse, the keys and the pad, and
 /// the panel keeps its rows apart and inside the window at the usual window sizes.
 /// </summary>
-public class WindowSettingsRowsTests : GameTestBase
+public class WindowSettingsRowsTests : DesktopTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-window-rows-tests", Guid.NewGuid().ToString("N"));
-    private ScriptedInputBackend _keys = null!;
-
-    public WindowSettingsRowsTests() : base(1f / 32f)
-    {
-        Settings.Current = new Settings(_config);
-    }
-
     public override void Dispose()
     {
         Display.Attach(null);
         Application.isFocused = true;
-        Settings.Current = null;
         Screen.width = 1280;
         Screen.height = 720;
-        try { Directory.Delete(_config, recursive: true); }
-        catch (IOException) { }
         base.Dispose();
     }
 
@@ -65,44 +54,13 @@ public class WindowSettingsRowsTests : GameTestBase
         }
     }
 
-    private static GameObject Named(string name) =>
-        GameObject.Find(name) ?? throw new InvalidOperationException("nothing called " + name + " is shown");
-
-    private string? Selected => Host.World.GetSystem<EventSystem>().selected?.gameObject.name;
-
     private static string Caption(string button) => Named(button).transform.Find("Text")!.GetComponent<Text>()!.text;
 
     private static bool Lit(string button) => Named(button).transform.Find("Highlight")!.gameObject.activeSelf;
 
-    private void Click(string name)
-    {
-        _keys.Click(Named(name).GetComponent<Selectable>()!.screenRect.center);
-        Host.RunFrames(3);
-    }
-
-    private void Tap(Key key)
-    {
-        _keys.Tap(key);
-        Host.RunFrames(3);
-    }
-
-    private void TapPad(GamepadButton b)
-    {
-        _keys.PressGamepad(b);
-        Host.RunFrames(2);
-        _keys.ReleaseGamepad(b);
-        Host.RunFrames(3);
-    }
-
     private void KeyTo(string name, Key direction)
     {
         for (int i = 0; i < 12 && Selected != name; i++) Tap(direction);
-        Assert.Equal(name, Selected);
-    }
-
-    private void PadTo(string name, GamepadButton direction)
-    {
-        for (int i = 0; i < 12 && Selected != name; i++) TapPad(direction);
         Assert.Equal(name, Selected);
     }
 
@@ -113,15 +71,6 @@ public class WindowSettingsRowsTests : GameTestBase
         return window;
     }
 
-    private void OpenMenuPanel()
-    {
-        Host.LoadScene(MenuScene.Name);
-        _keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Host.RunFrames(3);
-        Click("Settings Button");
-        Assert.True(Named("Settings Panel").activeInHierarchy);
-    }
-
     [Theory]
     [InlineData("WINDOWED Button", WindowMode.Windowed, WindowMode.Fullscreen)]
     [InlineData("BORDERLESS Button", WindowMode.Borderless, WindowMode.Windowed)]
@@ -130,14 +79,14 @@ public class WindowSettingsRowsTests : GameTestBase
     {
         Settings.Current!.WindowMode = before;
         RecordingDisplay window = AttachWindow(before);
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Assert.True(Lit(before.ToString().ToUpperInvariant() + " Button"));
 
         Click(button);
 
         Assert.Equal(new[] { "mode " + chosen }, window.Calls);
         Assert.Equal(chosen, Settings.Current.WindowMode);
-        Assert.Equal(chosen, Settings.Load(_config).WindowMode);
+        Assert.Equal(chosen, Settings.Load(ConfigFolder).WindowMode);
         foreach (string other in new[] { "WINDOWED Button", "BORDERLESS Button", "FULLSCREEN Button" })
             Assert.Equal(other == button, Lit(other));
     }
@@ -154,14 +103,14 @@ public class WindowSettingsRowsTests : GameTestBase
         int start = cap == 60 ? 144 : 60;
         Settings.Current!.FrameCap = start;
         RecordingDisplay window = AttachWindow(cap: start);
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Assert.True(Lit("Frame Cap " + start + " Button"));
 
         Click(button);
 
         Assert.Equal(new[] { "cap " + cap }, window.Calls);
         Assert.Equal(cap, Settings.Current.FrameCap);
-        Assert.Equal(cap, Settings.Load(_config).FrameCap);
+        Assert.Equal(cap, Settings.Load(ConfigFolder).FrameCap);
         Assert.True(Lit(button));
         Assert.False(Lit("Frame Cap " + start + " Button"));
     }
@@ -172,18 +121,18 @@ public class WindowSettingsRowsTests : GameTestBase
     public void A_toggle_row_turns_off_and_on_again_and_each_press_is_saved(string button)
     {
         RecordingDisplay window = AttachWindow();
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Assert.Equal("ON", Caption(button));
 
         Click(button);
         Assert.Equal("OFF", Caption(button));
         Assert.False(Read(Settings.Current!, button));
-        Assert.False(Read(Settings.Load(_config), button));
+        Assert.False(Read(Settings.Load(ConfigFolder), button));
 
         Click(button);
         Assert.Equal("ON", Caption(button));
         Assert.True(Read(Settings.Current!, button));
-        Assert.True(Read(Settings.Load(_config), button));
+        Assert.True(Read(Settings.Load(ConfigFolder), button));
 
         // Only vsync is the window's business; pausing on focus loss is the level's.
         Assert.Equal(button == "VSync Button" ? new[] { "vsync False", "vsync True" } : Array.Empty<string>(), window.Calls);
@@ -195,15 +144,15 @@ public class WindowSettingsRowsTests : GameTestBase
     public void Without_a_window_the_rows_still_save_and_the_window_change_is_only_logged_once()
     {
         Assert.False(Display.hasWindow);
-        OpenMenuPanel();
+        OpenSettingsPanel();
 
         Click("FULLSCREEN Button");
         Click("VSync Button");
         Click("Frame Cap 30 Button");
 
-        Assert.Equal(WindowMode.Fullscreen, Settings.Load(_config).WindowMode);
-        Assert.False(Settings.Load(_config).VSync);
-        Assert.Equal(30, Settings.Load(_config).FrameCap);
+        Assert.Equal(WindowMode.Fullscreen, Settings.Load(ConfigFolder).WindowMode);
+        Assert.False(Settings.Load(ConfigFolder).VSync);
+        Assert.Equal(30, Settings.Load(ConfigFolder).FrameCap);
         Assert.True(Lit("FULLSCREEN Button"));
         Assert.Equal("OFF", Caption("VSync Button"));
         Assert.True(Lit("Frame Cap 30 Button"));
@@ -215,7 +164,7 @@ public class WindowSettingsRowsTests : GameTestBase
     public void The_window_mode_row_follows_a_switch_made_by_the_host_while_the_panel_is_open()
     {
         RecordingDisplay window = AttachWindow();
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Assert.True(Lit("WINDOWED Button"));
 
         // What F11 does on the desktop host.
@@ -229,7 +178,7 @@ public class WindowSettingsRowsTests : GameTestBase
     [Fact]
     public void Down_steps_through_every_row_in_order_and_up_and_sideways_stay_on_the_rows()
     {
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Tap(Key.DownArrow);
         Assert.Equal("Volume Slider", Selected);
         var down = new List<string?> { Selected };
@@ -264,7 +213,7 @@ public class WindowSettingsRowsTests : GameTestBase
     public void Keyboard_reaches_vsync_and_the_frame_cap_from_the_first_row()
     {
         RecordingDisplay window = AttachWindow();
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Tap(Key.DownArrow);
         KeyTo("VSync Button", Key.DownArrow);
         Tap(Key.Enter);
@@ -274,16 +223,16 @@ public class WindowSettingsRowsTests : GameTestBase
         KeyTo("Frame Cap 120 Button", Key.RightArrow);
         Tap(Key.Enter);
         Assert.Equal(120, window.FrameCap);
-        Assert.Equal(120, Settings.Load(_config).FrameCap);
-        Assert.False(Settings.Load(_config).VSync);
+        Assert.Equal(120, Settings.Load(ConfigFolder).FrameCap);
+        Assert.False(Settings.Load(ConfigFolder).VSync);
     }
 
     [Fact]
     public void The_pad_reaches_the_window_mode_and_the_focus_pause_rows()
     {
         RecordingDisplay window = AttachWindow();
-        OpenMenuPanel();
-        _keys.ConnectGamepad();
+        OpenSettingsPanel();
+        Keys.ConnectGamepad();
         Host.RunFrames(2);
         TapPad(GamepadButton.DPadDown);
         PadTo("BORDERLESS Button", GamepadButton.DPadDown);
@@ -296,7 +245,7 @@ public class WindowSettingsRowsTests : GameTestBase
 
         TapPad(GamepadButton.East);
         Assert.Null(GameObject.Find("Settings Panel"));
-        Settings saved = Settings.Load(_config);
+        Settings saved = Settings.Load(ConfigFolder);
         Assert.Equal(WindowMode.Borderless, saved.WindowMode);
         Assert.False(saved.PauseOnFocusLoss);
     }
@@ -310,7 +259,7 @@ public class WindowSettingsRowsTests : GameTestBase
     {
         Screen.width = width;
         Screen.height = height;
-        OpenMenuPanel();
+        OpenSettingsPanel();
         Transform window = Named("Settings Panel").transform.Find("Window")!;
         Rect frame = UIRect.ScreenRectOf(window);
         Assert.True(frame.xMin >= 0f && frame.yMin >= 0f && frame.xMax <= width && frame.yMax <= height,
@@ -341,14 +290,7 @@ public class WindowSettingsRowsTests : GameTestBase
     public void The_pause_screen_panel_has_the_rows_and_the_focus_pause_follows_its_toggle()
     {
         RecordingDisplay window = AttachWindow();
-        ModeSelection.modeNumber = 1;
-        Host.LoadScene(GameplayScene.Name);
-        _keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
-        Host.RunFrames(2);
-        _keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
-        Host.RunFrames(2);
+        StartFreeMode();
         UIManager ui = UIManager.instance!;
 
         // Off from the pause screen's panel: focus loss leaves the level running.
@@ -384,7 +326,7 @@ public class WindowSettingsRowsTests : GameTestBase
         Assert.Equal(0f, Time.timeScale);
 
         Assert.Equal(144, window.FrameCap);
-        Settings saved = Settings.Load(_config);
+        Settings saved = Settings.Load(ConfigFolder);
         Assert.True(saved.PauseOnFocusLoss);
         Assert.Equal(144, saved.FrameCap);
     }

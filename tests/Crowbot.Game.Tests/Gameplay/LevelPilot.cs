@@ -65,7 +65,7 @@ internal sealed class LevelPilot
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    private void Hold(Key key, bool down)
+    public void Hold(Key key, bool down)
     {
         if (down) Keys.Press(key);
         else Keys.Release(key);

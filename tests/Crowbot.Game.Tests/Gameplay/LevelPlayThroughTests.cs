@@ -24,8 +24,13 @@ public class LevelPlayThroughTests : GameTestBase
 {
     private static readonly LevelFile Levels = LevelFileReader.Load(LevelFileReader.ContentPath);
     private readonly ITestOutputHelper _out;
+    private readonly LevelPilot _pilot;
 
-    public LevelPlayThroughTests(ITestOutputHelper output) => _out = output;
+    public LevelPlayThroughTests(ITestOutputHelper output)
+    {
+        _out = output;
+        _pilot = new LevelPilot(Host, output);
+    }
 
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
     private static PlayerTransformation Forms => PlayerTransformation.instance!;
@@ -56,32 +61,6 @@ public class LevelPlayThroughTests : GameTestBase
 
     private Objective Current => Ui.levels[GameManager.instance!.currentLevel].objectives[Ui.currentObjective];
 
-    private static float HeadingError(Transform t, Vector3 target)
-    {
-        Vector3 to = target - t.position;
-        Vector3 f = t.forward;
-        float a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
-        while (a > MathF.PI) a -= 2f * MathF.PI;
-        while (a < -MathF.PI) a += 2f * MathF.PI;
-        return a * 180f / MathF.PI;
-    }
-
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-    private void Hold(Key key, bool down)
-    {
-        if (down) Keys.Press(key);
-        else Keys.Release(key);
-    }
-
-    private void ReleaseAll()
-    {
-        Keys.Release(Key.W);
-        Keys.Release(Key.A);
-        Keys.Release(Key.D);
-        Keys.Release(Key.S);
-    }
-
     /// <summary>
     /// Follows the route point by point with the movement keys: W forward, A/D to turn while off course; in a vehicle
     /// the gas is let off in sharp turns. Stops when the route is done or <paramref name="done"/> holds.
@@ -94,19 +73,19 @@ public class LevelPlayThroughTests : GameTestBase
         {
             if (done()) break;
             Transform me = Me;
-            while (next < route.Length && Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 3f))) next++;
+            while (next < route.Length && LevelPilot.Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 3f))) next++;
             if (next >= route.Length) break;
-            float err = HeadingError(me, route[next]);
+            float err = LevelPilot.HeadingError(me, route[next]);
             bool driving = Forms.playerState != MyPlayerState.Walk;
             float speed = driving ? Math.Abs(me.GetComponent<VehicleController>()?.CurrentSpeed ?? 0f) : 0f;
             bool gas = !driving || MathF.Abs(err) < 35f || speed < 12f;
-            Hold(Key.W, gas);
-            Hold(Key.S, driving && MathF.Abs(err) > 35f && speed > 25f);
-            Hold(Key.D, err > 6f);
-            Hold(Key.A, err < -6f);
+            _pilot.Hold(Key.W, gas);
+            _pilot.Hold(Key.S, driving && MathF.Abs(err) > 35f && speed > 25f);
+            _pilot.Hold(Key.D, err > 6f);
+            _pilot.Hold(Key.A, err < -6f);
             Host.RunFrames(1);
         }
-        ReleaseAll();
+        _pilot.ReleaseAll();
         Host.RunFrames(1);
         _out.WriteLine($"travel ended at {Me.position} (point {next} of {route.Length}) in {Forms.playerState}");
         return done() || next >= route.Length;
@@ -125,7 +104,7 @@ public class LevelPlayThroughTests : GameTestBase
             foreach (EnemyHandler e in objective.GetComponentsInChildren<EnemyHandler>())
             {
                 if (e.isDead) continue;
-                float d = Flat(e.transform.position, Me.position);
+                float d = LevelPilot.Flat(e.transform.position, Me.position);
                 if (d < best)
                 {
                     best = d;
@@ -137,11 +116,11 @@ public class LevelPlayThroughTests : GameTestBase
                 Host.RunFrames(1);
                 continue;
             }
-            float err = HeadingError(Me, target.transform.position);
+            float err = LevelPilot.HeadingError(Me, target.transform.position);
             bool close = best < 2.2f;
-            Hold(Key.W, !close);
-            Hold(Key.D, err > 8f);
-            Hold(Key.A, err < -8f);
+            _pilot.Hold(Key.W, !close);
+            _pilot.Hold(Key.D, err > 8f);
+            _pilot.Hold(Key.A, err < -8f);
             if (close && MathF.Abs(err) < 40f && ++since > 20)
             {
                 Keys.Tap(Key.J);
@@ -149,7 +128,7 @@ public class LevelPlayThroughTests : GameTestBase
             }
             Host.RunFrames(1);
         }
-        ReleaseAll();
+        _pilot.ReleaseAll();
         Host.RunFrames(1);
     }
 
@@ -222,7 +201,6 @@ public class LevelPlayThroughTests : GameTestBase
         Assert.Equal(8, Levels.levels.Count);
         StartLevel(index);
         LevelEntry level = Levels.levels[index];
-        var pilot = new LevelPilot(Host, _out);
         for (int k = 0; k < level.objectives.Count; k++)
         {
             ObjectiveEntry entry = level.objectives[k];
@@ -236,9 +214,9 @@ public class LevelPlayThroughTests : GameTestBase
                 Assert.True(Host.RunUntil(() => objective.isCompleted, entry.duration + 1f), where + ": the cut-scene ends");
                 continue;
             }
-            Assert.True(pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
+            Assert.True(_pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
             Assert.True(objective.gameObject.activeSelf, where + ": in play");
-            pilot.Heal(60f, 60f);
+            _pilot.Heal(60f, 60f);
             if (entry.type == ObjectiveType.Trigger)
             {
                 Vector3 goal = entry.volumePosition;
@@ -246,9 +224,9 @@ public class LevelPlayThroughTests : GameTestBase
                 if (LevelPilot.Walking && far > 80f)
                 {
                     Vector3 spot = LevelPilot.NearestSpot(Me.position, "Car", "Bike");
-                    if (LevelPilot.Flat(Me.position, spot) < far * 0.5f) Assert.True(pilot.Ride(spot, 30f), where + ": the robot gets into a vehicle");
+                    if (LevelPilot.Flat(Me.position, spot) < far * 0.5f) Assert.True(_pilot.Ride(spot, 30f), where + ": the robot gets into a vehicle");
                 }
-                Assert.True(pilot.GoTo(goal, () => objective.isCompleted, 30f + far / 2f), where + $": the player reaches {goal}");
+                Assert.True(_pilot.GoTo(goal, () => objective.isCompleted, 30f + far / 2f), where + $": the player reaches {goal}");
                 Assert.True(objective.isCompleted, where + ": reached");
                 if (entry.isRescue) Assert.True(Ui.rescuedObj.activeSelf, where + ": the captive is freed");
                 if (entry.isPickUp) Assert.True(objective.pickUp!.activeSelf, where + ": the pick-up shows");
@@ -259,15 +237,15 @@ public class LevelPlayThroughTests : GameTestBase
                 bool guns = !LevelPilot.Walking || entry.enemies.Exists(e => e.kind is EnemyKind.Car or EnemyKind.Shooter);
                 if (guns)
                 {
-                    if (LevelPilot.Walking) Assert.True(pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
-                    Assert.True(pilot.Gun(objective, 120f), where + $": the enemies are shot ({pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
+                    if (LevelPilot.Walking) Assert.True(_pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
+                    Assert.True(_pilot.Gun(objective, 120f), where + $": the enemies are shot ({_pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
                 }
                 else
                 {
-                    Assert.True(pilot.Peck(objective, 120f), where + $": the enemies are pecked ({pilot.pecks} pecks, health {HealthManager.instance!.hp})");
+                    Assert.True(_pilot.Peck(objective, 120f), where + $": the enemies are pecked ({_pilot.pecks} pecks, health {HealthManager.instance!.hp})");
                 }
             }
-            pilot.Say($"{where} done at {Time.time:F1} s, health {HealthManager.instance!.hp}");
+            _pilot.Say($"{where} done at {Time.time:F1} s, health {HealthManager.instance!.hp}");
         }
         ExpectComplete(index, index);
     }

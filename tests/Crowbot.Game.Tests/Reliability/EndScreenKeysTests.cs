@@ -18,12 +18,14 @@ public class EndScreenKeysTests : GameTestBase
 {
     public EndScreenKeysTests() : base(1f / 32f) { }
 
-    [Theory]
-    [InlineData(Key.R)]
-    [InlineData(Key.Enter)]
-    public void The_failed_screen_restarts_the_level_on_its_key(Key key)
+    /// <summary>
+    /// Starts free mode, takes all of the player's health and waits on the failed screen; gives back the keys and the
+    /// level that failed, so a test can tell a fresh start from it.
+    /// </summary>
+    private (ScriptedInputBackend keys, GameManager failed) FailFreeMode()
     {
         ModeSelection.modeNumber = 1;
+        // The menu, where Home on the failed screen goes, is among the scenes this registers.
         GameScenes.RegisterAll();
         Host.LoadScene(GameplayScene.Name);
         var keys = Host.World.GetSystem<InputSystem>().Scripted;
@@ -32,10 +34,19 @@ public class EndScreenKeysTests : GameTestBase
         keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
         Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
 
-        GameManager first = GameManager.instance!;
+        GameManager failed = GameManager.instance!;
         HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
         Assert.True(Host.RunUntil(() => UIManager.instance!.failedPanel.activeInHierarchy, 5f), "the level fails");
         Host.RunFrames(2);
+        return (keys, failed);
+    }
+
+    [Theory]
+    [InlineData(Key.R)]
+    [InlineData(Key.Enter)]
+    public void The_failed_screen_restarts_the_level_on_its_key(Key key)
+    {
+        (ScriptedInputBackend keys, GameManager first) = FailFreeMode();
         keys.Tap(key);
         Assert.True(Host.RunUntil(() => GameManager.instance is { } gm && gm != first && EngineObject.Alive(gm), 10f),
             $"{key} on the failed screen starts the level again");
@@ -47,20 +58,7 @@ public class EndScreenKeysTests : GameTestBase
     [InlineData(Key.R, Key.H)]
     public void A_second_press_while_the_level_loads_does_not_strand_the_player_on_the_failed_screen(Key first, Key second)
     {
-        ModeSelection.modeNumber = 1;
-        GameScenes.RegisterAll();
-        MenuScene.Register();
-        Host.LoadScene(GameplayScene.Name);
-        var keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
-        Host.RunFrames(2);
-        keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
-
-        GameManager dead = GameManager.instance!;
-        HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.failedPanel.activeInHierarchy, 5f), "the level fails");
-        Host.RunFrames(2);
+        (ScriptedInputBackend keys, GameManager dead) = FailFreeMode();
         keys.Tap(first);
         Host.RunSeconds(2f);
         keys.Tap(second);
@@ -80,20 +78,7 @@ public class EndScreenKeysTests : GameTestBase
     [InlineData(Key.H, 2f)]
     public void Pressing_the_key_again_every_few_seconds_does_not_hold_the_load_back(Key key, float every)
     {
-        ModeSelection.modeNumber = 1;
-        GameScenes.RegisterAll();
-        MenuScene.Register();
-        Host.LoadScene(GameplayScene.Name);
-        var keys = Host.World.GetSystem<InputSystem>().Scripted;
-        Assert.True(Host.RunUntil(() => GameObject.Find("Objective Panel") is not null, 5f));
-        Host.RunFrames(2);
-        keys.Click(GameObject.Find("Objective Panel")!.GetComponentInChildren<Button>()!.screenRect.center);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f));
-
-        GameManager dead = GameManager.instance!;
-        HealthManager.instance!.UpdateHealth(1000f, HealthMode.subtract);
-        Assert.True(Host.RunUntil(() => UIManager.instance!.failedPanel.activeInHierarchy, 5f), "the level fails");
-        Host.RunFrames(2);
+        (ScriptedInputBackend keys, GameManager dead) = FailFreeMode();
         bool left() => (GameManager.instance is { } gm && gm != dead && EngineObject.Alive(gm)) || SceneManager.activeScene.name == MenuScene.Name;
         float waited = 0f;
         for (int press = 0; press < 10 && !left(); press++)

@@ -191,16 +191,20 @@ public class WeaponTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(60f)]
-    [InlineData(150f)]
-    [InlineData(300f)]
-    public void A_fast_round_with_a_capsule_trigger_along_its_flight_never_slips_past_a_thin_target(float speed)
+    /// <summary>A thin wall straight down the gun's line of fire.</summary>
+    private static void Target(float z, Vector3 size)
     {
-        Pools();
         var target = new GameObject("target");
-        target.transform.position = new Vector3(0f, 0f, 40f);
-        target.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 0.3f);
+        target.transform.position = new Vector3(0f, 0f, z);
+        target.AddComponent<BoxCollider>().size = size;
+    }
+
+    /// <summary>
+    /// A round as the game builds it: a short capsule trigger along its flight on a kinematic body, counting what it
+    /// hits (the count starts again from 0).
+    /// </summary>
+    private static GameObject StreakRound(float speed)
+    {
         GameObject round = GameObject.CreateTemplate("round");
         CapsuleCollider streak = round.AddComponent<CapsuleCollider>();
         streak.isTrigger = true;
@@ -213,6 +217,18 @@ public class WeaponTests : IDisposable
         round.AddComponent<Bullet>().Speed = speed;
         round.AddComponent<HitCounter>();
         HitCounter.Hits = 0;
+        return round;
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    [InlineData(300f)]
+    public void A_fast_round_with_a_capsule_trigger_along_its_flight_never_slips_past_a_thin_target(float speed)
+    {
+        Pools();
+        Target(40f, new Vector3(2f, 2f, 0.3f));
+        GameObject round = StreakRound(speed);
         WeaponLauncher gun = Launcher(round);
         gun.FireRate = 0.3f;
         gun.ProjectileLifeTime = 1f;
@@ -344,21 +360,8 @@ public class WeaponTests : IDisposable
         // The game's rounds: a capsule trigger stretched along the flight on a kinematic body. Each hand-out puts
         // the round back in the physics world and grows its streak twice; none of that may build anything new.
         Pools();
-        var target = new GameObject("target");
-        target.transform.position = new Vector3(0f, 0f, 30f);
-        target.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 0.5f);
-        GameObject round = GameObject.CreateTemplate("round");
-        CapsuleCollider streak = round.AddComponent<CapsuleCollider>();
-        streak.isTrigger = true;
-        streak.direction = 2;
-        streak.radius = 0.1f;
-        streak.height = 0.4f;
-        Rigidbody rb = round.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
-        round.AddComponent<Bullet>().Speed = 150f;
-        round.AddComponent<HitCounter>();
-        HitCounter.Hits = 0;
+        Target(30f, new Vector3(6f, 6f, 0.5f));
+        GameObject round = StreakRound(150f);
         WeaponLauncher gun = Launcher(round);
         gun.FireRate = 0.05f;
         gun.ProjectileLifeTime = 0.5f;

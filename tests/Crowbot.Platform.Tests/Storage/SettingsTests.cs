@@ -155,17 +155,24 @@ public class SettingsTests
         Assert.Equal(defaults.VSync, s.VSync);
     }
 
-    [Fact]
-    public void A_bad_key_binding_is_dropped_and_the_good_ones_kept()
+    /// <summary>Loads a settings file of <paramref name="json"/>, whose bad entries are worth one warning in all.</summary>
+    private static Settings LoadWarnedOnce(string json)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, Settings.FileName),
-            "{\"keys\": {\"Jump\": \"Space\", \"Fire\": \"NoSuchKey\", \"Nitro\": \"3\", \"Gas\": \"None\"}}");
+        File.WriteAllText(Path.Combine(folder.Path, Settings.FileName), json);
         using var log = new WarningCapture();
 
         Settings s = Settings.Load(folder.Path);
 
         Assert.Single(log.Warnings);
+        return s;
+    }
+
+    [Fact]
+    public void A_bad_key_binding_is_dropped_and_the_good_ones_kept()
+    {
+        Settings s = LoadWarnedOnce("{\"keys\": {\"Jump\": \"Space\", \"Fire\": \"NoSuchKey\", \"Nitro\": \"3\", \"Gas\": \"None\"}}");
+
         Assert.Equal(Key.Space, s.KeyBindings["Jump"]);
         Assert.Single(s.KeyBindings);
     }
@@ -173,14 +180,8 @@ public class SettingsTests
     [Fact]
     public void A_bad_pad_binding_is_dropped_and_the_good_ones_kept()
     {
-        using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, Settings.FileName),
-            "{\"pads\": {\"Jump\": \"North\", \"Fire\": \"Trigger9\", \"Nitro\": \"2\", \"Gas\": \"Count\", \"Brake\": 4}}");
-        using var log = new WarningCapture();
+        Settings s = LoadWarnedOnce("{\"pads\": {\"Jump\": \"North\", \"Fire\": \"Trigger9\", \"Nitro\": \"2\", \"Gas\": \"Count\", \"Brake\": 4}}");
 
-        Settings s = Settings.Load(folder.Path);
-
-        Assert.Single(log.Warnings);
         Assert.Equal(GamepadButton.North, s.PadBindings["Jump"]);
         Assert.Single(s.PadBindings);
     }
