@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Enemies;
@@ -9,7 +10,7 @@ namespace Crowbot.Game.Enemies;
 /// that matches their kind of attack (<see cref="bulletDamage"/>, <see cref="punchAttack"/>, <see cref="CarDamage"/>)
 /// and hand it to <see cref="Damage"/>, so each enemy decides how much each attack hurts it.
 /// </summary>
-public abstract class AIDamage : Behaviour
+public abstract class AIDamage : Behaviour, ITrafficReuse
 {
     public AIType type;
 
@@ -85,6 +86,17 @@ public abstract class AIDamage : Behaviour
         if (!Alive(healthFiller)) return;
         // An enemy without health shows an empty bar rather than a NaN.
         healthFiller!.fillAmount = maxHealth > 0f ? curentHealth / maxHealth : 0f;
+    }
+
+    /// <summary>
+    /// A traffic car parked far away comes back as a new car: full health, its bar full. A car that died is
+    /// wrecked and never parked, but the flag goes back too so a reused car can always die again.
+    /// </summary>
+    public virtual void OnTrafficReuse()
+    {
+        curentHealth = maxHealth;
+        isDead = false;
+        ShowHealth();
     }
 
     /// <summary>The death effect, <paramref name="height"/> above the enemy, turned like the effect's template.</summary>
