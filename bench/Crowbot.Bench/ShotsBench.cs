@@ -46,11 +46,15 @@ public static class ShotsBench
             host.RunFrames(10);
             Save(host, outDir, "02-" + kind.ToLowerInvariant());
             forms.SwitchToPLayer();
-            robot.transform.position = spot + new Vector3(0f, 0.3f, -12f);
-            host.RunFrames(5);
+            robot.transform.position = GameplayCast.FreeModeStart;
+            // Outlast the spots' re-entry grace, or the next spot ignores the robot.
+            host.RunFrames(45);
         }
         robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
         host.RunFrames(10);
+        // The pad's dummy helicopter hands over when reached; if the robot landed beside it, board directly.
+        if (forms.playerState != MyPlayerState.Helicopter) forms.PlayerToHelicopter();
+        host.RunFrames(5);
         if (forms.playerState == MyPlayerState.Helicopter)
         {
             var heli = forms.Player[PlayerTransformation.HelicopterSlot].GetComponent<Crowbot.Platform.Packages.Vehicles.HelicopterController>();
@@ -60,7 +64,22 @@ public static class ShotsBench
         }
         Save(host, outDir, "03-helicopter");
         forms.SwitchToPLayer();
-        host.RunFrames(60);
+        host.RunFrames(45);
+        // A rooster squares up in front of the robot, which pecks it; the picture is taken mid-exchange.
+        Crowbot.Game.Enemies.EnemyHandler? template = null;
+        foreach (var enemy in GameObject.FindObjectsOfType<Crowbot.Game.Enemies.EnemyHandler>())
+            if (enemy.type == Crowbot.Game.Enemies.AIType.Rooster && !enemy.isDead) { template = enemy; break; }
+        PlayerAttacks? attacks = forms.Player[0].GetComponentInChildren<PlayerAttacks>();
+        if (template is not null)
+        {
+            Transform me = forms.Player[0].transform;
+            EngineObject.Instantiate(template.gameObject, me.position + me.forward * 2.2f + me.right * 0.6f, Quaternion.Identity);
+            for (int i = 0; i < 3; i++)
+            {
+                attacks?.RoosterAttacks(0);
+                host.RunFrames(14);
+            }
+        }
         Save(host, outDir, "04-fight");
 
         gm.Pause();

@@ -20,6 +20,7 @@ public static class ControlActions
     public const string MoveForward = "Move Forward", MoveBack = "Move Back", MoveLeft = "Move Left", MoveRight = "Move Right";
     public const string Jump = "Jump", Peck = "Neck Attack", Slam = "Jump Attack";
     public const string Gas = "Gas", Brake = "Brake", Nitro = "Nitro", Fire = "Fire", Up = "Up", Down = "Down", GetOut = "Get Out";
+    public const string NeckPower = "Neck Power", WingPower = "Wing Power", Guns = "Guns", Rockets = "Rockets";
     public const string Pause = "Pause", MenuPress = "Menu Press";
 
     /// <summary>The pause button and the pause screen's resume button answer the pause keys.</summary>
@@ -45,12 +46,16 @@ public static class ControlActions
         t.Define(Jump, Key.Space, GamepadButton.South, Walking);
         t.Define(Peck, Key.J, GamepadButton.West, Walking);
         t.Define(Slam, Key.K, GamepadButton.North, Walking);
+        t.Define(NeckPower, Key.Alpha1, GamepadButton.LeftShoulder, Walking);
+        t.Define(WingPower, Key.Alpha2, GamepadButton.RightShoulder, Walking);
         t.Define(Gas, Key.W, GamepadButton.RightTrigger, Driving);
         t.Define(Brake, Key.S, GamepadButton.LeftTrigger, Driving);
         t.Define(Nitro, Key.LeftShift, GamepadButton.LeftShoulder, Driving);
         t.Define(Fire, Key.F, GamepadButton.RightShoulder, Driving | Flying);
         t.Define(Up, Key.Space, GamepadButton.RightShoulder, Flying);
         t.Define(Down, Key.C, GamepadButton.LeftShoulder, Flying);
+        t.Define(Guns, Key.G, GamepadButton.West, Driving | Flying);
+        t.Define(Rockets, Key.Q, GamepadButton.North, Driving | Flying);
         t.Define(GetOut, Key.E, GamepadButton.East, Driving | Flying);
         t.Define(Pause, Key.Escape, GamepadButton.Start, Playing);
         t.Define(MenuPress, Key.Enter, GamepadButton.South, Menus);
@@ -66,6 +71,10 @@ public static class ControlActions
     {
         Peck => "Peck",
         Slam => "Slam",
+        NeckPower => "Neck power",
+        WingPower => "Wing power",
+        Guns => "Guns",
+        Rockets => "Rockets",
         Up => "Fly up",
         Down => "Fly down",
         Gas => "Gas",

@@ -188,8 +188,8 @@ public sealed class ControlsScreen : Behaviour
 
     // ---- building ----
 
-    private const float RowHeight = 44f, FirstRow = 120f, ColumnWidth = 560f, KeyX = 240f, PadX = 380f;
-    private const int RowsPerColumn = 10;
+    private const float RowHeight = 37f, FirstRow = 118f, CellHeight = 32f, ColumnWidth = 560f, KeyX = 240f, PadX = 380f;
+    private const int RowsPerColumn = 12;
     private static readonly Vector2 TopLeft = new(0f, 0f);
 
     /// <summary>Actions the game keeps on fixed inputs, listed so the screen shows every control.</summary>
@@ -234,7 +234,7 @@ public sealed class ControlsScreen : Behaviour
         {
             var (x, y) = Cell(slot++);
             var row = new Row { action = action };
-            UIBuilder.Label(w, "Caption: " + action, ControlActions.CaptionOf(action), TopLeft, new Vector2(x, y), new Vector2(230f, 38f),
+            UIBuilder.Label(w, "Caption: " + action, ControlActions.CaptionOf(action), TopLeft, new Vector2(x, y), new Vector2(230f, CellHeight),
                 UiTheme.BodySize * 0.85f, TextAnchor.MiddleLeft, UiTheme.Text);
             row.keyButton = Cell(w, "Key: " + action, x + KeyX, y, out row.keyText);
             row.padButton = Cell(w, "Pad: " + action, x + PadX, y, out row.padText);
@@ -252,11 +252,11 @@ public sealed class ControlsScreen : Behaviour
         foreach (var (caption, key, pad) in Fixed)
         {
             var (x, y) = Cell(slot++);
-            UIBuilder.Label(w, "Caption: " + caption, caption, TopLeft, new Vector2(x, y), new Vector2(230f, 38f),
+            UIBuilder.Label(w, "Caption: " + caption, caption, TopLeft, new Vector2(x, y), new Vector2(230f, CellHeight),
                 UiTheme.BodySize * 0.85f, TextAnchor.MiddleLeft, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Fixed Key: " + caption, key, TopLeft, new Vector2(x + KeyX, y), new Vector2(130f, 38f),
+            UIBuilder.Label(w, "Fixed Key: " + caption, key, TopLeft, new Vector2(x + KeyX, y), new Vector2(130f, CellHeight),
                 UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
-            UIBuilder.Label(w, "Fixed Pad: " + caption, pad, TopLeft, new Vector2(x + PadX, y), new Vector2(130f, 38f),
+            UIBuilder.Label(w, "Fixed Pad: " + caption, pad, TopLeft, new Vector2(x + PadX, y), new Vector2(130f, CellHeight),
                 UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         }
         screen._rows = rows.ToArray();
@@ -287,7 +287,7 @@ public sealed class ControlsScreen : Behaviour
 
     private static Button Cell(Transform parent, string name, float x, float y, out Text text)
     {
-        Button b = UIBuilder.Button(parent, name, "", TopLeft, new Vector2(x, y), new Vector2(130f, 38f), UiTheme.SmallSize);
+        Button b = UIBuilder.Button(parent, name, "", TopLeft, new Vector2(x, y), new Vector2(130f, CellHeight), UiTheme.SmallSize);
         ((Image)b.targetGraphic!).color = UiTheme.Button;
         text = b.transform.Find("Text")!.GetComponent<Text>()!;
         return b;

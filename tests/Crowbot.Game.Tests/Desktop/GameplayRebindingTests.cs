@@ -52,7 +52,9 @@ public class GameplayRebindingTests : GameTestBase
         var settings = new Settings(_config);
         settings.SetKeyBinding(ControlActions.Jump, Key.G);
         settings.SetPadBinding(ControlActions.Peck, GamepadButton.RightStick);
-        settings.SetKeyBinding(ControlActions.Fire, Key.Q);
+        settings.SetKeyBinding(ControlActions.Fire, Key.H);
+        settings.SetKeyBinding(ControlActions.NeckPower, Key.Alpha3);
+        settings.SetPadBinding(ControlActions.Guns, GamepadButton.LeftStick);
         Settings.Current = settings;
         ControlActions.Reload();
         ScriptedInputBackend keys = StartFreeMode();
@@ -62,7 +64,11 @@ public class GameplayRebindingTests : GameTestBase
         Assert.Equal(Key.G, kb.key);
         Assert.Equal("G", kb.labelText!.text);
         Assert.Equal(GamepadButton.RightStick, HudButton("Neck Attack").GetComponent<KeyBinding>()!.gamepadButton);
-        Assert.Equal(Key.Q, HudButton("Fire: Car").GetComponent<KeyBinding>()!.key);
+        Assert.Equal(Key.H, HudButton("Fire: Car").GetComponent<KeyBinding>()!.key);
+        // The powers panel and the gun groups are rebound like every other control.
+        Assert.Equal(Key.Alpha3, HudButton(ControlActions.NeckPower).GetComponent<KeyBinding>()!.key);
+        Assert.Equal(Key.Alpha2, HudButton(ControlActions.WingPower).GetComponent<KeyBinding>()!.key);
+        Assert.Equal(GamepadButton.LeftStick, HudButton(ControlActions.Guns).GetComponent<KeyBinding>()!.gamepadButton);
 
         int clicks = 0;
         jump.onClick.AddListener(() => clicks++);

@@ -81,6 +81,28 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void Given_a_heading_source_it_trails_that_instead_of_the_vehicle_and_falls_back_when_it_is_gone()
+    {
+        Floor(400f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, 0f));
+        var turret = new GameObject("turret");
+        turret.transform.SetParent(car.transform, false);
+        turret.transform.localRotation = Rotation.Euler(0f, 90f, 0f);
+        VehicleCamera chase = ChaseCamera(car);
+        chase.headingFrom = turret.transform;
+        _scene.Run(1f);
+        Vector3 offset = chase.transform.position - car.transform.position;
+        // The car heads +Z but the turret points +X: the camera sits on -X, looking along the turret.
+        Assert.True(offset.X < -6f && MathF.Abs(offset.Z) < 0.5f, $"offset {offset}");
+        Assert.True(Vector3.Dot(chase.transform.forward, Vector3.UnitX) > 0.9f);
+
+        EngineObject.Destroy(turret);
+        _scene.Run(3f);
+        offset = chase.transform.position - car.transform.position;
+        Assert.True(offset.Z < -6f, $"back behind the car: {offset}");
+    }
+
+    [Fact]
     public void A_wall_between_the_vehicle_and_the_camera_pulls_the_camera_in_front_of_it()
     {
         Floor(400f);

@@ -57,6 +57,7 @@ public static class ActorsEnemies
         brain.source = voice;
         brain.hitClips = GameSounds.MeleeHits();
         t.AddComponent<GetAnimator>();
+        t.AddComponent<EnemyFlinch>();
 
         EnemyHandler health = t.AddComponent<EnemyHandler>();
         health.type = AIType.Rooster;
@@ -92,6 +93,8 @@ public static class ActorsEnemies
         Agent(t, 1.5f, 0.4f).stoppingDistance = 0.5f;
         HumanAiRef brain = t.AddComponent<HumanAiRef>();
         brain.damageTrigger = DamageBox(t.transform, new Vector3(0f, 1f, 0.9f), new Vector3(1f, 1.6f, 1.4f));
+        t.AddComponent<GetAnimator>();
+        t.AddComponent<EnemyFlinch>();
         Health(t, AIType.Rooster, 60f, 8, armory.knockoutPuff, 2.1f, bullet: 15f);
         return t;
     }
@@ -114,8 +117,21 @@ public static class ActorsEnemies
     }
 
     /// <summary>The human enemies' state machine with our figure's clips; its swing calls "TriggerDamage".</summary>
-    public static AnimatorController HumanController => _human ??= HumanAiAnimator.CreateController(8f, 1.8f,
-        PersonAnimations.Idle(), PersonAnimations.Walk(), PersonAnimations.Run(), PersonAnimations.Swing(nameof(HumanAiRef.TriggerDamage), HumanAiAnimator.StrikeAt));
+    public static AnimatorController HumanController => _human ??= WithFlinch(HumanAiAnimator.CreateController(8f, 1.8f,
+        PersonAnimations.Idle(), PersonAnimations.Walk(), PersonAnimations.Run(), PersonAnimations.Swing(nameof(HumanAiRef.TriggerDamage), HumanAiAnimator.StrikeAt)),
+        HumanAiAnimator.Idle);
+
+    /// <summary>
+    /// Adds the hit reaction to a person's controller: a short recoil that hands back to <paramref name="back"/>,
+    /// whose behaviour then picks up the chase or the patrol again from the brain's parameters.
+    /// </summary>
+    private static AnimatorController WithFlinch(AnimatorController c, string back)
+    {
+        AnimatorStateMachine sm = c.layers[0].stateMachine;
+        AnimatorState hurt = sm.AddState(PersonAnimations.DamageState, ProceduralClips.Hit(PersonAnimations.DamageState, 0.35f, 20f));
+        hurt.AddTransition(sm.FindState(back)!).AfterExitTime(1f).duration = 0.1f;
+        return c;
+    }
 
     private static AnimatorController? _human, _shooter;
 
@@ -157,6 +173,9 @@ public static class ActorsEnemies
         AudioSource shot = turret.AddComponent<AudioSource>();
         shot.playOnAwake = false;
         turret.AddComponent<ShotSound>().source = shot;
+        // The controller turns with the aim child, so its hit reaction sits there too; the flinch watches the root's health.
+        turret.AddComponent<GetAnimator>();
+        t.AddComponent<EnemyFlinch>();
         Health(t, AIType.Rooster, 50f, 12, armory.knockoutPuff, 2.1f, bullet: 15f);
         return t;
     }
@@ -178,7 +197,7 @@ public static class ActorsEnemies
         up.duration = 0.15f;
         AnimatorStateTransition down = aim.AddTransition(idle).When(ShootingAI.ShootParameter, false);
         down.duration = 0.25f;
-        return c;
+        return WithFlinch(c, "Idle");
     }
 
     /// <summary>

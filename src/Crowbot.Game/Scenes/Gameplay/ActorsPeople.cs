@@ -48,6 +48,8 @@ public static class ActorsPeople
         TownsfolkWander wander = t.AddComponent<TownsfolkWander>();
         wander.walkSpeed = 1.2f + 0.1f * (outfit % 4);
 
+        t.AddComponent<GetAnimator>();
+        t.AddComponent<EnemyFlinch>();
         EnemyHandler health = t.AddComponent<EnemyHandler>();
         health.type = AIType.Rooster;
         health.SetHealth(Health);

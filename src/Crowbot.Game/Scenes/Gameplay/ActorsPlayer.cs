@@ -135,6 +135,12 @@ public static class ActorsPlayer
         attacks.layerMask = new LayerMask(AttackLayers);
         result.attacks = attacks;
 
+        // The powers are attack states played by name; the HUD's powers panel presses them.
+        Paleyr2Attacks powers = root.AddComponent<Paleyr2Attacks>();
+        powers.attackNames = new[] { RobotAnimations.NeckPowerState, RobotAnimations.WingPowerState };
+        powers.anims = animator;
+        result.powers = powers;
+
         root.AddComponent<Playertrigger>();
         result.strut = root.AddComponent<RoosterMoverCart>();
         result.strut.anims = animator;

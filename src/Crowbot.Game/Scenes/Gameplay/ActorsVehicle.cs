@@ -1,4 +1,5 @@
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Characters;
 using Crowbot.Platform.Packages.Vehicles;
@@ -43,4 +44,7 @@ public sealed class ActorsVehicle
     /// <summary>The tank's turret; the helicopter's main rotor.</summary>
     public Transform? turret;
     public Transform? rotor;
+
+    /// <summary>The tank's aim, which swings <see cref="turret"/>; null for the other vehicles.</summary>
+    public TankTurret? turretAim;
 }

@@ -121,6 +121,9 @@ public static class ActorsVehicles
             turret.transform.localPosition = model.turretPivot;
             v.turret = turret.transform;
             mount = turret.transform;
+            TankTurret aim = root.AddComponent<TankTurret>();
+            aim.turret = turret.transform;
+            v.turretAim = aim;
         }
         if (model.belt is not null)
         {
@@ -163,6 +166,8 @@ public static class ActorsVehicles
             chase.distance = 10f;
             chase.height = 3.5f;
             chase.lookHeight = 1.8f;
+            // The tank looks where its turret points: the player aims the view and the guns together.
+            chase.headingFrom = v.turret;
         }
         else if (kind == VehicleKind.Bike || kind == VehicleKind.Cart)
         {

@@ -21,6 +21,9 @@ public sealed class ActorsWalkingRobot
     public Animator animator = null!;
     public PlayerChanger changer = null!;
     public PlayerAttacks attacks = null!;
+
+    /// <summary>The robot's powers (attack states played by name: 0 the neck power, 1 the wing power).</summary>
+    public Paleyr2Attacks powers = null!;
     public RoosterMoverCart strut = null!;
 
     /// <summary>The model root of each robot of the garage, by robot index.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
@@ -18,6 +19,23 @@ public static class ControlSetBuilder
 {
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+
+    /// <summary>
+    /// Names of the buttons of the HUD's powers panel and gun groups; like every control, a button's name is the
+    /// action a key is rebound by.
+    /// </summary>
+    public const string NeckPowerAction = ControlActions.NeckPower;
+    public const string WingPowerAction = ControlActions.WingPower;
+    public const string GunsAction = ControlActions.Guns;
+    public const string RocketsAction = ControlActions.Rockets;
+
+    /// <summary>Seconds each power takes to recharge.</summary>
+    public const float NeckPowerCooldown = 6f;
+    public const float WingPowerCooldown = 10f;
+
+    /// <summary>Size of the power and weapon buttons; they stand in a column down the right edge.</summary>
+    private const float SideButton = 92f;
 
     public static FormControls Walking(Transform hud, PlayerAttacks attacks, ThirdPersonCharacter character)
     {
@@ -86,6 +104,128 @@ public static class ControlSetBuilder
         set.exitButton = ExitButton(set.root.transform, forms);
         set.fireButton = FireButton(hud, "Helicopter", guns);
         return set;
+    }
+
+    /// <summary>
+    /// Fills the HUD's powers panel with the robot's two powers, played by the attack player that plays states by
+    /// name: each recharges after use, and both show only while the walking controls do.
+    /// </summary>
+    public static CooldownButton[] Powers(GameObject panel, FormControls walking, Paleyr2Attacks powers)
+    {
+        UIRect.Of(panel).Place(TopRight, new Vector2(-24f, 120f), new Vector2(SideButton + 8f, 2f * SideButton + 24f));
+        CooldownButton neck = Power(panel.transform, NeckPowerAction, "NECK", new Vector2(0.5f, 0f), NeckPowerCooldown,
+            Key.Alpha1, GamepadButton.LeftShoulder, new Color(0.85f, 0.45f, 0.1f, 0.95f));
+        neck.onUse.AddPersistentListener(() => powers.AttackPlayer2(0));
+        CooldownButton wings = Power(panel.transform, WingPowerAction, "WINGS", new Vector2(0.5f, 1f), WingPowerCooldown,
+            Key.Alpha2, GamepadButton.RightShoulder, new Color(0.15f, 0.5f, 0.85f, 0.95f));
+        wings.onUse.AddPersistentListener(() => powers.AttackPlayer2(1));
+        FormButtonGroup group = panel.AddComponent<FormButtonGroup>();
+        group.sets = new[] { walking.root, walking.root };
+        group.buttons = new[] { neck.gameObject, wings.gameObject };
+        return new[] { neck, wings };
+    }
+
+    /// <summary>
+    /// Fills one HUD gun group with a hold-to-fire button per two-weapon vehicle (the tank and the helicopter),
+    /// firing only that vehicle's <paramref name="pick"/> weapon; each shows only while its vehicle's controls do.
+    /// Slow weapons show their reload on the button.
+    /// </summary>
+    public static Button[] WeaponGroup(GameObject group, string action, string caption, Vector2 position, Key key, GamepadButton pad,
+        Color colour, (FormControls set, WeaponLauncher[] launchers)[] vehicles)
+    {
+        UIRect.Of(group).Place(TopRight, position, new Vector2(SideButton, SideButton));
+        var buttons = new Button[vehicles.Length];
+        var sets = new GameObject[vehicles.Length];
+        var objects = new GameObject[vehicles.Length];
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            Button b = UIBuilder.RoundButton(group.transform, action, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, SideButton);
+            OneLine(b);
+            ((Image)b.targetGraphic!).color = colour;
+            WeaponLauncher[] launchers = vehicles[i].launchers;
+            float rate = 0f;
+            foreach (WeaponLauncher l in launchers) rate = MathF.Max(rate, l.FireRate);
+            if (launchers.Length > 0 && rate >= 0.3f)
+            {
+                WeaponReadiness ready = b.gameObject.AddComponent<WeaponReadiness>();
+                ready.launcher = launchers[0];
+                ready.shade = Shade(b);
+            }
+            KeyBinding kb = UIBuilder.Bind(b, key, pad);
+            PadBadge(b, kb);
+            WeaponShooter shooter = b.gameObject.AddComponent<WeaponShooter>();
+            shooter.weapon = launchers;
+            shooter.delay = MathF.Max(0.1f, rate);
+            b.onPointerDown.AddPersistentListener(shooter.OnPointerDown);
+            b.onPointerUp.AddPersistentListener(shooter.OnPointerUp);
+            buttons[i] = b;
+            sets[i] = vehicles[i].set.root;
+            objects[i] = b.gameObject;
+            b.gameObject.SetActive(false);
+        }
+        FormButtonGroup g = group.AddComponent<FormButtonGroup>();
+        g.sets = sets;
+        g.buttons = objects;
+        return buttons;
+    }
+
+    private static CooldownButton Power(Transform panel, string action, string caption, Vector2 anchor, float cooldown,
+        Key key, GamepadButton pad, Color colour)
+    {
+        Button b = UIBuilder.RoundButton(panel, action, caption, anchor, Vector2.Zero, SideButton);
+        OneLine(b);
+        ((Image)b.targetGraphic!).color = colour;
+        Image shade = Shade(b);
+        KeyBinding kb = UIBuilder.Bind(b, key, pad);
+        PadBadge(b, kb);
+        CooldownButton power = b.gameObject.AddComponent<CooldownButton>();
+        power.button = b;
+        power.cooldown = cooldown;
+        power.shade = shade;
+        b.onClick.AddPersistentListener(power.Use);
+        b.gameObject.SetActive(false);
+        return power;
+    }
+
+    /// <summary>
+    /// A dark sweep over a fresh round button's face for a recharge or a reload; call it before binding keys, so the
+    /// caption (moved after it) and the badges draw on top.
+    /// </summary>
+    private static Image Shade(Button b)
+    {
+        Image shade = UIBuilder.Panel(b.transform, "Recharge", new Color(0f, 0f, 0f, 0.6f), UIBuilder.CircleSprite);
+        shade.type = ImageType.Filled;
+        shade.fillMethod = FillMethod.Radial360;
+        shade.fillOrigin = 2;
+        shade.fillAmount = 0f;
+        shade.raycastTarget = false;
+        shade.enabled = false;
+        Transform caption = b.transform.GetChild(0);
+        caption.SetParent(null, false);
+        caption.SetParent(b.transform, false);
+        return shade;
+    }
+
+    /// <summary>A caption too long for the round face shrinks on one line instead of breaking mid-word.</summary>
+    private static void OneLine(Button b)
+    {
+        Text caption = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.wrap = false;
+    }
+
+    /// <summary>The gamepad button's name in a small badge at the bottom-right, beside the key badge at the top.</summary>
+    private static void PadBadge(Button b, KeyBinding kb)
+    {
+        if (kb.gamepadButton == GamepadButton.None) return;
+        Image badge = UIBuilder.Image(b.transform, "Pad", new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(44f, 24f),
+            new Color(0f, 0f, 0f, 0.75f), UIBuilder.PillSprite);
+        badge.raycastTarget = false;
+        Text label = UIBuilder.Label(badge.transform, "Label", kb.gamepadLabel, 15f, TextAnchor.MiddleCenter, new Color(0.6f, 0.9f, 1f));
+        label.bestFit = true;
+        label.minFontSize = 8f;
+        PadBadgeLabel follow = badge.gameObject.AddComponent<PadBadgeLabel>();
+        follow.binding = kb;
+        follow.label = label;
     }
 
     private static FormControls NewSet(Transform hud, string name)

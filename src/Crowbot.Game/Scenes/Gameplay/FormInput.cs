@@ -10,7 +10,7 @@ namespace Crowbot.Game.Scenes.Gameplay;
 /// <summary>
 /// Feeds the movement packages from the player's controls every frame: the on-screen stick (which also answers
 /// the movement keys and the left stick), the steering keys, the mouse (right button held) and the right stick for the
-/// camera. Only the current form is driven; a hidden control set gives no input because its stick is inactive.
+/// camera and the tank's turret. Only the current form is driven; a hidden control set gives no input because its stick is inactive.
 /// </summary>
 public sealed class FormInput : Behaviour
 {
@@ -21,8 +21,14 @@ public sealed class FormInput : Behaviour
     public VehicleController?[] vehicles = new VehicleController?[PlayerTransformation.SlotCount];
     public HelicopterController? helicopter;
 
+    /// <summary>The tank's turret aim, turned by the look controls while driving the tank.</summary>
+    public TankTurret? turret;
+
     /// <summary>Degrees of camera turn per pixel of mouse movement.</summary>
     public float mouseSensitivity = 0.25f;
+
+    /// <summary>Degrees per second the turret's aim turns with the right stick pushed all the way.</summary>
+    public float stickAimSpeed = 120f;
 
     protected override void Update()
     {
@@ -63,8 +69,17 @@ public sealed class FormInput : Behaviour
                                  (Input.GetKey(Input.moveLeftKey) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
                     v.steerInput = Mathf.Clamp(stick.X + keys + Input.leftStick.X, -1f, 1f);
                 }
+                if (forms.playerState == MyPlayerState.Tank && turret is not null && Alive(turret)) turret.Aim(AimDelta());
                 break;
         }
+    }
+
+    /// <summary>This frame's sideways look, degrees: the captured mouse (or the free one with the right button held) and the right stick.</summary>
+    private float AimDelta()
+    {
+        float mouse = Cursor.lockState == CursorLockMode.Locked ? Input.lookDelta.X
+            : Input.GetMouseButton(1) ? Input.mouseDelta.X : 0f;
+        return mouse * mouseSensitivity + Input.rightStick.X * stickAimSpeed * Time.deltaTime;
     }
 
     private Vector2 StickOf(int slot)

@@ -3,8 +3,10 @@ using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
 using Crowbot.Platform.Packages.Weapons;
 using Crowbot.Platform.Rendering;
 
@@ -137,6 +139,16 @@ public sealed class GameplayCast
         controls[PlayerTransformation.TankSlot] = Drive(hud, "Tank", forms, tank, nitro: false);
         controls[PlayerTransformation.HelicopterSlot] = ControlSetBuilder.Flying(hud, forms, heli.helicopter!, Guns(heli));
 
+        ControlSetBuilder.Powers(ui.allPowers, controls[PlayerTransformation.WalkSlot], robot.powers);
+        FormControls tankSet = controls[PlayerTransformation.TankSlot], heliSet = controls[PlayerTransformation.HelicopterSlot];
+        ControlSetBuilder.WeaponGroup(ui.gun, ControlSetBuilder.GunsAction, "GUNS", new Vector2(-24f, 216f), Key.G, GamepadButton.West,
+            new Color(0.55f, 0.3f, 0.12f, 0.95f), new[] { (tankSet, tank.guns), (heliSet, heli.guns) });
+        ControlSetBuilder.WeaponGroup(ui.gun2, ControlSetBuilder.RocketsAction, "ROCKETS", new Vector2(-24f, 330f), Key.Q, GamepadButton.North,
+            new Color(0.6f, 0.12f, 0.1f, 0.95f), new[] { (tankSet, tank.rockets), (heliSet, heli.rockets) });
+        // Coming back on foot, or into a vehicle with two guns, brings the powers panel and the gun groups back
+        // (the level keeps the panel off where it is played without powers).
+        foreach (FormControls set in new[] { controls[PlayerTransformation.WalkSlot], tankSet, heliSet }) set.root.AddComponent<OnEnableAndDisable>();
+
         forms.Player = new[] { robot.root, bike.root, car.root, cart.root, tank.root, heli.root };
         forms.playerCam = new[] { robot.cameraObject, bike.cameraObject, car.cameraObject, cart.cameraObject, tank.cameraObject, heli.cameraObject };
         forms.playercontrols = Array.ConvertAll(controls, c => c.root);
@@ -154,6 +166,7 @@ public sealed class GameplayCast
         input.vehicles[PlayerTransformation.CartSlot] = cart.controller;
         input.vehicles[PlayerTransformation.TankSlot] = tank.controller;
         input.helicopter = heli.helicopter;
+        input.turret = tank.turretAim;
         return forms;
     }
 

@@ -4,6 +4,7 @@ using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
+using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
@@ -46,6 +47,7 @@ public static class GameplayScene
         UIManager ui = LevelBuilder.CreateHud(gm);
         gm.gameObject.AddComponent<FocusPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
+        FailedScreen.Dress(ui);
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;
 
@@ -63,9 +65,23 @@ public static class GameplayScene
         // The control sets are built with the game's keys; the player's own bindings go on them here.
         ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
+        KeepPowersOff(ui.levels, PowerlessLevel);
         CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
+    }
+
+    /// <summary>The level played without the robot's powers (level index, counted from 0).</summary>
+    public const int PowerlessLevel = 4;
+
+    /// <summary>
+    /// The level's own object carries the powers lock, so the panel stays hidden for exactly as long as that level is
+    /// played, whatever brings it back (coming back on foot, a landing, a power).
+    /// </summary>
+    private static void KeepPowersOff(Levelinfo[] levels, int index)
+    {
+        if (index < 0 || index >= levels.Length) return;
+        new GameObject("No Powers", levels[index].transform).AddComponent<PowersandParticles>();
     }
 
     private static Levelinfo[] LoadLevels(GameplayCast cast)

@@ -17,6 +17,9 @@ public class VehicleCamera : Behaviour
     /// <summary>The vehicle followed.</summary>
     public VehicleController? target;
 
+    /// <summary>Optional: trail this transform's heading instead of the vehicle's (a turret the player aims).</summary>
+    public Transform? headingFrom;
+
     /// <summary>Behind and above the vehicle's origin, metres.</summary>
     public float distance = 6.5f;
     public float height = 2.2f;
@@ -73,7 +76,7 @@ public class VehicleCamera : Behaviour
         Vector3 vpos = vt.position;
         if (!float.IsFinite(vpos.X) || !float.IsFinite(vpos.Y) || !float.IsFinite(vpos.Z)) return;
 
-        Vector3 f = vt.forward;
+        Vector3 f = headingFrom is not null && Alive(headingFrom) ? headingFrom.forward : vt.forward;
         float heading = f.X * f.X + f.Z * f.Z > 1e-6f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : _yaw;
         float rt = Blend(rotationSmoothing, dt);
         float pt = Blend(positionSmoothing, dt);
