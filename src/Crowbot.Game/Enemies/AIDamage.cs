@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.UI;
@@ -104,6 +105,6 @@ public abstract class AIDamage : Behaviour, ITrafficReuse
     {
         GameObject? effect = destroyParticle;
         if (!Alive(effect)) return;
-        Instantiate(effect!, transform.position + new Vector3(0f, height, 0f), effect!.transform.rotation);
+        EffectPool.Show(effect!, transform.position + new Vector3(0f, height, 0f), effect!.transform.rotation);
     }
 }
