@@ -100,6 +100,7 @@ public static class StartupBench
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["XDG_DATA_HOME"] = data;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += static (_, _) => { };

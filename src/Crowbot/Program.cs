@@ -1,4 +1,5 @@
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
@@ -27,39 +28,56 @@ public static class Program
         PlayerPrefs.Store = new PreferenceStore();
         Settings settings = Settings.Load();
         Settings.Current = settings;
+        ReliabilityOptions checks = ReliabilityOptions.Parse(args);
+        DesktopHost? host = null;
         try
         {
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
-            using var host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
+            if (checks.AutoplaySeed is { } seed) AutoPlayer.Attach(host.World, seed, checks.Journal);
+            if (checks.CrashAfterFrames > 0)
+            {
+                // The developer's way to see the crash path: a failure outside every component's guard.
+                if (host.RunFrames(checks.CrashAfterFrames))
+                    throw new InvalidOperationException("a crash asked for with --crash-after " + checks.CrashAfterFrames);
+                return 0;
+            }
             host.Run();
             return 0;
         }
         catch (Exception e)
         {
             Debug.LogException(e, "Crowbot stopped");
-            ReportCrash(e);
+            string? report = ReportCrash(e);
+            if (host is not null) CrashScreen.Show(host, e, report, checks.CrashScreenSeconds);
             return 1;
         }
         finally
         {
+            host?.Dispose();
             log.Dispose();
         }
     }
 
-    private static void ReportCrash(Exception e)
+    private static string? _crashReport;
+
+    private static string? ReportCrash(Exception e)
     {
-        if (Interlocked.Exchange(ref _crashWritten, 1) != 0) return;
+        if (Interlocked.Exchange(ref _crashWritten, 1) != 0) return _crashReport;
         string? path = CrashReport.Write(e, _log?.RecentLines);
+        _crashReport = path;
         Console.Error.WriteLine(path is not null ? "Crowbot crashed; the report is in " + path : "Crowbot crashed: " + e);
+        return path;
     }
 
     /// <summary>
-    /// Developer shortcuts for screenshots and checks: <c>--scene NAME</c> starts in another scene, and <c>--mode</c>,
-    /// <c>--env</c> and <c>--robot</c> preset the menu's choices. A player never needs them.
+    /// Developer shortcuts for screenshots and checks: <c>--scene NAME</c> starts in another scene, <c>--mode</c>,
+    /// <c>--env</c> and <c>--robot</c> preset the menu's choices, and <c>--level N</c> saves level index N as the one
+    /// to play (as the level screen would). A player never needs them.
     /// </summary>
     private static string? DeveloperStart(string[] args)
     {
@@ -73,6 +91,7 @@ public static class Program
                 case "--mode" when int.TryParse(next, out int m): ModeSelection.modeNumber = m; break;
                 case "--env" when int.TryParse(next, out int e): EnvSelection.envNo = e; break;
                 case "--robot" when int.TryParse(next, out int r): CharacterSelection.characerNo = r; break;
+                case "--level" when int.TryParse(next, out int l) && l >= 0: PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, l); break;
             }
         }
         return scene;

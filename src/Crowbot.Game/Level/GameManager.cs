@@ -341,7 +341,15 @@ public class GameManager : Behaviour
         endStarted = true;
         gameOver = true;
 
-        SaveProgress();
+        // The unlock and the reward go to disk in one write: a kill between two separate saves would leave the
+        // level unlocked and unpaid, or paid and still locked (paid again on the next try).
+        (string? progressKey, int progress) = NextProgress();
+        int reward = Random.Range(100, 500);
+        int bonus = Random.Range(100, 500);
+        int total = reward + bonus;
+        int coins = PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total;
+        if (progressKey is not null) PlayerPrefs.SetInts(progressKey, progress, PlayerPrefManager.levelScore, coins);
+        else PlayerPrefs.SetInt(PlayerPrefManager.levelScore, coins);
         DisableControls();
         UIManager ui = Hud;
         Image fade = ui.fadeImg;
@@ -362,18 +370,15 @@ public class GameManager : Behaviour
             audio!.StopSounds();
             audio.PlayWinSound();
         }
-        int reward = Random.Range(100, 500);
-        int bonus = Random.Range(100, 500);
-        int total = reward + bonus;
         Tween.Text(ui.winRewardText, reward.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
         Tween.Text(ui.bonusText, bonus.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
         Tween.Text(ui.totalScoreText, total.ToString(), 5f, true, ScrambleMode.Numerals, "000", realTime: true);
-        PlayerPrefs.SetInt(PlayerPrefManager.levelScore, PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total);
         HideCrossHairs();
         yield return null;
     }
 
-    private void SaveProgress()
+    /// <summary>The progress key a completion raises and its new value, or no key when nothing changes (a replayed level).</summary>
+    private (string? key, int value) NextProgress()
     {
         if (currentMode == 1)
         {
@@ -383,19 +388,17 @@ public class GameManager : Behaviour
                 int stored = PlayerPrefs.GetInt(PlayerPrefManager.freeModeLevel);
                 // A stored index that was out of range was played as record 0; go on from what was played.
                 if (stored < 0 || stored >= records) stored = freeModeLevel;
-                PlayerPrefs.SetInt(PlayerPrefManager.freeModeLevel, stored + 1);
+                return (PlayerPrefManager.freeModeLevel, stored + 1);
             }
-            else
-            {
-                PlayerPrefs.SetInt(PlayerPrefManager.freeModeLevel, Random.Range(0, records));
-            }
+            return (PlayerPrefManager.freeModeLevel, Random.Range(0, records));
         }
-        else if (currentMode == 0)
+        if (currentMode == 0)
         {
             int levels = Hud.levels.Length;
             int done = PlayerPrefs.GetInt(PlayerPrefManager.levelComplete);
-            if (currentLevel == done && done < levels - 1) PlayerPrefs.SetInt(PlayerPrefManager.levelComplete, done + 1);
+            if (currentLevel == done && done < levels - 1) return (PlayerPrefManager.levelComplete, done + 1);
         }
+        return (null, 0);
     }
 
     /// <summary>The failure routine; the player's death starts it on its own component. Nothing is saved.</summary>
@@ -421,8 +424,15 @@ public class GameManager : Behaviour
         yield return null;
     }
 
+    /// <summary>
+    /// True while a scene load started by an end-screen or pause button runs. A second press would start the bars
+    /// again from 0 and push the first load out, so a player pressing faster than the bars fill would never leave.
+    /// </summary>
+    private bool Leaving => asyncLevelLoad is { isValid: true, isDone: false };
+
     public void NextLevel()
     {
+        if (Leaving) return;
         int levels = Hud.levels.Length;
         if (currentLevel < levels - 1)
         {
@@ -438,12 +448,14 @@ public class GameManager : Behaviour
 
     public void Restart()
     {
+        if (Leaving) return;
         StartCoroutine(Loading(GameplayScene));
         NormalClick();
     }
 
     public void Home()
     {
+        if (Leaving) return;
         StartCoroutine(Loading(MenuScene));
         NormalClick();
     }

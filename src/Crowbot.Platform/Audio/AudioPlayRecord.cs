@@ -5,7 +5,7 @@ namespace Crowbot.Platform.Audio;
 /// one-shot, the source's volume and mute, and the gain it reached the speakers with after the mixer.
 /// </summary>
 public readonly record struct AudioPlayRecord(
-    AudioSource Source,
+    AudioSource? Source,
     AudioClip Clip,
     bool OneShot,
     float Volume,

@@ -221,6 +221,13 @@ public sealed class AudioSystem : EngineSystem
     {
         // The scene's sources are destroyed next and stop their own voices; anything left belongs to nothing.
         _mixer.StopEverything();
+        // A record's source would hold the source's whole object tree: kept past the scene, the ring would pin the
+        // scenes of the last 256 sounds (dozens of reloads of a quiet level) in memory. The rest of a record stays.
+        for (int i = 0; i < _recordCount; i++)
+        {
+            int at = (_recordStart + i) % RecordCapacity;
+            _records[at] = _records[at] with { Source = null };
+        }
     }
 
     protected internal override void OnWorldDisposed()

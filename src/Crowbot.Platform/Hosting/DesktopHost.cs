@@ -252,8 +252,14 @@ public sealed class DesktopHost : IDisposable
     {
         if (_options.Settings is not { } s || _options.Frames != 0) return;
         if (s.WindowWidth == _windowedWidth && s.WindowHeight == _windowedHeight && s.WindowMode == _mode) return;
-        s.WindowWidth = Math.Clamp(_windowedWidth, Settings.MinWindowSize, Settings.MaxWindowSize);
-        s.WindowHeight = Math.Clamp(_windowedHeight, Settings.MinWindowSize, Settings.MaxWindowSize);
+        // A size forced by --width/--height is kept only if the player then resized the window themselves.
+        bool forced = _options.SizeFromCommandLine && _windowedWidth == _options.Width && _windowedHeight == _options.Height;
+        if (forced && s.WindowMode == _mode) return;
+        if (!forced)
+        {
+            s.WindowWidth = Math.Clamp(_windowedWidth, Settings.MinWindowSize, Settings.MaxWindowSize);
+            s.WindowHeight = Math.Clamp(_windowedHeight, Settings.MinWindowSize, Settings.MaxWindowSize);
+        }
         s.WindowMode = _mode;
         s.Save();
     }

@@ -13,6 +13,9 @@ public sealed class DesktopHostOptions
 {
     public string Title { get; set; } = "Crowbot";
     public int Width { get; set; } = 1280;
+
+    /// <summary>The size was given on the command line: a one-off for that run, not the player's window to remember.</summary>
+    public bool SizeFromCommandLine { get; set; }
     public int Height { get; set; } = 720;
     public bool VSync { get; set; } = true;
     public bool Resizable { get; set; } = true;
@@ -83,10 +86,12 @@ public sealed class DesktopHostOptions
                     break;
                 case "--width" when TryInt(next, out int w) && w > 0:
                     o.Width = w;
+                    o.SizeFromCommandLine = true;
                     i++;
                     break;
                 case "--height" when TryInt(next, out int h) && h > 0:
                     o.Height = h;
+                    o.SizeFromCommandLine = true;
                     i++;
                     break;
                 case "--quality" when TryInt(next, out int q):

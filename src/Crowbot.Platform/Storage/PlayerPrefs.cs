@@ -38,5 +38,8 @@ public static class PlayerPrefs
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <summary>Two values saved together: after a crash both are saved or neither.</summary>
+    public static void SetInts(string keyA, int valueA, string keyB, int valueB) => Store.SetInts(keyA, valueA, keyB, valueB);
+
     public static bool HasKey(string key) => Store.HasKey(key);
 }

@@ -90,27 +90,58 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Raised for every value that changes, just before the file with it is written (a journal of what the game
+    /// saved, for the durability runs). A handler that throws is logged and does not stop the save.
+    /// </summary>
+    public event Action<string, int>? Changing;
+
     /// <summary>Sets a value and writes the file before returning.</summary>
     public void SetInt(string key, int value)
     {
         lock (_gate)
         {
             if (!Accept(key)) return;
-            if (_values.TryGetValue(key, out int old))
-            {
-                // The game re-saves unchanged values (a balance after a free purchase); skip the disk
-                // unless an earlier write failed and the file is behind.
-                if (old == value && !_dirty) return;
-                _values[key] = value;
-            }
-            else
-            {
-                _values.Add(key, value);
-                int at = _sortedKeys.BinarySearch(key, StringComparer.Ordinal);
-                _sortedKeys.Insert(~at, key);
-            }
-            Persist();
+            // The game re-saves unchanged values (a balance after a free purchase); skip the disk
+            // unless an earlier write failed and the file is behind.
+            if (Put(key, value) || _dirty) Persist();
         }
+    }
+
+    /// <summary>
+    /// Sets two values in one write of the file: a crash or kill leaves both saved or neither, never one alone.
+    /// A refused key is skipped and the other is still saved.
+    /// </summary>
+    public void SetInts(string keyA, int valueA, string keyB, int valueB)
+    {
+        lock (_gate)
+        {
+            bool changed = Accept(keyA) && Put(keyA, valueA);
+            if (Accept(keyB) && Put(keyB, valueB)) changed = true;
+            if (changed || _dirty) Persist();
+        }
+    }
+
+    /// <summary>Puts a value in memory; true when it changed.</summary>
+    private bool Put(string key, int value)
+    {
+        if (_values.TryGetValue(key, out int old))
+        {
+            if (old == value) return false;
+            _values[key] = value;
+        }
+        else
+        {
+            _values.Add(key, value);
+            int at = _sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+            _sortedKeys.Insert(~at, key);
+        }
+        if (Changing is { } changing)
+        {
+            try { changing(key, value); }
+            catch (Exception e) { Debug.LogWarning("Preferences: a change listener failed (" + e.Message + ")."); }
+        }
+        return true;
     }
 
     private bool Accept(string? key)

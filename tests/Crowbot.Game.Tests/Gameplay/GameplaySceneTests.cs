@@ -135,6 +135,36 @@ public class GameplaySceneTests : GameTestBase
         Assert.Equal(2, CountActive(wake.lateArrivals));
     }
 
+    [Fact]
+    public void A_moving_car_runs_a_rooster_down_but_a_parked_one_does_not_hurt_it()
+    {
+        StartFreeMode();
+        GameObject robot = Forms.Player[0];
+        Vector3 spot = GameplayCast.Spots[0].position;
+        robot.transform.SetPositionAndRotation(spot + new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        Assert.True(Host.RunUntil(() => Forms.playerState == MyPlayerState.Car, 2f));
+        GameObject car = Forms.Player[PlayerTransformation.CarSlot];
+        Host.RunFrames(20);
+
+        // A rooster pressed against the parked car's bumper is left alone.
+        GameObject template = Find<EnemyHandler>(e => e.type == AIType.Rooster && e.gameObject.name.Contains("Rooster"))!.gameObject;
+        Transform c = car.transform;
+        GameObject leaning = EngineObject.Instantiate(template, c.position + c.forward * 2.6f, Quaternion.Identity);
+        EnemyHandler leaningHealth = leaning.GetComponent<EnemyHandler>()!;
+        float full = leaningHealth.currentHealth;
+        Host.RunSeconds(1f);
+        Assert.Equal(full, leaningHealth.currentHealth);
+        EngineObject.Destroy(leaning);
+        Host.RunFrames(2);
+
+        // One standing in the road ahead is run down.
+        GameObject ahead = EngineObject.Instantiate(template, c.position + c.forward * 25f, Quaternion.Identity);
+        EnemyHandler health = ahead.GetComponent<EnemyHandler>()!;
+        ahead.GetComponent<GenericAI>()!.enabled = false;
+        Assert.True(HoldUntil(Key.W, () => health.isDead || health.currentHealth < full, 8f), "driving into the rooster hurts it");
+        Assert.True(health.currentHealth <= full - health.CarDamage + 0.01f);
+    }
+
     private static int CountActive(GameObject[] objects)
     {
         int n = 0;

@@ -166,9 +166,7 @@ public class LevelPlayThroughTests : GameTestBase
         Assert.Equal(coins, int.Parse(Ui.winRewardText.text) + int.Parse(Ui.bonusText.text));
     }
 
-    // Passes on its own (about 15 s) but fails after the vehicle tests in one process: state some earlier test leaves
-    // behind changes the ride over the bridge. Held back until that is found, so the suite stays a true signal.
-    [Fact(Skip = "order-dependent: passes alone, fails after the vehicle and reliability tests in one process; under investigation")]
+    [Fact]
     public void Level_0_walk_to_the_beacon_peck_three_roosters_watch_the_bridge_and_ride_across_the_river()
     {
         StartLevel(0);
@@ -195,5 +193,81 @@ public class LevelPlayThroughTests : GameTestBase
         Assert.True(Travel(new[] { new Vector3(54f, 0f, 108f), new Vector3(162f, 0f, 108f), new Vector3(162f, 0f, 216f), level.objectives[3].volumePosition },
             () => Ui.levels[0].objectives[3].isCompleted, 60f, reach: 6f), "the bike crosses the bridge to the far bank");
         ExpectComplete(0, 0);
+    }
+
+    /// <summary>
+    /// Each level from its first dialog to the complete screen, played from what the level file says: a trigger is
+    /// reached along the streets (by car or bike from the nearest spot when it is far), enemies are pecked on foot,
+    /// a flock of enemy cars is shot at from a vehicle, cut-scenes are sat through with the robot hidden.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_level_plays_from_its_first_dialog_to_the_complete_screen(int index) => PlayToTheEnd(index);
+
+    // The last two fights are lost by the scripted pilot: five enemy cars ramming at once (level 6) and eight gunners
+    // six metres apart, each seeing 22 m (level 7), bring its health to 0 before the count is met.
+    [Theory(Skip = "the scripted pilot loses the car pack of level 6 and the gunner line of level 7; see the comment above")]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_last_two_levels_play_to_the_complete_screen(int index) => PlayToTheEnd(index);
+
+    private void PlayToTheEnd(int index)
+    {
+        Assert.Equal(8, Levels.levels.Count);
+        StartLevel(index);
+        LevelEntry level = Levels.levels[index];
+        var pilot = new LevelPilot(Host, _out);
+        for (int k = 0; k < level.objectives.Count; k++)
+        {
+            ObjectiveEntry entry = level.objectives[k];
+            Objective objective = Ui.levels[index].objectives[k];
+            string where = $"level {index} objective {k} ({entry.type})";
+            if (entry.type == ObjectiveType.Cutscene)
+            {
+                Assert.True(Host.RunUntil(() => objective.gameObject.activeSelf, 10f), where + ": the cut-scene starts");
+                Assert.False(Forms.currentPlayer.activeInHierarchy, where + ": the player is hidden while it plays");
+                Assert.False(Ui.generalCanvas.activeSelf, where + ": so is the HUD");
+                Assert.True(Host.RunUntil(() => objective.isCompleted, entry.duration + 1f), where + ": the cut-scene ends");
+                continue;
+            }
+            Assert.True(pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
+            Assert.True(objective.gameObject.activeSelf, where + ": in play");
+            pilot.Heal(60f, 60f);
+            if (entry.type == ObjectiveType.Trigger)
+            {
+                Vector3 goal = entry.volumePosition;
+                float far = LevelPilot.Flat(Me.position, goal);
+                if (LevelPilot.Walking && far > 80f)
+                {
+                    Vector3 spot = LevelPilot.NearestSpot(Me.position, "Car", "Bike");
+                    if (LevelPilot.Flat(Me.position, spot) < far * 0.5f) Assert.True(pilot.Ride(spot, 30f), where + ": the robot gets into a vehicle");
+                }
+                Assert.True(pilot.GoTo(goal, () => objective.isCompleted, 30f + far / 2f), where + $": the player reaches {goal}");
+                Assert.True(objective.isCompleted, where + ": reached");
+                if (entry.isRescue) Assert.True(Ui.rescuedObj.activeSelf, where + ": the captive is freed");
+                if (entry.isPickUp) Assert.True(objective.pickUp!.activeSelf, where + ": the pick-up shows");
+            }
+            else
+            {
+                // Melee enemies are pecked on foot; gunners and cars are shot from a vehicle, out of a gunner's range.
+                bool guns = !LevelPilot.Walking || entry.enemies.Exists(e => e.kind is EnemyKind.Car or EnemyKind.Shooter);
+                if (guns)
+                {
+                    if (LevelPilot.Walking) Assert.True(pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
+                    Assert.True(pilot.Gun(objective, 120f), where + $": the enemies are shot ({pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
+                }
+                else
+                {
+                    Assert.True(pilot.Peck(objective, 120f), where + $": the enemies are pecked ({pilot.pecks} pecks, health {HealthManager.instance!.hp})");
+                }
+            }
+            pilot.Say($"{where} done at {Time.time:F1} s, health {HealthManager.instance!.hp}");
+        }
+        ExpectComplete(index, index);
     }
 }

@@ -220,10 +220,11 @@ public class CompletionTests : LevelTestBase
         Host.RunFrames(1);
         Scene.Gm.AddPoints(10, 1);
         Scene.Gm.CheckGameOver();
-        Assert.Equal(0, PlayerPrefs.GetInt("LevelPoints"));
-        Assert.True(Host.RunUntil(() => Scene.Ui.completePanel.activeSelf, 2.5f));
+        // Paid in the same write as the saved progress, at once, so no kill can separate the two.
         int balance = PlayerPrefs.GetInt("LevelPoints");
         Assert.InRange(balance, 200, 998);
+        Assert.True(Host.RunUntil(() => Scene.Ui.completePanel.activeSelf, 2.5f));
+        Assert.Equal(balance, PlayerPrefs.GetInt("LevelPoints"));
 
         Host.RunSeconds(2.5f);
         Assert.NotEqual(balance.ToString(), Scene.Ui.totalScoreText.text);

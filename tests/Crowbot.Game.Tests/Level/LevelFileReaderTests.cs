@@ -43,6 +43,12 @@ public class LevelFileReaderTests
     [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0]", "level 0 (\"One\"): the level: field 'spawn' must be [x, y, z]")]
     [InlineData("\"duration\": 4", "\"duration\": 4, \"speed\": 2", "the objective: field 'speed' is not known here")]
     [InlineData("\"itemsToDestroy\": 1,", "\"itemsToDestroy\": 2,", "field 'enemies' places 1 enemies but itemsToDestroy asks for 2")]
+    // The whole place, from the file name down to the field, for the faults an editor makes most.
+    [InlineData("\"kind\": \"Rooster\", \"position\": [0, 0, 0]", "\"kind\": \"Rooster\"", "levels.json: level 0 (\"One\"), objective 1: enemy 0: field 'position' is missing")]
+    [InlineData("\"itemsToDestroy\": 1,", "\"itemsToDestroy\": true,", "levels.json: level 0 (\"One\"), objective 1: the objective: field 'itemsToDestroy' must be a JSON number")]
+    [InlineData("\"kind\": \"Rooster\"", "\"kind\": \"Goose\"", "levels.json: level 0 (\"One\"), objective 1: enemy 0: field 'kind' is \"Goose\"")]
+    [InlineData("\"kind\": \"Rooster\"", "\"kind\": \"Human\"", "levels.json: level 0 (\"One\"), objective 1: enemy 0: field 'wayPoints' a Human enemy needs at least one way point")]
+    [InlineData("{ \"time\": 4,", "{ \"time\": \"late\",", "levels.json: level 0 (\"One\"), objective 2: camera key 1: field 'time' must be a JSON number")]
     public void A_faulty_file_names_the_file_the_level_the_objective_and_the_field(string find, string replace, string expected)
     {
         string json = Good.Replace(find, replace);

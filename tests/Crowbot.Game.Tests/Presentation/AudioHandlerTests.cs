@@ -140,7 +140,7 @@ public class AudioHandlerTests : GameTestBase
         Run(cue);
 
         AudioPlayRecord played = Assert.Single(Played(clip));
-        Assert.Equal(source, played.Source.name);
+        Assert.Equal(source, played.Source!.name);
         Assert.Equal(oneShot, played.OneShot);
         Assert.False(played.Muted);
         Assert.Equal(volume, played.Volume, 4);

@@ -203,9 +203,11 @@ public static class ActorsEnemies
     /// <summary>
     /// An enemy car that hunts the player through the streets: the melee brain drives its navigation agent to the
     /// player and, close up, rams (the ram's event opens the damage box at the bumper). Its health is the wrapper
-    /// kind: its wreck scores and is replaced by a traffic car.
+    /// kind: its wreck scores and is replaced by a traffic car. A car a level places (<paramref name="forLevel"/>)
+    /// has to count towards its destroy objective instead, as the level's roosters do, so it gets the level kind
+    /// of enemy health: the wrapper kind never reports a death to an objective.
     /// </summary>
-    public static GameObject CreateEnemyCarTemplate(ActorsArmory armory)
+    public static GameObject CreateEnemyCarTemplate(ActorsArmory armory, bool forLevel = false)
     {
         GameObject t = GameObject.CreateTemplate("Enemy Car");
         t.tag = ActorsArmory.EnemyTag;
@@ -240,8 +242,21 @@ public static class ActorsEnemies
         engine.spatialBlend = 1f;
         engine.pitch = 1.3f;
 
-        EnemyWrapper health = t.AddComponent<EnemyWrapper>();
-        health.type = AIType.Car;
+        AIDamage health;
+        if (forLevel)
+        {
+            EnemyHandler handler = t.AddComponent<EnemyHandler>();
+            handler.type = AIType.LevelRooster;
+            handler.onDeath.AddPersistentListener(handler.OnDeath);
+            health = handler;
+        }
+        else
+        {
+            EnemyWrapper wrapper = t.AddComponent<EnemyWrapper>();
+            wrapper.type = AIType.Car;
+            wrapper.onDeath.AddPersistentListener(wrapper.OnDeath);
+            health = wrapper;
+        }
         health.SetHealth(150f);
         health.punchAttack = 20f;
         health.bulletDamage = 10f;
@@ -250,7 +265,6 @@ public static class ActorsEnemies
         health.powerDamage = 40f;
         health.points = 25;
         health.destroyParticle = armory.wreckExplosion;
-        health.onDeath.AddPersistentListener(health.OnDeath);
         health.SetHealthBar(HealthBar(t.transform, 2.4f));
         return t;
     }

@@ -41,6 +41,9 @@ public sealed class ActorsVehicle
     public TweenAnimation? wheelSpin;
     public EngineSound engine = null!;
 
+    /// <summary>The ramming volume at the front of a driven vehicle (armed while moving); null for the helicopter.</summary>
+    public GameObject? ram;
+
     /// <summary>The tank's turret; the helicopter's main rotor.</summary>
     public Transform? turret;
     public Transform? rotor;

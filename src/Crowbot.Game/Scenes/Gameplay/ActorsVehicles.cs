@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
@@ -147,6 +148,7 @@ public static class ActorsVehicles
         root.AddComponent<RacewithWheels>().checkSpped = false;
 
         Weapons(v, root.transform, mount, model, armory);
+        v.ram = RamVolume(root, controller, model);
         var flames = new List<GameObject>();
         foreach (Vector3 e in model.exhausts) flames.Add(ActorEffects.NitroFlame(root.transform, e));
         v.nitroFlames = flames.ToArray();
@@ -179,6 +181,22 @@ public static class ActorsVehicles
         root.SetActive(false);
         camObject.SetActive(false);
         return v;
+    }
+
+    /// <summary>A trigger over the front half of the body, a little wider and taller, that hurts enemies it is driven into.</summary>
+    private static GameObject RamVolume(GameObject root, VehicleController controller, VehicleModel model)
+    {
+        Vector3 size = model.colliderSize;
+        GameObject ram = ActorParts.Empty(root.transform, "Ram", model.colliderCenter + new Vector3(0f, 0f, size.Z * 0.3f));
+        BoxCollider c = ram.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new Vector3(size.X + 0.6f, size.Y + 0.4f, size.Z * 0.5f + 0.8f);
+        ram.AddComponent<ColisionDamage>();
+        ram.SetActive(false);
+        VehicleRam arming = root.AddComponent<VehicleRam>();
+        arming.vehicle = controller;
+        arming.volume = ram;
+        return ram;
     }
 
     private static GameObject Form(string name, VehicleModel model, Vector3 position, Quaternion rotation, Transform? parent)

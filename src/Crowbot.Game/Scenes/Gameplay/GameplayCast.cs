@@ -65,7 +65,7 @@ public sealed class GameplayCast
         GameObject human = ActorsEnemies.CreateHumanEnemyTemplate(armory);
         GameObject shooter = ActorsEnemies.CreateShooterTemplate(armory);
         cast.enemyCar = ActorsEnemies.CreateEnemyCarTemplate(armory);
-        GameObject enemyCar = cast.enemyCar;
+        GameObject levelCar = ActorsEnemies.CreateEnemyCarTemplate(armory, forLevel: true);
         cast.people = ActorsPeople.CreateTemplates(armory);
         cast.trafficCars = ActorsTraffic.CreateTemplates(armory);
         cast.levelTemplates = new LevelTemplates
@@ -75,7 +75,7 @@ public sealed class GameplayCast
                 EnemyKind.Rooster => levelRooster,
                 EnemyKind.Human => human,
                 EnemyKind.Shooter => shooter,
-                _ => enemyCar,
+                _ => levelCar,
             },
             captive = CastTemplates.Captive(),
             healthPickUp = ActorsPickups.CreateHealthTemplate(),

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Level;
+using Crowbot.Game.Player;
+using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Hosting;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.Packages.Vehicles;
+using Xunit.Abstractions;
+
+namespace Crowbot.Game.Tests.Gameplay;
+
+/// <summary>
+/// A player made of the keys a player has, for playing a level of the Gameplay scene to its end: W/A/S/D to walk
+/// or drive (turning until it faces the next way point), Left Shift to run, J to peck, F to fire, E to get out,
+/// walking into a vehicle spot to get in, Enter for the mission dialogs. It may know where a goal is, but it gets
+/// there through the world along the streets (<see cref="CityRoute"/>), and it gives up honestly when a time runs out.
+/// </summary>
+internal sealed class LevelPilot
+{
+    private readonly HeadlessHost _host;
+    private readonly ITestOutputHelper _out;
+
+    public LevelPilot(HeadlessHost host, ITestOutputHelper output)
+    {
+        _host = host;
+        _out = output;
+    }
+
+    /// <summary>To the test's output, and to the console while a run is watched live.</summary>
+    public void Say(string line)
+    {
+        _out.WriteLine(line);
+        if (Environment.GetEnvironmentVariable("CROWBOT_PILOT_LOG") == "1") Console.WriteLine("[pilot] " + line);
+    }
+
+    public ScriptedInputBackend Keys => _host.World.GetSystem<InputSystem>().Scripted;
+    public static PlayerTransformation Forms => PlayerTransformation.instance!;
+    public static UIManager Ui => UIManager.instance!;
+    public static Transform Me => Forms.currentPlayer.transform;
+    public static bool Walking => Forms.playerState == MyPlayerState.Walk;
+
+    /// <summary>How far the gunner stays from its target: a shooting enemy sees 22 m, so just beyond that.</summary>
+    private const float GunnerStandOff = 26f;
+
+    /// <summary>Melee enemies run at the player anyway: this only keeps the gun from firing point-blank.</summary>
+    private const float MeleeStandOff = 16f;
+
+    public int pecks { get; private set; }
+    /// <summary>Frames the fire key was held.</summary>
+    public int shots { get; private set; }
+    public int rides { get; private set; }
+    public int exits { get; private set; }
+
+    public static float HeadingError(Transform t, Vector3 target)
+    {
+        Vector3 to = target - t.position;
+        Vector3 f = t.forward;
+        float a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a * 180f / MathF.PI;
+    }
+
+    public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private void Hold(Key key, bool down)
+    {
+        if (down) Keys.Press(key);
+        else Keys.Release(key);
+    }
+
+    public void ReleaseAll()
+    {
+        Keys.Release(Key.W);
+        Keys.Release(Key.A);
+        Keys.Release(Key.S);
+        Keys.Release(Key.D);
+        Keys.Release(Key.F);
+        Keys.Release(Key.LeftShift);
+    }
+
+    private static float Speed => Walking ? 0f : MathF.Abs(Me.GetComponent<VehicleController>()?.CurrentSpeed ?? 0f);
+
+    /// <summary>Waits through the fade (and any cut-scene) for objective k's mission dialog, then presses Enter.</summary>
+    public bool ConfirmMission(int k)
+    {
+        if (!_host.RunUntil(() => Ui.missionCanvas.activeSelf, 20f)) return false;
+        if (Ui.currentObjective != k) return false;
+        _host.RunSeconds(0.5f);
+        Keys.Tap(Key.Enter);
+        _host.RunFrames(3);
+        return !Ui.missionCanvas.activeSelf;
+    }
+
+    /// <summary>
+    /// Follows the way points with the movement keys: forward, turning while off course; in a vehicle the gas is let
+    /// off in sharp turns, and a vehicle that has stopped against something backs off with the wheel turned the
+    /// other way. Stops when the route is done or <paramref name="done"/> holds.
+    /// </summary>
+    public bool Travel(Vector3[] route, Func<bool> done, float seconds, float reach = 3f)
+    {
+        int next = 0;
+        // A car cannot hop sideways onto the centre line: it takes the first corner straight from where it stands.
+        if (!Walking && route.Length > 1 && Flat(Me.position, route[0]) < 12f) next = 1;
+        int frames = (int)(seconds / _host.FrameTime);
+        float stuck = 0f, backing = 0f;
+        int stucks = 0;
+        bool pivot = false;
+        Vector3 last = Me.position;
+        for (int f = 0; f < frames; f++)
+        {
+            if (done() || Over) break;
+            Transform me = Me;
+            while (next < route.Length && Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 4f))) next++;
+            if (next >= route.Length) break;
+            float err = HeadingError(me, route[next]);
+            bool driving = !Walking;
+
+            // Stuck: hardly moved for a second and a half although the keys say go.
+            float moved = Flat(me.position, last);
+            last = me.position;
+            stuck = moved < (driving ? 0.02f : 0.01f) && backing <= 0f ? stuck + _host.FrameTime : 0f;
+            if (stuck > 1.5f)
+            {
+                backing = driving ? 1.5f : 0.6f;
+                stuck = 0f;
+                stucks++;
+                if (driving && stucks >= 4)
+                {
+                    // Wedged for good: leave the vehicle where it is and go on foot.
+                    GetOut();
+                    backing = 0f;
+                    stucks = 0;
+                    continue;
+                }
+            }
+            if (backing > 0f)
+            {
+                // Back off with the wheel turned away from the way point; if that keeps failing, the other way.
+                backing -= _host.FrameTime;
+                bool away = (stucks & 2) == 0 ? err < 0f : err >= 0f;
+                Hold(Key.W, false);
+                Hold(Key.S, true);
+                Hold(Key.D, away);
+                Hold(Key.A, !away);
+                _host.RunFrames(1);
+                continue;
+            }
+
+            if (driving && MathF.Abs(err) > 110f) pivot = true;
+            if (!driving || MathF.Abs(err) < 40f) pivot = false;
+            if (pivot)
+            {
+                // Facing away: back round (reversing, the wheel turns the nose the other way) instead of a wide circle.
+                float fwd = me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+                Hold(Key.W, false);
+                Hold(Key.S, fwd > -4f);
+                Hold(Key.D, err < 0f);
+                Hold(Key.A, err > 0f);
+                _host.RunFrames(1);
+                continue;
+            }
+            if (driving)
+            {
+                // A speed that lets the wheels make the next corner: slow near a turn or the goal, slow when off course.
+                float fwd = me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+                float want = Math.Clamp(Flat(me.position, route[next]) * 0.7f, 7f, 28f);
+                if (MathF.Abs(err) > 35f) want = 6f;
+                Hold(Key.W, fwd < want);
+                Hold(Key.S, fwd > want + 3f);
+            }
+            else
+            {
+                Hold(Key.LeftShift, MathF.Abs(err) < 30f && Flat(me.position, route[^1]) > 6f);
+                Hold(Key.W, true);
+            }
+            Hold(Key.D, err > 6f);
+            Hold(Key.A, err < -6f);
+            _host.RunFrames(1);
+        }
+        ReleaseAll();
+        Stop();
+        Say($"travel ended at {Me.position} (point {next} of {route.Length}) in {Forms.playerState}, health {HealthManager.instance?.hp}");
+        return done() || next >= route.Length;
+    }
+
+    /// <summary>Brakes a vehicle to a standstill (against the way it rolls: held at a standstill the brake reverses).</summary>
+    public void Stop()
+    {
+        VehicleController? v = Walking ? null : Me.GetComponent<VehicleController>();
+        for (int i = 0; i < 192 && v is not null && MathF.Abs(v.forwardSpeed) > 1f; i++)
+        {
+            Hold(Key.S, v.forwardSpeed > 2.5f);
+            Hold(Key.W, v.forwardSpeed < -2.5f);
+            _host.RunFrames(1);
+        }
+        Keys.Release(Key.S);
+        Keys.Release(Key.W);
+        _host.RunFrames(1);
+    }
+
+    /// <summary>Along the streets to <paramref name="goal"/>.</summary>
+    public bool GoTo(Vector3 goal, Func<bool> done, float seconds, float reach = 3f) =>
+        Travel(CityRoute.Plan(Me.position, goal), done, seconds, reach);
+
+    /// <summary>Walks into the vehicle spot at <paramref name="spot"/> and waits until the ride has begun.</summary>
+    public bool Ride(Vector3 spot, float seconds)
+    {
+        if (!Walking) GetOut();
+        MyPlayerState before = Forms.playerState;
+        bool ok = Travel(CityRoute.Plan(Me.position, spot), () => Forms.playerState != before, seconds, reach: 0.4f);
+        if (Forms.playerState != before) rides++;
+        return ok && Forms.playerState != MyPlayerState.Walk;
+    }
+
+    /// <summary>The nearest vehicle spot of one of <paramref name="kinds"/>.</summary>
+    public static Vector3 NearestSpot(Vector3 from, params string[] kinds)
+    {
+        Vector3 best = Vector3.Zero;
+        float bestDistance = float.MaxValue;
+        foreach (var (kind, position) in GameplayCast.Spots)
+        {
+            if (Array.IndexOf(kinds, kind) < 0) continue;
+            float d = Flat(from, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = position;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Goes for a revealed health pick-up when hurt, as a player would; true when one was taken.</summary>
+    public bool Heal(float below, float seconds)
+    {
+        HealthManager? health = HealthManager.instance;
+        if (health is null || health.hp >= below || Over) return false;
+        PickupItem? nearest = null;
+        float best = float.MaxValue;
+        foreach (PickupItem p in GameObject.FindObjectsOfType<PickupItem>())
+        {
+            float d = Flat(p.transform.position, Me.position);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        if (nearest is null || best > 200f) return false;
+        PickupItem item = nearest;
+        float before = health.hp;
+        Travel(CityRoute.Plan(Me.position, item.transform.position), () => !EngineObject.Alive(item) || health.hp > before, seconds, reach: 0.5f);
+        Say($"went for the pick-up: health {before} -> {health.hp}");
+        return health.hp > before;
+    }
+
+    /// <summary>E, and wait until the robot stands.</summary>
+    public void GetOut()
+    {
+        if (Walking) return;
+        ReleaseAll();
+        // Stand first, so the robot does not land mid-street at speed.
+        Stop();
+        Keys.Tap(Key.E);
+        _host.RunFrames(3);
+        if (Walking) exits++;
+        else
+        {
+            int slot = PlayerTransformation.VehicleSlot(Forms.playerState);
+            var exit = Forms.GetComponent<FormInput>()!.controls[slot].exitButton;
+            Say($"E did not get out of the {Forms.playerState}: button {(exit is null ? "none" : exit.gameObject.activeInHierarchy + "/" + exit.interactable)}, controls {Forms.playercontrols[slot].activeInHierarchy}, speed {Speed}");
+        }
+    }
+
+    /// <summary>True once the level is over either way, or the player is down.</summary>
+    public static bool Over => GameManager.instance is { } gm && (gm.gameOver || HealthManager.instance is { } h && h.hp <= 0f);
+
+    /// <summary>The living enemies an objective still waits for.</summary>
+    public static AIDamage? NearestEnemy(Objective objective, Vector3 from, out float distance)
+    {
+        AIDamage? target = null;
+        distance = float.MaxValue;
+        foreach (AIDamage e in objective.GetComponentsInChildren<AIDamage>())
+        {
+            if (e.isDead || !e.gameObject.activeInHierarchy) continue;
+            float d = Flat(e.transform.position, from);
+            if (d < distance)
+            {
+                distance = d;
+                target = e;
+            }
+        }
+        return target;
+    }
+
+    /// <summary>
+    /// On foot: walks (runs while far) up to the nearest enemy of the objective and pecks it with J until the
+    /// objective's count is met.
+    /// </summary>
+    public bool Peck(Objective objective, float seconds) =>
+        Peck(from => NearestEnemy(objective, from, out _), () => objective.isCompleted, seconds);
+
+    /// <summary>The same on-foot fight against whatever <paramref name="pick"/> names, until <paramref name="done"/>.</summary>
+    public bool Peck(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
+    {
+        int frames = (int)(seconds / _host.FrameTime);
+        int since = 0;
+        for (int f = 0; f < frames && !done() && !Over; f++)
+        {
+            if (!Walking) GetOut();
+            AIDamage? target = pick(Me.position);
+            float best = target is null ? 0f : Flat(target.transform.position, Me.position);
+            if (target is null)
+            {
+                _host.RunFrames(1);
+                continue;
+            }
+            if (best > 25f)
+            {
+                // Far off: along the streets, not through a block.
+                AIDamage goal = target;
+                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < 18f, 40f, reach: 6f);
+                continue;
+            }
+            float err = HeadingError(Me, target.transform.position);
+            bool close = best < 2.2f;
+            Hold(Key.LeftShift, best > 6f);
+            Hold(Key.W, !close);
+            Hold(Key.D, err > 8f);
+            Hold(Key.A, err < -8f);
+            if (close && MathF.Abs(err) < 40f && ++since > 20)
+            {
+                Keys.Tap(Key.J);
+                pecks++;
+                since = 0;
+            }
+            _host.RunFrames(1);
+        }
+        ReleaseAll();
+        _host.RunFrames(1);
+        return done();
+    }
+
+    /// <summary>
+    /// In a vehicle: drives towards the nearest enemy of the objective, holds F while it is dead ahead and backs off
+    /// when it comes too close, until the objective's count is met.
+    /// </summary>
+    public bool Gun(Objective objective, float seconds) =>
+        Gun(from => NearestEnemy(objective, from, out _), () => objective.isCompleted, seconds);
+
+    /// <summary>The same fight against whatever <paramref name="pick"/> names as the target, until <paramref name="done"/>.</summary>
+    public bool Gun(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
+    {
+        int frames = (int)(seconds / _host.FrameTime);
+        float backing = 0f, forward = 0f, stuck = 0f;
+        bool retreating = false;
+        for (int f = 0; f < frames && !done() && !Over; f++)
+        {
+            AIDamage? target = pick(Me.position);
+            float best = target is null ? 0f : Flat(target.transform.position, Me.position);
+            if (target is null)
+            {
+                _host.RunFrames(1);
+                continue;
+            }
+            float near = target.GetComponent<ShootingAI>() is not null ? GunnerStandOff + 8f : target.name.StartsWith("Enemy Car", StringComparison.Ordinal) ? 30f : 60f;
+            if (best > near)
+            {
+                // Up to it along the streets: across a park or a yard the line of fire meets trees and walls.
+                AIDamage goal = target;
+                float stop = near - 4f;
+                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < stop, 40f, reach: 4f);
+                continue;
+            }
+            float err = HeadingError(Me, target.transform.position);
+            float fwd = Me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+            if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}, hp {HealthManager.instance?.hp}");
+            // Too close: get away from it, forward when it is behind, backwards when it is in front.
+            if (best < 9f && backing <= 0f && forward <= 0f)
+            {
+                if (MathF.Abs(err) > 90f) forward = 1.2f;
+                else backing = 1.2f;
+            }
+            // On target when the line of fire passes within half a metre of it.
+            bool aimed = MathF.Abs(err) < 60f && best * MathF.Sin(MathF.Abs(err) * MathF.PI / 180f) < 0.5f;
+            Hold(Key.F, aimed && best < 40f);
+            if (aimed && best < 40f) shots++;
+            // Stand off just inside one gunner's reach, so its neighbours further down the street cannot join in:
+            // creep in, creep back, so the wheels keep turning the nose onto the target.
+            float standOff = target.GetComponent<ShootingAI>() is null ? MeleeStandOff : GunnerStandOff;
+            if (best > standOff + 2f) retreating = false;
+            if (best < standOff - 2f) retreating = true;
+            // Against a kerb or a wall: go the other way for a while.
+            stuck = MathF.Abs(fwd) < 0.3f ? stuck + _host.FrameTime : 0f;
+            if (stuck > 1f)
+            {
+                stuck = 0f;
+                if (retreating || backing > 0f)
+                {
+                    retreating = false;
+                    backing = 0f;
+                    forward = 1.5f;
+                }
+                else backing = 1.5f;
+            }
+            if (forward > 0f)
+            {
+                forward -= _host.FrameTime;
+                retreating = false;
+            }
+            if (backing > 0f) backing -= _host.FrameTime;
+            bool back = backing > 0f || retreating || forward <= 0f && best > 12f && MathF.Abs(err) > 90f;
+            float want = back ? -2.5f : best > 35f ? 9f : 2.5f;
+            Hold(Key.W, fwd < want - 0.5f);
+            Hold(Key.S, fwd > want + 0.5f);
+            // Reversing, the wheel turns the nose the other way; a short touch of the key is a small correction.
+            float turn = back ? -err : err;
+            bool pulse = (f & 3) == 0;
+            Hold(Key.D, turn > 8f || turn > 0.5f && pulse);
+            Hold(Key.A, turn < -8f || turn < -0.5f && pulse);
+            _host.RunFrames(1);
+        }
+        ReleaseAll();
+        _host.RunFrames(1);
+        return done();
+    }
+}
