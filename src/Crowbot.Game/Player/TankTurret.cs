@@ -6,7 +6,8 @@ namespace Crowbot.Game.Player;
 /// Turns the tank's turret towards where the player aims. The aim is a compass heading in the world, moved by the
 /// look controls (mouse or right stick) through <see cref="Aim"/>; the turret swings towards it at
 /// <see cref="turnSpeed"/>, so it keeps pointing at its target while the hull steers underneath. The guns ride on
-/// the turret, so they fire where it points, and the tank's camera trails the turret's heading.
+/// the turret, so they fire where it points, and the tank's camera trails the turret's heading. A driver who has
+/// not aimed since getting in has the turret fixed on the hull instead, so steering alone still aims the guns.
 /// </summary>
 public class TankTurret : Behaviour
 {
@@ -18,6 +19,7 @@ public class TankTurret : Behaviour
     [NonSerialized] private float _aim;
     [NonSerialized] private float _local;
     [NonSerialized] private bool _reportedBadAim;
+    [NonSerialized] private bool _aimedSinceBoarding;
 
     /// <summary>The heading aimed at, degrees (0 = +Z, 90 = +X).</summary>
     public float aimHeading => _aim;
@@ -32,6 +34,7 @@ public class TankTurret : Behaviour
     {
         // Getting in aims where the turret already points, so nothing swings round on its own.
         _aim = Wrap(HullHeading() + _local);
+        _aimedSinceBoarding = false;
     }
 
     /// <summary>Moves the aim by <paramref name="degrees"/> (positive turns right, seen from above).</summary>
@@ -46,12 +49,15 @@ public class TankTurret : Behaviour
             }
             return;
         }
+        if (MathF.Abs(degrees) > 1e-3f) _aimedSinceBoarding = true;
         _aim = Wrap(_aim + degrees);
     }
 
     protected override void Update()
     {
         if (turret is null || !Alive(turret)) return;
+        // Until the player first aims, the turret rides with the hull: a keyboard-only driver fires where they steer.
+        if (!_aimedSinceBoarding) _aim = Wrap(HullHeading() + _local);
         float wanted = Mathf.DeltaAngle(HullHeading(), _aim);
         _local = Wrap(Mathf.MoveTowardsAngle(_local, wanted, MathF.Max(0f, turnSpeed) * Time.deltaTime));
         turret.localRotation = Rotation.Euler(0f, _local, 0f);

@@ -4,7 +4,7 @@ using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Scenes;
 
-/// <summary>The settings panel over the main menu (volume, quality, interface size, mouse, controls), opened by the menu's settings button.</summary>
+/// <summary>The settings panel over the main menu (sound, picture, window, interface, mouse, focus pause, controls), opened by the menu's settings button.</summary>
 internal static class MenuSettingsPanel
 {
     public const float MinimumVolume = SettingsPanelBuilder.MinimumVolume, MaximumVolume = SettingsPanelBuilder.MaximumVolume;

@@ -16,8 +16,10 @@ namespace Crowbot.Platform.Hosting;
 /// window or <see cref="Application.Quit"/> ends <see cref="Run()"/>. Each world gets an audio system
 /// with the sound device opened (silent when there is none). Layout uses the screen size
 /// (<see cref="Screen.width"/>), drawing the render size, which is larger on a high-DPI display.
+/// The host is the <see cref="Display"/> of its worlds, so a settings screen can switch the window mode, vsync and
+/// the frame cap while the game runs.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IDisplayBackend
 {
     private readonly DesktopHostOptions _options;
     private readonly RaylibRenderBackend _backend = new();
@@ -26,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
     private WindowMode _mode;
     private int _windowedWidth, _windowedHeight;
+    private int _frameCap;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -52,7 +55,7 @@ public sealed class DesktopHost : IDisposable
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
         if (_options.WindowMode != WindowMode.Windowed) SetWindowMode(_options.WindowMode);
-        Raylib.SetTargetFPS(Math.Max(0, _options.FrameCap));
+        SetFrameCap(_options.FrameCap);
 
         _backend.Load();
         ResetWorld();
@@ -95,6 +98,7 @@ public sealed class DesktopHost : IDisposable
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
         ApplySettings();
+        Display.Attach(this);
         FramesRun = 0;
     }
 
@@ -141,6 +145,30 @@ public sealed class DesktopHost : IDisposable
             s.WindowMode = mode;
             s.Save();
         }
+    }
+
+    /// <summary>Whether buffer swaps wait for the display (what raylib's window state says, not what was asked).</summary>
+    public bool VSync => Raylib.IsWindowState(ConfigFlags.VSyncHint);
+
+    /// <summary>
+    /// Turns vsync on or off in the open window: raylib's window-state calls set the swap interval (1 or 0) at
+    /// once. A driver may still ignore the interval (a software renderer on a virtual display has no refresh).
+    /// </summary>
+    public void SetVSync(bool on)
+    {
+        if (on == VSync) return;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Frames per second at most; 0 is uncapped.</summary>
+    public int FrameCap => _frameCap;
+
+    /// <summary>Caps the frame rate from the next frame on (raylib waits out the rest of each frame); 0 or less removes the cap.</summary>
+    public void SetFrameCap(int framesPerSecond)
+    {
+        _frameCap = Math.Max(0, framesPerSecond);
+        Raylib.SetTargetFPS(_frameCap);
     }
 
     /// <summary>Resizes the window (and restores it if minimised); the next frame lays out at the new size.</summary>
@@ -269,6 +297,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         RememberWindow();
+        Display.Detach(this);
         World.Dispose();
         Fonts.Unload();
         _backend.Dispose();

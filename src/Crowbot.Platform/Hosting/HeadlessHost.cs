@@ -3,7 +3,7 @@ using Crowbot.Platform.Core;
 namespace Crowbot.Platform.Hosting;
 
 /// <summary>
-/// Runs the world without a window: a fixed frame time, a seeded random source and silent audio. Every game
+/// Runs the world without a window: a fixed frame time, a seeded random source, silent audio and no <see cref="Display"/> to change. Every game
 /// behaviour is tested here. Exceptions thrown by components fail the run by default.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -20,6 +20,8 @@ public sealed class HeadlessHost : IDisposable
         Screen.scale = 1f;
         Application.isFocused = true;
         Application.LinkOpener = uri => OpenedLinks.Add(uri);
+        // No window here: display changes are only remembered (and a window host of an earlier test steps aside).
+        Display.Attach(null);
         Created?.Invoke(this);
     }
 

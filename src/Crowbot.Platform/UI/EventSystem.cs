@@ -376,6 +376,18 @@ public sealed class EventSystem : EngineSystem
             return;
         }
         if (sel.OnNavigate(dir)) return;
+        Selectable? chosen = dir switch
+        {
+            MoveDirection.Left => sel.selectOnLeft,
+            MoveDirection.Right => sel.selectOnRight,
+            MoveDirection.Up => sel.selectOnUp,
+            _ => sel.selectOnDown,
+        };
+        if (chosen is not null && Alive(chosen) && Navigable(chosen, ui))
+        {
+            SetSelected(chosen);
+            return;
+        }
         Vector2 v = dir switch
         {
             MoveDirection.Left => new Vector2(-1f, 0f),

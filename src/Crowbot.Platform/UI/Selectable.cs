@@ -20,6 +20,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Whether keyboard and gamepad navigation may select this widget.</summary>
     public bool navigable = true;
 
+    /// <summary>
+    /// Where the arrows / D-pad go from here, when set and reachable; otherwise the nearest widget that way. A form
+    /// whose rows hold controls of different widths sets them so a step always lands on the next row.
+    /// </summary>
+    public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+
     [NonSerialized] private int _pressSources;
     [NonSerialized] private bool _hovered;
 

@@ -47,6 +47,23 @@ public class TankTurretTests : ActorsTestBase
     }
 
     [Fact]
+    public void Until_the_player_aims_the_turret_rides_with_the_hull()
+    {
+        ActorsVehicle tank = Tank();
+        TankTurret turret = tank.turretAim!;
+        tank.root.transform.rotation = Rotation.Euler(0f, 60f, 0f);
+        Host.RunSeconds(1f);
+        Assert.Equal(0f, turret.turretAngle, 0);
+        Assert.Equal(60f, turret.turretHeading, 0);
+
+        // A still mouse (zero deltas every frame) is not aiming.
+        turret.Aim(0f);
+        tank.root.transform.rotation = Rotation.Euler(0f, 100f, 0f);
+        Host.RunSeconds(1f);
+        Assert.Equal(100f, turret.turretHeading, 0);
+    }
+
+    [Fact]
     public void A_turning_hull_leaves_the_turret_on_its_target()
     {
         ActorsVehicle tank = Tank();

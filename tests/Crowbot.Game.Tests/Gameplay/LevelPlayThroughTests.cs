@@ -207,14 +207,15 @@ public class LevelPlayThroughTests : GameTestBase
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(7)]
     public void Every_level_plays_from_its_first_dialog_to_the_complete_screen(int index) => PlayToTheEnd(index);
 
-    // The last two fights are lost by the scripted pilot: five enemy cars ramming at once (level 6) and eight gunners
-    // six metres apart, each seeing 22 m (level 7), bring its health to 0 before the count is met.
-    [Theory(Skip = "the scripted pilot loses the car pack of level 6 and the gunner line of level 7; see the comment above")]
+    // Level 6's last fight is lost by the scripted pilot: the three enemy cars close to bumper range together and
+    // ram it from both sides while it stands off to shoot (it neither rams back nor flees), so its health runs out
+    // with the cars at half health. A player who keeps moving, or rams them with the tank, wins it.
+    [Theory(Skip = "the scripted pilot loses level 6's car fight; see the comment above")]
     [InlineData(6)]
-    [InlineData(7)]
-    public void The_last_two_levels_play_to_the_complete_screen(int index) => PlayToTheEnd(index);
+    public void The_car_fight_of_level_6_plays_to_the_complete_screen(int index) => PlayToTheEnd(index);
 
     private void PlayToTheEnd(int index)
     {

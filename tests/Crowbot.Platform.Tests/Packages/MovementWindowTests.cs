@@ -43,7 +43,7 @@ public class MovementWindowTests
     private static bool Red(Color c) => c.r > 0.6f && c.g < 0.3f && c.b < 0.3f;
     private static bool Blue(Color c) => c.b > 0.6f && c.r < 0.3f && c.g < 0.3f;
 
-    private static ScreenCapture Capture(Hosting.DesktopHost host)
+    private static ScreenCapture Capture(Crowbot.Platform.Hosting.DesktopHost host)
     {
         host.Renderer.RequestCapture();
         Assert.True(host.RunFrames(1));

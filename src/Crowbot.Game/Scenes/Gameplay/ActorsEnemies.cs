@@ -230,7 +230,7 @@ public static class ActorsEnemies
         brain.distanceToAttack = 3.8f;
         brain.animStateName = new[] { EnemyCarAnimations.RamTrigger };
         GameObject ramBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 3.3f), new Vector3(2.4f, 1.6f, 2.6f));
-        ramBox.GetComponent<TriggerDamage>()!.damageAmount = 3f;
+        ramBox.GetComponent<TriggerDamage>()!.damageAmount = 1.5f;
         brain.triggerBox = ramBox.GetComponent<BoxCollider>();
         brain.source = sound;
         brain.hitClips = new[] { GameSounds.Get(GameSounds.HitClang)! };

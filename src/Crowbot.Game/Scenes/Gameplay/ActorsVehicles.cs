@@ -188,6 +188,7 @@ public static class ActorsVehicles
     {
         Vector3 size = model.colliderSize;
         GameObject ram = ActorParts.Empty(root.transform, "Ram", model.colliderCenter + new Vector3(0f, 0f, size.Z * 0.3f));
+        ram.layer = CityLayers.Ram;
         BoxCollider c = ram.AddComponent<BoxCollider>();
         c.isTrigger = true;
         c.size = new Vector3(size.X + 0.6f, size.Y + 0.4f, size.Z * 0.5f + 0.8f);

@@ -1,4 +1,5 @@
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Physics;
 
 namespace Crowbot.Game.Scenes.Gameplay;
 
@@ -25,6 +26,9 @@ public static class CityLayers
     public const int Vehicle = 13;
     public const int Human = 14;
 
+    /// <summary>The ramming volumes of the player's vehicles: they meet enemies and people, never the traffic.</summary>
+    public const int Ram = 15;
+
     public const string GroundName = "Ground";
     public const string BuildingName = "Building";
     public const string PropName = "Prop";
@@ -32,6 +36,7 @@ public static class CityLayers
     public const string EnemyName = "Enemy";
     public const string VehicleName = "Vehicle";
     public const string HumanName = "Human";
+    public const string RamName = "Ram";
 
     /// <summary>Layers a camera should not pass through, and that block a line of sight.</summary>
     public const int SolidMask = (1 << Ground) | (1 << Building) | (1 << Prop);
@@ -46,5 +51,8 @@ public static class CityLayers
         LayerMask.SetLayerName(Enemy, EnemyName);
         LayerMask.SetLayerName(Vehicle, VehicleName);
         LayerMask.SetLayerName(Human, HumanName);
+        LayerMask.SetLayerName(Ram, RamName);
+        // Bumping a traffic car in the street is driving, not an attack.
+        Physics.IgnoreLayerCollision(Ram, Vehicle);
     }
 }
