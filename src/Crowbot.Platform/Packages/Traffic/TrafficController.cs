@@ -36,6 +36,9 @@ public class TrafficController : Behaviour
     /// <summary>Cars farther than this from the player camera and seen by no camera are taken away.</summary>
     public float removeDistance = 200f;
 
+    /// <summary>Cars taken away are hidden and driven again later instead of destroyed and copied anew.</summary>
+    public bool parkRemovedCars = true;
+
     public float cruiseSpeed = 10f;
 
     /// <summary>Each car cruises up to this fraction faster or slower than <see cref="cruiseSpeed"/>.</summary>
@@ -539,7 +542,7 @@ public class TrafficController : Behaviour
     private void Park(TrafficVehicle v)
     {
         GameObject go = v.gameObject;
-        if (_parkedCount >= maxCars || v.carType >= carTemplates.Length)
+        if (!parkRemovedCars || _parkedCount >= maxCars || v.carType >= carTemplates.Length)
         {
             Destroy(go);
             return;
@@ -569,17 +572,6 @@ public class TrafficController : Behaviour
             if (Alive(v.gameObject)) return v;
         }
         return null;
-    }
-
-    /// <summary>The car type of the <paramref name="index"/>-th parked car, counting type by type.</summary>
-    private int ParkedType(int index)
-    {
-        for (int t = 0; t < _parked.Length; t++)
-        {
-            if (index < _parked[t].Count) return t;
-            index -= _parked[t].Count;
-        }
-        return 0;
     }
 
     private void ClearParked()
@@ -643,8 +635,9 @@ public class TrafficController : Behaviour
             // Popping up in plain sight breaks the illusion; the last try may still take a spot in view.
             if (attempt < SpawnTries - 1 && InView(view, camera, p)) continue;
             if (!IsFree(lane, s)) continue;
-            // A parked car drives again before a new one is made: any of the parked ones, at random.
-            int type = _parkedCount > 0 ? ParkedType(Random.Range(0, _parkedCount)) : Random.Range(0, carTemplates.Length);
+            // The type is drawn as always (a parked car of that type drives again when there is one), so parking
+            // changes nothing of what the traffic looks like or of the random draws that follow.
+            int type = Random.Range(0, carTemplates.Length);
             if (!Alive(carTemplates[type])) continue;
             Create(lane, s, type);
             return;
