@@ -69,8 +69,8 @@ public static class GameplayScene
         KeepPowersOff(ui.levels, PowerlessLevel);
         TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         // Free mode is endless, so its traffic parks the cars it takes away rather than copying new ones. The
-        // missions keep the traffic they were played and tuned with: a parked car coming back changes the order
-        // things happen in, enough to change how a scripted mission run ends.
+        // missions keep the traffic they were played and tuned with: parked cars coming back (of the types parked)
+        // change the order things happen in, enough to change how a scripted mission run ends.
         traffic.parkRemovedCars = ModeSelection.modeNumber != 0;
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);

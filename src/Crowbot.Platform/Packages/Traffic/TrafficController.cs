@@ -574,6 +574,17 @@ public class TrafficController : Behaviour
         return null;
     }
 
+    /// <summary>The car type of the <paramref name="index"/>-th parked car, counting type by type.</summary>
+    private int ParkedType(int index)
+    {
+        for (int t = 0; t < _parked.Length; t++)
+        {
+            if (index < _parked[t].Count) return t;
+            index -= _parked[t].Count;
+        }
+        return 0;
+    }
+
     private void ClearParked()
     {
         for (int t = 0; t < _parked.Length; t++)
@@ -635,9 +646,8 @@ public class TrafficController : Behaviour
             // Popping up in plain sight breaks the illusion; the last try may still take a spot in view.
             if (attempt < SpawnTries - 1 && InView(view, camera, p)) continue;
             if (!IsFree(lane, s)) continue;
-            // The type is drawn as always (a parked car of that type drives again when there is one), so parking
-            // changes nothing of what the traffic looks like or of the random draws that follow.
-            int type = Random.Range(0, carTemplates.Length);
+            // A parked car drives again before a new one is made: any of the parked ones, at random.
+            int type = _parkedCount > 0 ? ParkedType(Random.Range(0, _parkedCount)) : Random.Range(0, carTemplates.Length);
             if (!Alive(carTemplates[type])) continue;
             Create(lane, s, type);
             return;
