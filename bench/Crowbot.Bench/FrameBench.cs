@@ -9,6 +9,7 @@ namespace Crowbot.Bench;
 /// into a ratio that stays comparable on a busy machine.
 /// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--profile</c> (time and bytes per phase of the frame),
 /// <c>--allocs</c> (the types a long run allocates, from the runtime's allocation ticks),
+/// <c>--events</c> (each allocating frame with the objects made or removed and the log lines written in it),
 /// <c>--json</c> (one JSON object instead of text), <c>--fail-over F</c> (exit 1 when the median is over F times the budget).
 /// </summary>
 public static class FrameBench
@@ -35,6 +36,13 @@ public static class FrameBench
         Console.WriteLine($"frame: spawner's 300 m scan for the player layer: broad phase {tree:0.0} us ({a} found), layer index {indexed:0.00} us ({b} found)");
     }
 
+    /// <summary>The steady window itself, frame by frame, with what happened in each frame that allocated.</summary>
+    private static (double, int) EventsAfter(GameplayFrame scene, int warmup)
+    {
+        scene.Host.RunFrames(warmup);
+        return AllocatingFrames.Run(scene.Host, 600, 120);
+    }
+
     public static int Run(string[] args)
     {
         int runs = (int)GameplayFrame.Option(args, "--runs", 5);
@@ -48,7 +56,9 @@ public static class FrameBench
         using var scene = new GameplayFrame(1);
         double[] medians = scene.RunMedians(runs, frames);
         int warmup = (int)GameplayFrame.Option(args, "--warmup", 900);
-        (double meanBytes, int allocating) = scene.SteadyBytes(warmup, 600);
+        (double meanBytes, int allocating) = args.Contains("--events") && !json
+            ? EventsAfter(scene, warmup)
+            : scene.SteadyBytes(warmup, 600);
         long bytes = (long)Math.Round(meanBytes);
         double median = GameplayFrame.Median(medians);
 

@@ -102,6 +102,12 @@ public sealed class FrameProbe
         }
     }
 
+    /// <summary>Bytes allocated so far in each phase.</summary>
+    public void BytesSoFar(long[] into) => Array.Copy(_bytes, into, _bytes.Length);
+
+    /// <summary>Closes the frame just run (destruction and compaction).</summary>
+    public void EndOfFrame() => Stamp(12);
+
     public void Print()
     {
         double total = 0;

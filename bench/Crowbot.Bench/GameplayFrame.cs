@@ -46,10 +46,27 @@ public sealed class GameplayFrame : IDisposable
         if (Scale > 1) Multiply(Scale);
         FillPopulation();
         // Long enough for the spawners to fill the population and the traffic to reach its cap.
-        _host.RunFrames(600);
+        WarmUp(600);
     }
 
     public HeadlessHost Host => _host;
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames with short pauses of the wall clock in between. The headless host runs
+    /// ten seconds of play in about one second, but the runtime optimises a method only once it has been called for
+    /// a while after a quiet spell of ~100 ms with nothing new to compile: without the pauses the timed runs would
+    /// still execute first-pass code (2 ms frames that are 0.5 ms once optimised), which a player at 60 fps has
+    /// long left behind. The pauses do not touch the simulation, so every run still plays the same frames.
+    /// </summary>
+    private void WarmUp(int frames)
+    {
+        const int Chunk = 50;
+        for (int done = 0; done < frames; done += Chunk)
+        {
+            _host.RunFrames(Math.Min(Chunk, frames - done));
+            Thread.Sleep(150);
+        }
+    }
 
     /// <summary>The launchers fired every frame (the tank's guns and rockets), empty when firing was not asked for or the tank was not boarded.</summary>
     public WeaponLauncher[] Firing { get; } = Array.Empty<WeaponLauncher>();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Enemies;
@@ -9,7 +11,7 @@ namespace Crowbot.Game.Enemies;
 /// that matches their kind of attack (<see cref="bulletDamage"/>, <see cref="punchAttack"/>, <see cref="CarDamage"/>)
 /// and hand it to <see cref="Damage"/>, so each enemy decides how much each attack hurts it.
 /// </summary>
-public abstract class AIDamage : Behaviour
+public abstract class AIDamage : Behaviour, ITrafficReuse
 {
     public AIType type;
 
@@ -87,11 +89,22 @@ public abstract class AIDamage : Behaviour
         healthFiller!.fillAmount = maxHealth > 0f ? curentHealth / maxHealth : 0f;
     }
 
+    /// <summary>
+    /// A traffic car parked far away comes back as a new car: full health, its bar full. A car that died is
+    /// wrecked and never parked, but the flag goes back too so a reused car can always die again.
+    /// </summary>
+    public virtual void OnTrafficReuse()
+    {
+        curentHealth = maxHealth;
+        isDead = false;
+        ShowHealth();
+    }
+
     /// <summary>The death effect, <paramref name="height"/> above the enemy, turned like the effect's template.</summary>
     protected void DeathEffect(float height)
     {
         GameObject? effect = destroyParticle;
         if (!Alive(effect)) return;
-        Instantiate(effect!, transform.position + new Vector3(0f, height, 0f), effect!.transform.rotation);
+        EffectPool.Show(effect!, transform.position + new Vector3(0f, height, 0f), effect!.transform.rotation);
     }
 }

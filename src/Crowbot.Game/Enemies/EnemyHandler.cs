@@ -14,6 +14,12 @@ public class EnemyHandler : AIDamage, IOnDeath
 
     private bool done;
 
+    public override void OnTrafficReuse()
+    {
+        base.OnTrafficReuse();
+        done = false;
+    }
+
     [NonSerialized] private bool noObjectiveReported;
 
     public void OnDeath()

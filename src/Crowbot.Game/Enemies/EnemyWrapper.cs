@@ -15,6 +15,12 @@ public class EnemyWrapper : AIDamage, IOnDeath
 
     private bool done;
 
+    public override void OnTrafficReuse()
+    {
+        base.OnTrafficReuse();
+        done = false;
+    }
+
     public void OnDeath()
     {
         GameManager? gm = GameManager.instance;

@@ -318,10 +318,10 @@ public class GameManager : Behaviour
         currentKilled = currentKilled + kill;
         LevelData goal = Goal;
         if (currentPoints > goal.points) currentPoints = goal.points;
-        Debug.Log(goal.enemiesToKill);
+        Debug.Log(ScoreLabels.Number(goal.enemiesToKill));
         UIManager ui = Hud;
-        ui.pointsText.text = "SCORE: " + currentPoints + " / " + goal.points;
-        ui.enemykilled.text = "YOU KILLED " + currentKilled + " ENEMIES IN " + goal.enemiesToKill;
+        ScoreLabels.Write(ui.pointsText, "SCORE: ", currentPoints, " / ", goal.points);
+        ScoreLabels.Write(ui.enemykilled, "YOU KILLED ", currentKilled, " ENEMIES IN ", goal.enemiesToKill);
     }
 
     public void CheckGameOver()

@@ -36,8 +36,6 @@ public class DayNightCycle : Behaviour
     internal float maxSeasonalTilt;
     internal List<DNModuleBase> moduleList = new();
 
-    // Clock texts already made, so the label changes without building a string every minute of every day.
-    [NonSerialized] private string?[]? _clockTexts;
     [NonSerialized] private int _shownClock = -1;
     [NonSerialized] private bool _reportedCurve, _reportedSun;
 
@@ -149,7 +147,9 @@ public class DayNightCycle : Behaviour
             return;
         }
         _shownClock = key;
-        clockText.text = ClockText(h, m, pm, key);
+        // Written as characters: a new minute changes the label without making a string.
+        Span<char> chars = stackalloc char[40];
+        clockText.SetCharacters(chars[..WriteClock(chars, h, m, pm)]);
     }
 
     // 0..1439 for 24-hour texts, 1440..2879 for 12-hour "am", 2880..4319 for "pm"; -2 for anything off the dial.
@@ -163,22 +163,30 @@ public class DayNightCycle : Behaviour
         return use24Clock ? minute : (pm ? 2880 : 1440) + minute;
     }
 
-    private string ClockText(int h, int m, bool pm, int key)
+    /// <summary>"hh : mm", then " am" or " pm" on the 12-hour clock; the length written.</summary>
+    private int WriteClock(Span<char> into, int h, int m, bool pm)
     {
-        if (key < 0)
+        int n = WriteTwoDigits(into, h);
+        " : ".AsSpan().CopyTo(into[n..]);
+        n += 3;
+        n += WriteTwoDigits(into[n..], m);
+        if (!use24Clock)
         {
-            return MakeClockText(h, m, pm);
+            (pm ? " pm" : " am").AsSpan().CopyTo(into[n..]);
+            n += 3;
         }
-        _clockTexts ??= new string?[4320];
-        return _clockTexts[key] ??= MakeClockText(h, m, pm);
+        return n;
     }
 
-    private string MakeClockText(int h, int m, bool pm)
+    private static int WriteTwoDigits(Span<char> into, int value)
     {
-        string hour = h < 10 ? "0" + h : h.ToString();
-        string minute = m < 10 ? "0" + m : m.ToString();
-        string text = hour + " : " + minute;
-        return use24Clock ? text : text + (pm ? " pm" : " am");
+        int n = 0;
+        if (value < 10)
+        {
+            into[n++] = '0';
+        }
+        value.TryFormat(into[n..], out int written);
+        return n + written;
     }
 
     private void AdjustSunRotation()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Crowbot.Platform.Core;
 
 namespace Crowbot.Game.Presentation;
@@ -12,7 +11,9 @@ public class DisableDestroyAfterTime : Behaviour
     public float life = 3f;
     public DisableType type = DisableType.destroy;
 
-    [NonSerialized] private WaitForSeconds? _wait;
+    // One delegate for every showing: a pooled effect is shown again and again, and a routine per showing would
+    // allocate each time.
+    [NonSerialized] private Action? _hide;
 
     protected override void OnEnable()
     {
@@ -22,17 +23,18 @@ public class DisableDestroyAfterTime : Behaviour
         }
         else
         {
-            StartCoroutine(HideLater());
+            Invoke(_hide ??= Hide, life);
         }
     }
 
-    private IEnumerator HideLater()
+    // Waits stop with the object, as a routine's would: shown again, the effect waits its full life from the start.
+    protected override void OnDisable()
     {
-        if (_wait is null || _wait.seconds != life)
-        {
-            _wait = new WaitForSeconds(life);
-        }
-        yield return _wait;
+        if (_hide is not null) CancelInvoke();
+    }
+
+    private void Hide()
+    {
         gameObject.SetActive(false);
     }
 }

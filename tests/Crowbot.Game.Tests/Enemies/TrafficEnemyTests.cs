@@ -141,6 +141,43 @@ public class TrafficEnemyTests : EnemyTestBase
         Assert.Equal(1, traffic.vehicleCount);
     }
 
+    [Theory]
+    [InlineData(0)] // a traffic car
+    [InlineData(1)] // an enemy car
+    public void A_damaged_car_parked_far_away_comes_back_at_full_health_and_can_still_be_wrecked(int carType)
+    {
+        LevelScene s = FreeMode();
+        TrafficController traffic = Traffic(CityGenerator.Generate(3, 3, seed: 2), 20, 0f);
+        traffic.removeDistance = 50f;
+        var eye = new GameObject("Eye");
+        eye.transform.position = new Vector3(27f, 2f, 0f);
+        TrafficSystem.RegisterPlayerCamera(eye.transform);
+        Host.RunFrames(1);
+        GameObject car = TrafficSystem.AddVehicle(new Vector3(27f, 0f, 0f), carType)!;
+        AIDamage health = car.GetComponent<AIDamage>()!;
+        Host.RunSeconds(0.5f);
+        health.Damage(30f);
+        Assert.Equal(health.MaxHealth - 30f, health.currentHealth);
+
+        eye.transform.position = new Vector3(2000f, 2f, 2000f);
+        Host.RunFrames(3);
+        Assert.Equal(1, traffic.parkedCount);
+        Assert.False(car.activeSelf);
+        eye.transform.position = new Vector3(27f, 2f, 0f);
+        GameObject again = TrafficSystem.AddVehicle(new Vector3(27f, 0f, 0f), carType)!;
+        Assert.Same(car, again);
+        Assert.True(car.activeSelf);
+        Assert.Equal(health.MaxHealth, health.currentHealth);
+        Assert.False(health.isDead);
+
+        Host.RunSeconds(0.5f);
+        health.Damage(health.MaxHealth);
+        Assert.True(health.isDead);
+        Host.RunSeconds(0.5f);
+        Assert.False(EngineObject.Alive(car));
+        Assert.Equal(carType == 1 ? health.points : 0, s.Gm.currentPoints);
+    }
+
     [Fact]
     public void Traffic_stops_for_the_player_standing_in_the_road()
     {

@@ -27,6 +27,54 @@ public class CompletionTests : LevelTestBase
     }
 
     [Fact]
+    public void Kills_score_log_and_relabel_without_allocating_once_the_first_has_been_made()
+    {
+        BuildFreeMode(LevelScene.Records((10_000, 5)));
+        Host.RunFrames(1);
+        // Only this counter hears the log while the bytes are counted: the usual capture keeps every line in a growing list.
+        var log = new CountingSink();
+        bool echo = Debug.EchoToConsole;
+        Debug.RemoveSink(Log);
+        Debug.EchoToConsole = false;
+        Debug.AddSink(log);
+        try
+        {
+            Scene.Gm.AddPoints(7, 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Scene.Gm.AddPoints(7, 1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            // Every kill still writes the kill target to the log, and the labels still say the right thing.
+            Assert.Equal(51, log.lines);
+            Assert.Equal("5", log.last);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+            Debug.EchoToConsole = echo;
+            Debug.AddSink(Log);
+        }
+        Assert.Equal("SCORE: 357 / 10000", Scene.Ui.pointsText.text);
+        Assert.Equal("YOU KILLED 51 ENEMIES IN 5", Scene.Ui.enemykilled.text);
+        // A label written by hand in between is still replaced by the next kill.
+        Scene.Ui.pointsText.text = "by hand";
+        Scene.Gm.AddPoints(1, 0);
+        Assert.Equal("SCORE: 358 / 10000", Scene.Ui.pointsText.text);
+    }
+
+    private sealed class CountingSink : ILogSink
+    {
+        public int lines;
+        public string? last;
+
+        public void Write(LogLevel level, string line)
+        {
+            lines++;
+            last = line;
+        }
+    }
+
+    [Fact]
     public void In_level_mode_the_labels_read_the_saved_free_mode_record()
     {
         PlayerPrefs.SetInt("FreeModeLevel", 1);

@@ -79,6 +79,28 @@ public class DayNightCycleTests
         Assert.Equal(expected, rig.Clock.text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_new_minute_of_the_first_day_changes_the_label_without_allocating(bool use24)
+    {
+        using var host = new HeadlessHost(Frame);
+        // A one-minute day: a new clock minute every frame or so, so each frame writes the label.
+        var rig = new Rig(c =>
+        {
+            c._targetDayLength = 1f;
+            c.use24Clock = use24;
+        });
+        host.RunFrames(2);
+        string first = rig.Clock.text;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(32);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.NotEqual(first, rig.Clock.text);
+        Assert.Matches(use24 ? @"^\d\d : \d\d$" : @"^\d\d : \d\d [ap]m$", rig.Clock.text);
+    }
+
     [Fact]
     public void The_time_of_day_wraps_by_subtracting_one_and_starts_a_new_day()
     {

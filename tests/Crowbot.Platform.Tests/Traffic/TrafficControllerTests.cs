@@ -268,9 +268,133 @@ public class TrafficControllerTests
 
         Assert.True(EngineObject.Alive(watched));
         Assert.NotNull(traffic.Find(watched));
-        Assert.False(EngineObject.Alive(unseen));
-        Assert.True(EngineObject.Alive(near));
+        // The unseen one is taken away: hidden, no longer driven, kept for the next car of its kind.
+        Assert.False(unseen.activeSelf);
+        Assert.Null(traffic.Find(unseen));
+        Assert.Equal(1, traffic.parkedCount);
+        Assert.True(near.activeSelf);
         Assert.Equal(2, traffic.vehicleCount);
+    }
+
+    /// <summary>What a drive leaves on a car: damage taken, a light switched on.</summary>
+    private sealed class Wear : Behaviour, ITrafficReuse
+    {
+        public float damage;
+        public bool lightsOn;
+        public int reused;
+
+        public void OnTrafficReuse()
+        {
+            damage = 0f;
+            lightsOn = false;
+            reused++;
+        }
+    }
+
+    [Fact]
+    public void A_car_taken_away_far_off_drives_again_as_the_next_new_car_with_a_clean_state()
+    {
+        using var scene = new TrafficScene(maxCars: 1, spawnPerSecond: 60f);
+        foreach (GameObject t in scene.Traffic.carTemplates) t.AddComponent<Wear>();
+        TrafficController traffic = scene.Traffic;
+        traffic.removeDistance = 100f;
+        traffic.minSpawnDistance = 0f;
+        traffic.spawnRadius = 60f;
+        var eye = new GameObject("Eye");
+        eye.transform.position = new Vector3(25f, 2f, 25f);
+        TrafficSystem.RegisterPlayerCamera(eye.transform);
+        scene.Host.RunFrames(5);
+        TrafficVehicle first = Assert.Single(traffic.vehicles);
+        GameObject car = first.gameObject;
+        Wear wear = car.GetComponent<Wear>()!;
+        wear.damage = 35f;
+        wear.lightsOn = true;
+        car.GetComponent<Rigidbody>()!.velocity = new Vector3(3f, 1f, 0f);
+        scene.Host.RunSeconds(1f);
+        Assert.True(first.speed > 1f);
+
+        // The player goes far away: the car is parked, and the one made near the player is the same object.
+        eye.transform.position = new Vector3(150f, 2f, 150f);
+        scene.Host.RunFrames(5);
+        TrafficVehicle again = Assert.Single(traffic.vehicles);
+        Assert.Same(car, again.gameObject);
+        Assert.Equal(0, traffic.parkedCount);
+        Assert.True(car.activeSelf);
+        Assert.Equal(1, wear.reused);
+        Assert.Equal(0f, wear.damage);
+        Assert.False(wear.lightsOn);
+        Assert.True(car.GetComponent<Rigidbody>()!.velocity.Length() < 1f, "the push it had before parking is gone");
+        Assert.Equal(first.carType, again.carType);
+        Assert.True(Vector2.Distance(new Vector2(again.position.X, again.position.Z), new Vector2(150f, 150f)) <= 60f);
+        Assert.True(scene.Network.IsOnRoad(again.position));
+        Assert.Equal(-1, again.turn);
+        Assert.Equal(-1, again.heldJunction);
+        Assert.Equal(-1, again.tailJunction);
+        Assert.False(again.blocked);
+        Assert.True(again.speed < 1f, $"a reused car starts from standing, not at {again.speed:F1} m/s");
+    }
+
+    [Fact]
+    public void Parked_cars_are_at_most_the_car_budget_and_the_rest_are_destroyed()
+    {
+        using var scene = new TrafficScene(maxCars: 3);
+        TrafficController traffic = scene.Traffic;
+        traffic.removeDistance = 50f;
+        var cars = new List<GameObject>();
+        for (int i = 0; i < 5; i++) cars.Add(scene.PlaceCar(i * 7 % scene.Network.lanes.Count, 12f, i % 2));
+        traffic.maxCars = 3;
+        var eye = new GameObject("Eye");
+        eye.transform.position = new Vector3(2000f, 2f, 2000f);
+        TrafficSystem.RegisterPlayerCamera(eye.transform);
+        scene.Host.RunFrames(4);
+        Assert.Equal(0, traffic.vehicleCount);
+        Assert.Equal(3, traffic.parkedCount);
+        Assert.Equal(3, cars.Count(c => EngineObject.Alive(c) && !c.activeSelf));
+        Assert.Equal(2, cars.Count(c => !EngineObject.Alive(c)));
+
+        // New roads take the parked cars away with the driven ones.
+        traffic.SetRoads(RoadNetworkDescription.Grid(2, 2, 50f));
+        scene.Host.RunFrames(1);
+        Assert.Equal(0, traffic.parkedCount);
+        Assert.All(cars, c => Assert.False(EngineObject.Alive(c)));
+    }
+
+    [Fact]
+    public void Cars_coming_and_going_round_a_moving_camera_allocate_nothing_once_warm()
+    {
+        using var scene = new TrafficScene(maxCars: 8, spawnPerSecond: 10f);
+        TrafficController traffic = scene.Traffic;
+        traffic.removeDistance = 60f;
+        traffic.minSpawnDistance = 10f;
+        traffic.spawnRadius = 50f;
+        var eye = new GameObject("Eye");
+        TrafficSystem.RegisterPlayerCamera(eye.transform);
+        // The camera jumps between two far corners of the grid: each jump sends every car away and brings new ones.
+        var corners = new[] { new Vector3(25f, 2f, 25f), new Vector3(125f, 2f, 125f) };
+        int jumps = 0;
+        void Jump() => eye.transform.position = corners[jumps++ % 2];
+        for (int i = 0; i < 6; i++)
+        {
+            Jump();
+            scene.Host.RunSeconds(1.5f);
+        }
+        Assert.True(traffic.vehicleCount >= 4);
+        int objects = SceneManager.activeScene.objectCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int madeBefore = jumps, sentAway = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            Jump();
+            scene.Host.RunFrames(3);
+            sentAway += traffic.parkedCount;
+            scene.Host.RunSeconds(1.5f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(jumps > madeBefore && traffic.vehicleCount >= 4);
+        // Every jump sent cars away and the ones driven now came back from the parked ones: nothing made, nothing destroyed.
+        Assert.True(sentAway >= 6 * 4, $"{sentAway} cars parked over six jumps");
+        Assert.Equal(objects, SceneManager.activeScene.objectCount);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

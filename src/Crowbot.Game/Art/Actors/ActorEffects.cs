@@ -99,10 +99,10 @@ public static class ActorEffects
         return root;
     }
 
-    /// <summary>A puff of feathers and a red flash where an enemy rooster or a person falls; a template that removes its copies after 3 s.</summary>
+    /// <summary>A puff of feathers and a red flash where an enemy rooster or a person falls; a template whose copies hide after 3 s, to be shown again by the effect pool.</summary>
     public static GameObject FeatherBurst(string name = "Feather Burst") => Burst(name, new Color(0.75f, 0.4f, 0.2f));
 
-    /// <summary>A grey puff and a flash where a person is knocked out; a template that removes its copies after 3 s.</summary>
+    /// <summary>A grey puff and a flash where a person is knocked out; a template whose copies hide after 3 s, to be shown again by the effect pool.</summary>
     public static GameObject KnockoutPuff(string name = "Knockout Puff") => Burst(name, new Color(0.85f, 0.85f, 0.82f));
 
     private static GameObject Burst(string name, Color bits)
@@ -139,7 +139,7 @@ public static class ActorEffects
         return root;
     }
 
-    /// <summary>A wreck's explosion for enemy deaths: like <see cref="Explosion"/>, but its copies remove themselves after 3 s.</summary>
+    /// <summary>A wreck's explosion for enemy deaths: like <see cref="Explosion"/>, but its copies hide after 3 s, to be shown again by the effect pool.</summary>
     public static GameObject WreckExplosion(string name = "Wreck Explosion")
     {
         GameObject root = Explosion(null, name, 2f);
@@ -151,7 +151,8 @@ public static class ActorEffects
     {
         DisableDestroyAfterTime d = template.AddComponent<DisableDestroyAfterTime>();
         d.life = seconds;
-        d.type = DisableType.destroy;
+        // Hidden rather than destroyed, so that the next death shows this copy again instead of making one.
+        d.type = DisableType.disable;
     }
 
     /// <summary>A small flash and a few sparks where a bullet strikes.</summary>

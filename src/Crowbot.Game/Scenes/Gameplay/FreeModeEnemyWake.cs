@@ -29,6 +29,7 @@ public sealed class FreeModeEnemyWake : Behaviour
             if (!Alive(ui) || !ui!.startSpawning) return;
             _awake = true;
             if (enemies is not null && Alive(enemies)) enemies.SetActive(true);
+            WarmLateArrivals();
         }
         if (_arrived >= lateArrivals.Length)
         {
@@ -39,5 +40,21 @@ public sealed class FreeModeEnemyWake : Behaviour
         if (_playTime < arrivalInterval * (_arrived + 1)) return;
         GameObject next = lateArrivals[_arrived++];
         if (next is not null && Alive(next)) next.SetActive(true);
+    }
+
+    /// <summary>
+    /// Switches every late arrival on and off again within this frame, before any of them runs a frame: an
+    /// object's first switch-on wakes its components and builds its physics body, kilobytes that would otherwise
+    /// land in the middle of play. They stay as they were, off and untouched, until their time comes.
+    /// </summary>
+    private void WarmLateArrivals()
+    {
+        for (int i = 0; i < lateArrivals.Length; i++)
+        {
+            GameObject car = lateArrivals[i];
+            if (car is null || !Alive(car) || car.activeSelf) continue;
+            car.SetActive(true);
+            car.SetActive(false);
+        }
     }
 }

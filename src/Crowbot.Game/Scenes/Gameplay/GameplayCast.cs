@@ -44,12 +44,19 @@ public sealed class GameplayCast
     public LevelTemplates levelTemplates = new();
     public PlayerTransformation forms = null!;
 
+    /// <summary>Copies of each death effect made with the scene; more are made if more deaths overlap.</summary>
+    public const int DeathEffectCopies = 4;
+
     public static GameplayCast Create(CityLayout city, UIManager ui)
     {
         var cast = new GameplayCast();
         new GameObject("Pools").AddComponent<PoolManager>();
         ActorsArmory armory = ActorsArmory.Create();
         ui.explosionParticle = armory.explosion;
+        // A few copies of each death effect ready before play: a kill then shows one instead of copying the template.
+        EffectPool.Prepare(armory.featherBurst, DeathEffectCopies);
+        EffectPool.Prepare(armory.knockoutPuff, DeathEffectCopies);
+        EffectPool.Prepare(armory.wreckExplosion, DeathEffectCopies);
 
         cast.freeRooster = ActorsEnemies.CreateRoosterTemplate(armory);
         GameObject levelRooster = ActorsEnemies.CreateRoosterTemplate(armory);

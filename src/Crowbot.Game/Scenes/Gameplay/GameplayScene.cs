@@ -8,6 +8,7 @@ using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Scenes.Gameplay;
@@ -66,7 +67,11 @@ public static class GameplayScene
         ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
         KeepPowersOff(ui.levels, PowerlessLevel);
-        CityTraffic.Create(world, cast.trafficCars, TrafficCars);
+        TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
+        // Free mode is endless, so its traffic parks the cars it takes away rather than copying new ones. The
+        // missions keep the traffic they were played and tuned with: parked cars coming back (of the types parked)
+        // change the order things happen in, enough to change how a scripted mission run ends.
+        traffic.parkRemovedCars = ModeSelection.modeNumber != 0;
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
     }

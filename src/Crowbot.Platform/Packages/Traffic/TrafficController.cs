@@ -36,6 +36,9 @@ public class TrafficController : Behaviour
     /// <summary>Cars farther than this from the player camera and seen by no camera are taken away.</summary>
     public float removeDistance = 200f;
 
+    /// <summary>Cars taken away are hidden and driven again later instead of destroyed and copied anew.</summary>
+    public bool parkRemovedCars = true;
+
     public float cruiseSpeed = 10f;
 
     /// <summary>Each car cruises up to this fraction faster or slower than <see cref="cruiseSpeed"/>.</summary>
@@ -81,6 +84,10 @@ public class TrafficController : Behaviour
     [NonSerialized] private readonly Collider[] _touching = new Collider[8];
     [NonSerialized] private readonly List<int> _candidates = new();
     [NonSerialized] private readonly RaycastHit[] _ground = new RaycastHit[8];
+    // Cars taken away far from the camera, by car type, hidden until a new car of their type is wanted: making a
+    // car copies its template, and a frame that does it allocates several kilobytes.
+    [NonSerialized] private List<TrafficVehicle>[] _parked = Array.Empty<List<TrafficVehicle>>();
+    [NonSerialized] private int _parkedCount;
     [NonSerialized] private bool _badTypeReported;
     [NonSerialized] private bool _noTemplatesReported;
 
@@ -91,6 +98,9 @@ public class TrafficController : Behaviour
     public IReadOnlyList<TrafficVehicle> vehicles => _vehicles;
 
     public int vehicleCount => _vehicles.Count;
+
+    /// <summary>Cars taken away and hidden, kept to be driven again; at most <see cref="maxCars"/>.</summary>
+    public int parkedCount => _parkedCount;
 
     private float Half => carLength * 0.5f;
 
@@ -113,6 +123,7 @@ public class TrafficController : Behaviour
         for (int i = _vehicles.Count - 1; i >= 0; i--) Destroy(_vehicles[i].gameObject);
         _vehicles.Clear();
         _byObject.Clear();
+        ClearParked();
         roads = description;
         _network = null;
         EnsureNetwork();
@@ -522,10 +533,66 @@ public class TrafficController : Behaviour
             // Visibility is known only once a frame has been drawn with the car in it.
             if (Time.frameCount - v.createdFrame < 2) continue;
             if (FlatDistance(v.position, c) <= removeDistance || IsSeen(v)) continue;
-            GameObject go = v.gameObject;
             Forget(v);
-            Destroy(go);
+            Park(v);
         }
+    }
+
+    /// <summary>Hides the car and keeps it for the next car of its type; destroyed when enough are kept.</summary>
+    private void Park(TrafficVehicle v)
+    {
+        GameObject go = v.gameObject;
+        if (!parkRemovedCars || _parkedCount >= maxCars || v.carType >= carTemplates.Length)
+        {
+            Destroy(go);
+            return;
+        }
+        if (_parked.Length < carTemplates.Length)
+        {
+            var grown = new List<TrafficVehicle>[carTemplates.Length];
+            for (int i = 0; i < grown.Length; i++) grown[i] = i < _parked.Length ? _parked[i] : new List<TrafficVehicle>(4);
+            _parked = grown;
+        }
+        go.SetActive(false);
+        _parked[v.carType].Add(v);
+        _parkedCount++;
+    }
+
+    /// <summary>A parked car of that type still alive, taken from the parked ones; null when there is none.</summary>
+    private TrafficVehicle? Unpark(int carType)
+    {
+        if (carType >= _parked.Length) return null;
+        List<TrafficVehicle> list = _parked[carType];
+        while (list.Count > 0)
+        {
+            TrafficVehicle v = list[^1];
+            list.RemoveAt(list.Count - 1);
+            _parkedCount--;
+            // Something else may have destroyed it while it waited (a scene clean-up).
+            if (Alive(v.gameObject)) return v;
+        }
+        return null;
+    }
+
+    /// <summary>The car type of the <paramref name="index"/>-th parked car, counting type by type.</summary>
+    private int ParkedType(int index)
+    {
+        for (int t = 0; t < _parked.Length; t++)
+        {
+            if (index < _parked[t].Count) return t;
+            index -= _parked[t].Count;
+        }
+        return 0;
+    }
+
+    private void ClearParked()
+    {
+        for (int t = 0; t < _parked.Length; t++)
+        {
+            foreach (TrafficVehicle v in _parked[t]) Destroy(v.gameObject);
+            _parked[t].Clear();
+        }
+        _parkedCount = 0;
     }
 
     private static bool IsSeen(TrafficVehicle v)
@@ -579,7 +646,8 @@ public class TrafficController : Behaviour
             // Popping up in plain sight breaks the illusion; the last try may still take a spot in view.
             if (attempt < SpawnTries - 1 && InView(view, camera, p)) continue;
             if (!IsFree(lane, s)) continue;
-            int type = Random.Range(0, carTemplates.Length);
+            // A parked car drives again before a new one is made: any of the parked ones, at random.
+            int type = _parkedCount > 0 ? ParkedType(Random.Range(0, _parkedCount)) : Random.Range(0, carTemplates.Length);
             if (!Alive(carTemplates[type])) continue;
             Create(lane, s, type);
             return;
@@ -645,20 +713,40 @@ public class TrafficController : Behaviour
     private TrafficVehicle? Create(int lane, float s, int carType)
     {
         RoadLane l = _network!.lanes[lane];
-        GameObject template = carTemplates[carType];
-        GameObject go = Instantiate(template, l.PointAt(s), Rotation.LookRotation(l.direction));
         float factor = 1f + Random.Range(-speedVariation, speedVariation);
-        var v = new TrafficVehicle(go, carType, MathF.Max(0f, cruiseSpeed * factor))
+        float cruise = MathF.Max(0f, cruiseSpeed * factor);
+        Vector3 at0 = l.PointAt(s);
+        Quaternion facing = Rotation.LookRotation(l.direction);
+        TrafficVehicle? v = Unpark(carType);
+        GameObject go;
+        if (v is not null)
         {
-            lane = lane,
-            laneDistance = s,
-            createdFrame = Time.frameCount,
-        };
+            go = v.gameObject;
+            v.Restart(cruise);
+            go.transform.SetPositionAndRotation(at0, facing);
+            // Everything a drive may have changed goes back before the car shows again.
+            if (go.TryGetComponent(out Rigidbody body))
+            {
+                body.velocity = Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
+            }
+            for (int i = 0; i < v.reuse.Count; i++) v.reuse[i].OnTrafficReuse();
+            go.SetActive(true);
+        }
+        else
+        {
+            go = Instantiate(carTemplates[carType], at0, facing);
+            v = new TrafficVehicle(go, carType, cruise);
+            go.GetComponentsInChildren(true, v.renderers);
+            go.GetComponentsInChildren(true, v.reuse);
+        }
+        v.lane = lane;
+        v.laneDistance = s;
+        v.createdFrame = Time.frameCount;
         List<TrafficVehicle> cars = _laneCars[lane];
         int at = 0;
         while (at < cars.Count && cars[at].laneDistance < s) at++;
         cars.Insert(at, v);
-        go.GetComponentsInChildren(true, v.renderers);
         _vehicles.Add(v);
         _byObject[go] = v;
         ChooseTurn(v);

@@ -6,6 +6,7 @@ namespace Crowbot.Platform.Packages.Traffic;
 
 /// <summary>
 /// One car the traffic drives: where it is on the roads (a lane, or a turn across a junction) and how fast it goes.
+/// A car taken away far from the player is parked and driven again later, with the same record.
 /// </summary>
 public sealed class TrafficVehicle
 {
@@ -48,7 +49,7 @@ public sealed class TrafficVehicle
     public int tailTurn { get; internal set; } = -1;
 
     public float speed { get; internal set; }
-    public float cruiseSpeed { get; }
+    public float cruiseSpeed { get; internal set; }
 
     /// <summary>True while something on the obstacle layers blocks the road ahead.</summary>
     public bool blocked { get; internal set; }
@@ -57,7 +58,27 @@ public sealed class TrafficVehicle
     public Vector3 forward { get; internal set; } = Vector3.UnitZ;
 
     internal readonly List<Renderer> renderers = new();
+    internal readonly List<ITrafficReuse> reuse = new();
     internal int createdFrame;
     internal int waitingAt = -1;
     internal long waitOrder;
+
+    /// <summary>Back to a fresh start: nowhere on the roads, standing, nothing held or waited for.</summary>
+    internal void Restart(float cruise)
+    {
+        cruiseSpeed = cruise;
+        lane = -1;
+        laneDistance = 0f;
+        turn = -1;
+        turnDistance = 0f;
+        nextTurn = -1;
+        heldJunction = -1;
+        tailJunction = -1;
+        tailTurn = -1;
+        speed = 0f;
+        blocked = false;
+        waitingAt = -1;
+        waitOrder = 0;
+        forward = Vector3.UnitZ;
+    }
 }
