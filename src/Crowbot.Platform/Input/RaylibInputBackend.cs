@@ -14,6 +14,12 @@ public sealed class RaylibInputBackend : IInputBackend
     private const int MaxGamepads = 4;
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    /// <summary>Our key for each raylib key code (0 where we have none).</summary>
+    private static readonly Key[] ReverseKeyMap = BuildReverseKeyMap();
+
+    /// <summary>More keys than anyone presses in one frame; the guard only stops a runaway queue.</summary>
+    private const int MaxKeyPressesPerFrame = 32;
+
     private static readonly (GamepadButton ours, RlPad theirs)[] PadMap =
     {
         (GamepadButton.South, RlPad.RightFaceDown), (GamepadButton.East, RlPad.RightFaceRight),
@@ -63,6 +69,14 @@ public sealed class RaylibInputBackend : IInputBackend
         {
             KeyboardKey k = KeyMap[i];
             state.keys[i] = k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+        }
+        // A tap pressed and released between two frames is never seen down; raylib still queues the press, so the
+        // key counts as down for this one frame (pressed now, released next frame) instead of being lost.
+        for (int guard = 0; guard < MaxKeyPressesPerFrame; guard++)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code <= 0) break;
+            if (code < ReverseKeyMap.Length && ReverseKeyMap[code] != Key.None) state.keys[(int)ReverseKeyMap[code]] = true;
         }
         state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -147,6 +161,16 @@ public sealed class RaylibInputBackend : IInputBackend
             else Raylib.HideCursor();
             _appliedVisible = visible;
         }
+    }
+
+    private static Key[] BuildReverseKeyMap()
+    {
+        int max = 0;
+        foreach (KeyboardKey k in KeyMap) max = Math.Max(max, (int)k);
+        var reverse = new Key[max + 1];
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) reverse[(int)KeyMap[i]] = (Key)i;
+        return reverse;
     }
 
     private static KeyboardKey[] BuildKeyMap()
