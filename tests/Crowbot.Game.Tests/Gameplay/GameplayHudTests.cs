@@ -48,7 +48,7 @@ public class GameplayHudTests : GameTestBase
         StartFreeMode();
         Assert.True(Ui.allPowers.activeSelf && Ui.gun.activeSelf && Ui.gun2.activeSelf);
         GameObject[] powers = ButtonsOf(Ui.allPowers);
-        Assert.Equal(new[] { ControlSetBuilder.NeckPowerAction, ControlSetBuilder.WingPowerAction }, powers.Select(p => p.name));
+        Assert.Equal(new[] { ControlActions.NeckPower, ControlActions.WingPower }, powers.Select(p => p.name));
         Assert.All(powers, p => Assert.True(Shown(p)));
         Assert.Equal(new[] { Key.Alpha1, Key.Alpha2 }, powers.Select(p => p.GetComponent<KeyBinding>()!.key));
         Assert.Equal(new[] { "1", "2" }, powers.Select(p => p.GetComponent<KeyBinding>()!.labelText!.text));
@@ -65,7 +65,7 @@ public class GameplayHudTests : GameTestBase
     public void A_power_key_plays_the_power_then_the_button_recharges_before_it_works_again()
     {
         StartFreeMode();
-        Button neck = Named(Ui.allPowers, ControlSetBuilder.NeckPowerAction);
+        Button neck = Named(Ui.allPowers, ControlActions.NeckPower);
         CooldownButton power = neck.GetComponent<CooldownButton>()!;
         var anim = Forms.Player[0].GetComponent<Crowbot.Platform.Animation.Animator>()!;
 
@@ -108,9 +108,9 @@ public class GameplayHudTests : GameTestBase
 
         Assert.All(ButtonsOf(Ui.allPowers), p => Assert.False(Shown(p)));
         int index = slot == PlayerTransformation.TankSlot ? 0 : 1;
-        Button guns = Named(Ui.gun, ControlSetBuilder.GunsAction, index);
-        Button rockets = Named(Ui.gun2, ControlSetBuilder.RocketsAction, index);
-        Button otherGuns = Named(Ui.gun, ControlSetBuilder.GunsAction, 1 - index);
+        Button guns = Named(Ui.gun, ControlActions.Guns, index);
+        Button rockets = Named(Ui.gun2, ControlActions.Rockets, index);
+        Button otherGuns = Named(Ui.gun, ControlActions.Guns, 1 - index);
         Assert.True(Shown(guns.gameObject) && Shown(rockets.gameObject));
         Assert.False(Shown(otherGuns.gameObject));
 
@@ -185,7 +185,7 @@ public class GameplayHudTests : GameTestBase
         // Half a second at full deflection aims about 60 degrees right; the turret has caught up since.
         Assert.InRange(turret.turretAngle, 45f, 75f);
         Assert.Equal(turret.aimHeading, turret.turretHeading, 0);
-        WeaponLauncher cannon = Named(Ui.gun, ControlSetBuilder.GunsAction, 0).GetComponent<WeaponShooter>()!.weapon[0];
+        WeaponLauncher cannon = Named(Ui.gun, ControlActions.Guns, 0).GetComponent<WeaponShooter>()!.weapon[0];
         float heading = MathF.Atan2(cannon.MissileOuter[0].forward.X, cannon.MissileOuter[0].forward.Z) * Mathf.Rad2Deg;
         Assert.Equal(turret.turretHeading, heading, 0);
     }

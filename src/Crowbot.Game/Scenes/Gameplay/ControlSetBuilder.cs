@@ -21,15 +21,6 @@ public static class ControlSetBuilder
     private static readonly Vector2 BottomRight = new(1f, 1f);
     private static readonly Vector2 TopRight = new(1f, 0f);
 
-    /// <summary>
-    /// Names of the buttons of the HUD's powers panel and gun groups; like every control, a button's name is the
-    /// action a key is rebound by.
-    /// </summary>
-    public const string NeckPowerAction = ControlActions.NeckPower;
-    public const string WingPowerAction = ControlActions.WingPower;
-    public const string GunsAction = ControlActions.Guns;
-    public const string RocketsAction = ControlActions.Rockets;
-
     /// <summary>Seconds each power takes to recharge.</summary>
     public const float NeckPowerCooldown = 6f;
     public const float WingPowerCooldown = 10f;
@@ -113,10 +104,10 @@ public static class ControlSetBuilder
     public static CooldownButton[] Powers(GameObject panel, FormControls walking, Paleyr2Attacks powers)
     {
         UIRect.Of(panel).Place(TopRight, new Vector2(-24f, 120f), new Vector2(SideButton + 8f, 2f * SideButton + 24f));
-        CooldownButton neck = Power(panel.transform, NeckPowerAction, "NECK", new Vector2(0.5f, 0f), NeckPowerCooldown,
+        CooldownButton neck = Power(panel.transform, ControlActions.NeckPower, "NECK", new Vector2(0.5f, 0f), NeckPowerCooldown,
             Key.Alpha1, GamepadButton.LeftShoulder, new Color(0.85f, 0.45f, 0.1f, 0.95f));
         neck.onUse.AddPersistentListener(() => powers.AttackPlayer2(0));
-        CooldownButton wings = Power(panel.transform, WingPowerAction, "WINGS", new Vector2(0.5f, 1f), WingPowerCooldown,
+        CooldownButton wings = Power(panel.transform, ControlActions.WingPower, "WINGS", new Vector2(0.5f, 1f), WingPowerCooldown,
             Key.Alpha2, GamepadButton.RightShoulder, new Color(0.15f, 0.5f, 0.85f, 0.95f));
         wings.onUse.AddPersistentListener(() => powers.AttackPlayer2(1));
         FormButtonGroup group = panel.AddComponent<FormButtonGroup>();
