@@ -45,6 +45,7 @@ public static class ShotsBench
             robot.transform.position = spot + new Vector3(0f, 0.3f, 0f);
             host.RunFrames(10);
             Save(host, outDir, "02-" + kind.ToLowerInvariant());
+            if (kind == "Tank") RammedTank(host, forms, outDir);
             forms.SwitchToPLayer();
             robot.transform.position = GameplayCast.FreeModeStart;
             // Outlast the spots' re-entry grace, or the next spot ignores the robot.
@@ -101,6 +102,22 @@ public static class ShotsBench
         host.RunFrames(90);
         Save(host, outDir, "07-failed");
         return 0;
+    }
+
+    /// <summary>An enemy car sent along the street at the tank: the picture is taken as it stands at the bumper and rams.</summary>
+    private static void RammedTank(DesktopHost host, PlayerTransformation forms, string outDir)
+    {
+        Transform tank = forms.currentPlayer.transform;
+        Vector3 at = tank.position + tank.right * 16f;
+        at.Y = 0f;
+        GameObject car = EngineObject.Instantiate(ActorsEnemies.CreateEnemyCarTemplate(ActorsArmory.Create()), at, Rotation.LookRotation(-tank.right));
+        car.SetActive(true);
+        var brain = car.GetComponent<Crowbot.Game.Enemies.GenericAI>();
+        for (int i = 0; i < 150 && brain is not null && brain.behavior != Crowbot.Game.Enemies.MyBehaviour.Attack; i++) host.RunFrames(1);
+        host.RunFrames(13);
+        Save(host, outDir, "02-tank-rammed");
+        EngineObject.Destroy(car);
+        Crowbot.Game.Enemies.HealthManager.instance!.UpdateHealth(100f, Crowbot.Game.Enemies.HealthMode.add);
     }
 
     private static void Save(DesktopHost host, string dir, string name)
