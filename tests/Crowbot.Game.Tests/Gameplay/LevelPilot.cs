@@ -118,8 +118,12 @@ internal sealed class LevelPilot
             Transform me = Me;
             while (next < route.Length && Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 4f))) next++;
             if (next >= route.Length) break;
-            float err = HeadingError(me, route[next]);
             bool driving = !Walking;
+            // Steer for a point a little ahead on the street's centre line rather than for the far end of the leg:
+            // a car that starts a leg beside the line (after backing off a kerb) otherwise closes on it so slowly
+            // that it reaches a bridge beside the deck and goes into the river.
+            Vector3 aim = next > 0 ? AlongLeg(route[next - 1], route[next], me.position, driving ? 12f : 4f) : route[next];
+            float err = HeadingError(me, aim);
 
             // Stuck: hardly moved for a second and a half although the keys say go.
             float moved = Flat(me.position, last);
@@ -187,6 +191,19 @@ internal sealed class LevelPilot
         Stop();
         Say($"travel ended at {Me.position} (point {next} of {route.Length}) in {Forms.playerState}, health {HealthManager.instance?.hp}");
         return done() || next >= route.Length;
+    }
+
+    /// <summary>The point <paramref name="ahead"/> metres past where <paramref name="p"/> stands along the leg from <paramref name="a"/> to <paramref name="b"/>, at most <paramref name="b"/>.</summary>
+    private static Vector3 AlongLeg(Vector3 a, Vector3 b, Vector3 p, float ahead)
+    {
+        var a2 = new Vector2(a.X, a.Z);
+        var d = new Vector2(b.X, b.Z) - a2;
+        float length = d.Length();
+        if (length < 1f) return b;
+        d /= length;
+        float t = Math.Clamp(Vector2.Dot(new Vector2(p.X, p.Z) - a2, d) + ahead, 0f, length);
+        Vector2 q = a2 + d * t;
+        return new Vector3(q.X, b.Y, q.Y);
     }
 
     /// <summary>Brakes a vehicle to a standstill (against the way it rolls: held at a standstill the brake reverses).</summary>
@@ -424,6 +441,13 @@ internal sealed class LevelPilot
             }
             if (backing > 0f) backing -= _host.FrameTime;
             bool back = backing > 0f || retreating || forward <= 0f && best > 12f && MathF.Abs(err) > 90f;
+            // Never back over the river bank: stand and shoot instead.
+            if (back && WaterBehind(Me, 9f))
+            {
+                back = false;
+                retreating = false;
+                backing = 0f;
+            }
             // A chasing car is as quick as the reverse gear: backing away flat out keeps it in the sights, out of ramming reach.
             float want = back ? (car && retreating ? -12f : -2.5f) : best > 35f ? 9f : 2.5f;
             Hold(Key.W, fwd < want - 0.5f);
@@ -436,7 +460,18 @@ internal sealed class LevelPilot
             _host.RunFrames(1);
         }
         ReleaseAll();
-        _host.RunFrames(1);
+        // Still rolling from the fight (backing flat out from a car, say): brake before whatever comes next.
+        Stop();
         return done();
+    }
+
+    private static Crowbot.Game.Scenes.City.CityLayout? _city;
+
+    /// <summary>Whether the river's channel (not a bridge) lies <paramref name="metres"/> behind the vehicle.</summary>
+    private static bool WaterBehind(Transform me, float metres)
+    {
+        _city ??= Crowbot.Game.Scenes.City.CityGenerator.Generate();
+        Vector3 p = me.position - me.forward * metres;
+        return CityShapes.SurfaceHeight(_city, p.X, p.Z) < -0.5f;
     }
 }

@@ -26,7 +26,8 @@ public class LevelPlayThroughTests : GameTestBase
     private readonly ITestOutputHelper _out;
     private readonly LevelPilot _pilot;
 
-    public LevelPlayThroughTests(ITestOutputHelper output)
+    // CROWBOT_PILOT_SEED plays the levels with another random source, to see how far the pilot's play holds up.
+    public LevelPlayThroughTests(ITestOutputHelper output) : base(seed: int.TryParse(Environment.GetEnvironmentVariable("CROWBOT_PILOT_SEED"), out int seed) ? seed : 12345)
     {
         _out = output;
         _pilot = new LevelPilot(Host, output);
