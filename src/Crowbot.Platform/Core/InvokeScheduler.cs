@@ -18,7 +18,8 @@ internal sealed class InvokeScheduler
 
     private readonly World _world;
     private readonly List<Entry> _entries = new(64);
-    private readonly Stack<Entry> _free = new();
+    // Sized like the entries: every cancelled call comes back here, and a stack that grew in play would allocate.
+    private readonly Stack<Entry> _free = new(64);
     private bool _holes;
 
     public InvokeScheduler(World world) => _world = world;

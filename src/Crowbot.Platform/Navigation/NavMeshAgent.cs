@@ -253,6 +253,9 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
+        // Made when the agent comes alive (a spawn, the scene's build) rather than at its first route, which
+        // for an enemy woken late or a person on its first errand falls in the middle of play.
+        _path ??= new NavMeshPath();
         _positionKnown = false;
         NavSystem.Register(this, Feet());
     }

@@ -47,7 +47,13 @@ internal sealed class PhysicsScene : IDisposable
     // Bodies kept in the world without shapes for reuse, so that objects switched off and on again (pooled
     // projectiles, damage boxes) build no new Jitter bodies. Static ones are shared; a rigidbody keeps its own.
     private const int MaxSpareStatic = 256;
-    private readonly Stack<PhysicsBody> _spareStatic = new();
+    private readonly Stack<PhysicsBody> _spareStatic = new(MaxSpareStatic);
+
+    // Made before the first step, once the scene's own geometry has taken its bodies: the static objects switched
+    // on during play (enemies' strike boxes, pickups) then take ready bodies instead of building Jitter bodies
+    // in the middle of a frame.
+    internal const int PreparedSpareStatic = 32;
+    private bool _sparesPrepared;
 
     private readonly LayerIndex _layers = new();
 
@@ -108,6 +114,24 @@ internal sealed class PhysicsScene : IDisposable
         _rayPost = AcceptRayHit;
         _sweepPre = AcceptProxy;
         _sweepPost = AcceptSweepHit;
+    }
+
+    private void PrepareSpares()
+    {
+        _sparesPrepared = true;
+        while (_spareStatic.Count < PreparedSpareStatic) _spareStatic.Push(NewStaticBody(null));
+    }
+
+    internal int SpareStaticCount => _spareStatic.Count;
+
+    /// <summary>A static Jitter body with no shapes; a spare has no object until it is handed one.</summary>
+    private PhysicsBody NewStaticBody(GameObject? go)
+    {
+        RigidBody j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(this, j, null, go!);
+        j.Tag = pb;
+        return pb;
     }
 
     internal JitterWorld JitterWorld => _world;
@@ -368,10 +392,7 @@ internal sealed class PhysicsScene : IDisposable
         }
         else
         {
-            RigidBody j = _world.CreateRigidBody();
-            j.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, j, null, go);
-            j.Tag = pb;
+            pb = NewStaticBody(go);
         }
         pb.PlaceFrame(t.position, t.rotation);
         pb.FrameVersion = t.version;
@@ -491,6 +512,7 @@ internal sealed class PhysicsScene : IDisposable
     public void Step(float dt, bool multithreaded)
     {
         if (_disposed) return;
+        if (!_sparesPrepared) PrepareSpares();
         Flush();
         SyncBeforeStep(dt);
         Flush();
