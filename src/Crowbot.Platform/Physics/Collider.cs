@@ -138,6 +138,18 @@ public abstract class Collider : Behaviour
         _nextSpare = (_nextSpare + 1) % SpareShapes;
     }
 
+    internal bool HasSpareShape
+    {
+        get
+        {
+            for (int i = 0; i < SpareShapes; i++)
+            {
+                if (_spareShapes[i] is not null) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>A kept shape of exactly this geometry, taken out of the spares; null when there is none.</summary>
     internal ColliderShape? TakeSpareShape(in ColliderGeometry geometry)
     {

@@ -142,6 +142,37 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Scene.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
+    /// <summary>
+    /// Builds ahead the shapes of the colliders under <paramref name="root"/> that are switched off now (an enemy kept
+    /// asleep, a strike box that opens later), so their first switch-on in play takes a ready shape instead of
+    /// building one mid-frame. A shape is only taken back at the size it was built for. Returns how many were built.
+    /// </summary>
+    public static int PrepareShapes(GameObject root)
+    {
+        if (root is null || !EngineObject.Alive(root)) return 0;
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(true, colliders);
+        int built = 0;
+        foreach (Collider c in colliders)
+        {
+            if (c.state != ColliderState.None || c.destroyed || OnNow(c) || c.HasSpareShape) continue;
+            c.KeepSpareShape(ColliderShape.Create(c, c.BuildGeometry(c.transform.lossyScale), Vector3.Zero, Quaternion.Identity));
+            built++;
+        }
+        return built;
+    }
+
+    /// <summary>Enabled on an object whose every ancestor is switched on (whether or not a build has activated it yet).</summary>
+    private static bool OnNow(Collider c)
+    {
+        if (!c.enabled) return false;
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf) return false;
+        }
+        return true;
+    }
+
     // ---- shared ----
 
     internal static uint IgnoredWith(int layer) => (uint)layer < 32 ? IgnoredLayers[layer] : 0u;

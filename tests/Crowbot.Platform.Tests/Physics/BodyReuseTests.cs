@@ -155,4 +155,37 @@ public class BodyReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f));
     }
+
+    [Fact]
+    public void A_collider_prepared_while_off_switches_on_with_its_ready_shape_and_without_allocating()
+    {
+        using var f = new PhysicsFixture();
+        Ground();
+        var sleepers = new GameObject("sleeping enemies");
+        sleepers.SetActive(false);
+        BoxCollider Sleeper(string name, float x)
+        {
+            var enemy = new GameObject(name, sleepers.transform);
+            enemy.SetActive(false);
+            return Box(name + " strike box", new Vector3(x, 3f, 0f), Vector3.One, parent: enemy.transform);
+        }
+        BoxCollider first = Sleeper("first", -6f), box = Sleeper("second", 0f), grown = Sleeper("third", 6f);
+        sleepers.SetActive(true);
+        Assert.Equal(3, PhysicsApi.PrepareShapes(sleepers));
+        Assert.Equal(0, PhysicsApi.PrepareShapes(sleepers)); // once is enough
+        f.Steps(2);
+        // The first enemy to wake warms the engine's own lists; the second is measured.
+        first.transform.parent!.gameObject.SetActive(true);
+        f.Steps(1);
+        grown.size = new Vector3(3f, 1f, 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        box.transform.parent!.gameObject.SetActive(true);
+        f.Steps(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(box, Assert.Single(PhysicsApi.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f)));
+        // A collider resized since it was prepared builds the shape of its new size.
+        grown.transform.parent!.gameObject.SetActive(true);
+        Assert.Same(grown, Assert.Single(PhysicsApi.OverlapSphere(new Vector3(7.3f, 3f, 0f), 0.1f)));
+    }
 }
