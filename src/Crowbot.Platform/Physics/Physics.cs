@@ -143,11 +143,12 @@ public static class Physics
         Scene.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
     /// <summary>
-    /// Builds ahead the shapes of the colliders under <paramref name="root"/> that are switched off now (an enemy kept
-    /// asleep, a strike box that opens later), so their first switch-on in play takes a ready shape instead of
-    /// building one mid-frame. A shape is only taken back at the size it was built for. Returns how many were built.
+    /// Builds ahead what the switched-off colliders and rigidbodies under <paramref name="root"/> need in the physics
+    /// world (an enemy kept asleep, a strike box that opens later, a pooled shot not fired yet): their shapes, and
+    /// for each rigidbody a waiting body. Their first switch-on in play then takes these instead of building them
+    /// mid-frame. A shape is only taken back at the size it was built for. Returns how many shapes and bodies were built.
     /// </summary>
-    public static int PrepareShapes(GameObject root)
+    public static int Prepare(GameObject root)
     {
         if (root is null || !EngineObject.Alive(root)) return 0;
         var colliders = new List<Collider>();
@@ -159,11 +160,17 @@ public static class Physics
             c.KeepSpareShape(ColliderShape.Create(c, c.BuildGeometry(c.transform.lossyScale), Vector3.Zero, Quaternion.Identity));
             built++;
         }
+        var bodies = new List<Rigidbody>();
+        root.GetComponentsInChildren(true, bodies);
+        foreach (Rigidbody rb in bodies)
+        {
+            if (!rb.destroyed && !OnNow(rb) && Scene.PrepareSpareBody(rb)) built++;
+        }
         return built;
     }
 
     /// <summary>Enabled on an object whose every ancestor is switched on (whether or not a build has activated it yet).</summary>
-    private static bool OnNow(Collider c)
+    private static bool OnNow(Behaviour c)
     {
         if (!c.enabled) return false;
         for (Transform? t = c.transform; t is not null; t = t.parent)

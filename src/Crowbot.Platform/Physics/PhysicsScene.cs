@@ -326,6 +326,18 @@ internal sealed class PhysicsScene : IDisposable
         rb.spareBody = pb;
     }
 
+    /// <summary>A waiting body for a rigidbody that has none and is not in the world, as if it had been in and left.</summary>
+    internal bool PrepareSpareBody(Rigidbody rb)
+    {
+        if (_disposed || rb.body is not null || rb.pending || rb.spareBody is not null) return false;
+        RigidBody j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(this, j, rb, rb.gameObject);
+        j.Tag = pb;
+        rb.spareBody = pb;
+        return true;
+    }
+
     /// <summary>A destroyed rigidbody's waiting body leaves the world.</summary>
     public void DropSpare(Rigidbody rb)
     {

@@ -171,8 +171,8 @@ public class BodyReuseTests
         }
         BoxCollider first = Sleeper("first", -6f), box = Sleeper("second", 0f), grown = Sleeper("third", 6f);
         sleepers.SetActive(true);
-        Assert.Equal(3, PhysicsApi.PrepareShapes(sleepers));
-        Assert.Equal(0, PhysicsApi.PrepareShapes(sleepers)); // once is enough
+        Assert.Equal(3, PhysicsApi.Prepare(sleepers));
+        Assert.Equal(0, PhysicsApi.Prepare(sleepers)); // once is enough
         f.Steps(2);
         // The first enemy to wake warms the engine's own lists; the second is measured.
         first.transform.parent!.gameObject.SetActive(true);
