@@ -187,7 +187,9 @@ public sealed class NavMeshAgent : Behaviour
         {
             ResetPath();
             _hasDestination = false;
-            ReportOnce(ReportedBadDestination, ": destination " + target + " is not on the navigation mesh; the agent stops");
+            // A chaser asks every frame: the text is made only for the one report.
+            if ((_reported & ReportedBadDestination) == 0)
+                ReportOnce(ReportedBadDestination, ": destination " + target + " is not on the navigation mesh; the agent stops");
             return false;
         }
         _replans = 0;

@@ -67,10 +67,13 @@ internal sealed class PhysicsScene : IDisposable
     internal bool UseLayerIndex = true;
 
     private readonly TriggerPairTracker<Collider> _triggerPairs = new();
-    private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<Collision> _collisionPool = new();
-    private readonly List<Behaviour> _receivers = new();
+    // The step's buffers are sized for a busy street from the start (a blast among cars and people, an object of
+    // the city with hundreds of colliders): each would otherwise grow, now and then, in the middle of play.
+    private const int PreparedEvents = 256, PreparedCollisions = 64, PreparedReceivers = 512;
+    private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new(PreparedEvents);
+    private readonly List<PhysicsEvent> _events = new(PreparedEvents);
+    private readonly List<Collision> _collisionPool = new(PreparedCollisions);
+    private readonly List<Behaviour> _receivers = new(PreparedReceivers);
     private int _collisionsUsed;
 
     private readonly ProxyBuffer _candidates = new();
@@ -114,6 +117,7 @@ internal sealed class PhysicsScene : IDisposable
         _rayPost = AcceptRayHit;
         _sweepPre = AcceptProxy;
         _sweepPost = AcceptSweepHit;
+        for (int i = 0; i < PreparedCollisions; i++) _collisionPool.Add(new Collision());
     }
 
     private void PrepareSpares()
