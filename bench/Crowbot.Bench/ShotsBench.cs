@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
+using Crowbot.Game.Level.Content;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes;
 using Crowbot.Game.Scenes.Gameplay;
@@ -13,6 +14,8 @@ namespace Crowbot.Bench;
 /// <summary>
 /// Not a timing: a tour of the Gameplay scene in a real window that saves a picture of each moment worth
 /// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>.
+/// With <c>--levels</c> it tours the missions instead: every objective of every level, pictured a moment after it
+/// starts with the robot set down a few metres short of it (the enemies, the captive, the cut-scene's fly-over).
 /// </summary>
 public static class ShotsBench
 {
@@ -27,6 +30,7 @@ public static class ShotsBench
         EnvSelection.envNo = int.TryParse(Arg(args, "--env"), out int e) ? e : 0;
         GameScenes.RegisterAll();
         using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        if (args.Contains("--levels")) return LevelsTour(host, outDir);
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);
         Save(host, outDir, "00-objective-panel");
@@ -45,6 +49,7 @@ public static class ShotsBench
             robot.transform.position = spot + new Vector3(0f, 0.3f, 0f);
             host.RunFrames(10);
             Save(host, outDir, "02-" + kind.ToLowerInvariant());
+            if (kind == "Tank") RammedTank(host, forms, outDir);
             forms.SwitchToPLayer();
             robot.transform.position = GameplayCast.FreeModeStart;
             // Outlast the spots' re-entry grace, or the next spot ignores the robot.
@@ -101,6 +106,99 @@ public static class ShotsBench
         host.RunFrames(90);
         Save(host, outDir, "07-failed");
         return 0;
+    }
+
+    private static int LevelsTour(DesktopHost host, string outDir)
+    {
+        var file = Crowbot.Game.Level.Content.LevelFileReader.Load(Crowbot.Game.Level.Content.LevelFileReader.ContentPath);
+        ModeSelection.modeNumber = 0;
+        for (int n = 0; n < file.levels.Count; n++)
+        {
+            PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, n);
+            PlayerPrefs.SetInt(PlayerPrefManager.levelComplete, n);
+            host.LoadScene(GameplayScene.Name);
+            host.RunFrames(5);
+            UIManager ui = UIManager.instance!;
+            GameManager gm = GameManager.instance!;
+            var level = file.levels[n];
+            for (int k = 0; k < level.objectives.Count; k++)
+            {
+                var entry = level.objectives[k];
+                Objective objective = ui.levels[n].objectives[k];
+                string name = $"level-{n}-{k}-{entry.type.ToString().ToLowerInvariant()}";
+                if (!RunUntil(host, () => ui.missionCanvas.activeSelf || objective.gameObject.activeSelf, 20f))
+                {
+                    Console.WriteLine($"{name}: the objective never came up; tour of level {n} stopped");
+                    break;
+                }
+                if (entry.type == ObjectiveType.Cutscene)
+                {
+                    host.RunFrames((int)(entry.duration * 0.5f * 30f));
+                    Save(host, outDir, name);
+                    RunUntil(host, () => objective.isCompleted, entry.duration + 2f);
+                    continue;
+                }
+                gm.OnMissionOk();
+                host.RunFrames(2);
+                PlayerTransformation forms = PlayerTransformation.instance!;
+                if (forms.playerState != MyPlayerState.Walk) forms.SwitchToPLayer();
+                Transform robot = forms.Player[PlayerTransformation.WalkSlot].transform;
+                Vector3 goal = entry.type == ObjectiveType.Destroy && entry.enemies.Count > 0 ? entry.enemies[0].position : entry.volumePosition;
+                // Short of a trigger's volume, or the picture would be of the next dialog's fade.
+                float shortOf = entry.type == ObjectiveType.Destroy ? 14f : 6f + 0.5f * MathF.Max(entry.volumeSize.X, entry.volumeSize.Z);
+                Vector3 from = StandOff(goal, shortOf);
+                robot.SetPositionAndRotation(from, Rotation.LookRotation(new Vector3(goal.X - from.X, 0f, goal.Z - from.Z)));
+                host.RunFrames(40);
+                Save(host, outDir, name);
+                // Done the quick way, so the next objective's dialog follows.
+                if (entry.type == ObjectiveType.Destroy)
+                {
+                    foreach (var enemy in objective.GetComponentsInChildren<Crowbot.Game.Enemies.AIDamage>())
+                        if (!enemy.isDead) enemy.Damage(100000f);
+                }
+                else robot.position = entry.volumePosition;
+                Crowbot.Game.Enemies.HealthManager.instance!.UpdateHealth(100f, Crowbot.Game.Enemies.HealthMode.add);
+                if (!RunUntil(host, () => objective.isCompleted, 5f)) Console.WriteLine($"{name}: not completed by the tour");
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>A street-side place <paramref name="metres"/> short of <paramref name="goal"/>, towards the city's middle.</summary>
+    private static Vector3 StandOff(Vector3 goal, float metres)
+    {
+        Vector3 towards = new Vector3(250f, 0f, 250f) - goal;
+        towards.Y = 0f;
+        if (towards.LengthSquared() < 1f) towards = Vector3.UnitZ;
+        Vector3 p = goal + Vector3.Normalize(towards) * metres;
+        if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) p = hit.position;
+        return p + new Vector3(0f, 0.3f, 0f);
+    }
+
+    private static bool RunUntil(DesktopHost host, Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds * 30f; i++)
+        {
+            if (done()) return true;
+            host.RunFrames(1);
+        }
+        return done();
+    }
+
+    /// <summary>An enemy car sent along the street at the tank: the picture is taken as it stands at the bumper and rams.</summary>
+    private static void RammedTank(DesktopHost host, PlayerTransformation forms, string outDir)
+    {
+        Transform tank = forms.currentPlayer.transform;
+        Vector3 at = tank.position + tank.right * 16f;
+        at.Y = 0f;
+        GameObject car = EngineObject.Instantiate(ActorsEnemies.CreateEnemyCarTemplate(ActorsArmory.Create()), at, Rotation.LookRotation(-tank.right));
+        car.SetActive(true);
+        var brain = car.GetComponent<Crowbot.Game.Enemies.GenericAI>();
+        for (int i = 0; i < 150 && brain is not null && brain.behavior != Crowbot.Game.Enemies.MyBehaviour.Attack; i++) host.RunFrames(1);
+        host.RunFrames(13);
+        Save(host, outDir, "02-tank-rammed");
+        EngineObject.Destroy(car);
+        Crowbot.Game.Enemies.HealthManager.instance!.UpdateHealth(100f, Crowbot.Game.Enemies.HealthMode.add);
     }
 
     private static void Save(DesktopHost host, string dir, string name)

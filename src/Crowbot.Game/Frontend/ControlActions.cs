@@ -27,9 +27,13 @@ public static class ControlActions
     public const string PauseButtonName = "Pause Button", ResumeButtonName = "Resume";
 
     private static KeyBindingTable? _table;
+    private static KeyBindingTable? _defaults;
 
     /// <summary>The bindings of this run.</summary>
     public static KeyBindingTable Table => _table ??= Load(Settings.Current);
+
+    /// <summary>The game's own keys and pad buttons, whatever the player has rebound.</summary>
+    public static KeyBindingTable Defaults => _defaults ??= Load(null);
 
     /// <summary>Forgets the bindings of this run; the next use reads them from the running settings again.</summary>
     public static void Reload() => _table = null;
@@ -52,8 +56,9 @@ public static class ControlActions
         t.Define(Brake, Key.S, GamepadButton.LeftTrigger, Driving);
         t.Define(Nitro, Key.LeftShift, GamepadButton.LeftShoulder, Driving);
         t.Define(Fire, Key.F, GamepadButton.RightShoulder, Driving | Flying);
-        t.Define(Up, Key.Space, GamepadButton.RightShoulder, Flying);
-        t.Define(Down, Key.C, GamepadButton.LeftShoulder, Flying);
+        // Climb and descend on the triggers, as the pedals are in a vehicle: the bumpers fire and use the powers.
+        t.Define(Up, Key.Space, GamepadButton.RightTrigger, Flying);
+        t.Define(Down, Key.C, GamepadButton.LeftTrigger, Flying);
         t.Define(Guns, Key.G, GamepadButton.West, Driving | Flying);
         t.Define(Rockets, Key.Q, GamepadButton.North, Driving | Flying);
         t.Define(GetOut, Key.E, GamepadButton.East, Driving | Flying);

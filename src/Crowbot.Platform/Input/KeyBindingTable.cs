@@ -64,6 +64,9 @@ public sealed class KeyBindingTable
 
     public bool Has(string action) => _actions.ContainsKey(action);
 
+    /// <summary>The control sets the action shows in (a bit mask); 0 for an unknown action.</summary>
+    public int SetsOf(string action) => _actions.TryGetValue(action, out var a) ? a.sets : 0;
+
     /// <summary>The key now bound to the action; None for an unknown action.</summary>
     public Key KeyOf(string action) =>
         _keys.TryGetValue(action, out Key k) ? k : _actions.TryGetValue(action, out var a) ? a.defaultKey : Key.None;

@@ -47,6 +47,9 @@ internal sealed class LevelPilot
     /// <summary>Melee enemies run at the player anyway: this only keeps the gun from firing point-blank.</summary>
     private const float MeleeStandOff = 16f;
 
+    /// <summary>Far enough from a chasing car that it cannot ram before it is shot.</summary>
+    private const float CarStandOff = 24f;
+
     public int pecks { get; private set; }
     /// <summary>Frames the fire key was held.</summary>
     public int shots { get; private set; }
@@ -359,6 +362,13 @@ internal sealed class LevelPilot
         bool retreating = false;
         for (int f = 0; f < frames && !done() && !Over; f++)
         {
+            if (Walking)
+            {
+                // Left a wedged vehicle on the way: back into the nearest one with guns.
+                Say("on foot in a gun fight: to the nearest vehicle");
+                if (!Ride(NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f)) return false;
+                continue;
+            }
             AIDamage? target = pick(Me.position);
             float best = target is null ? 0f : Flat(target.transform.position, Me.position);
             if (target is null)
@@ -390,7 +400,8 @@ internal sealed class LevelPilot
             if (aimed && best < 40f) shots++;
             // Stand off just inside one gunner's reach, so its neighbours further down the street cannot join in:
             // creep in, creep back, so the wheels keep turning the nose onto the target.
-            float standOff = target.GetComponent<ShootingAI>() is null ? MeleeStandOff : GunnerStandOff;
+            bool car = target.name.StartsWith("Enemy Car", StringComparison.Ordinal);
+            float standOff = target.GetComponent<ShootingAI>() is not null ? GunnerStandOff : car ? CarStandOff : MeleeStandOff;
             if (best > standOff + 2f) retreating = false;
             if (best < standOff - 2f) retreating = true;
             // Against a kerb or a wall: go the other way for a while.
@@ -413,7 +424,8 @@ internal sealed class LevelPilot
             }
             if (backing > 0f) backing -= _host.FrameTime;
             bool back = backing > 0f || retreating || forward <= 0f && best > 12f && MathF.Abs(err) > 90f;
-            float want = back ? -2.5f : best > 35f ? 9f : 2.5f;
+            // A chasing car is as quick as the reverse gear: backing away flat out keeps it in the sights, out of ramming reach.
+            float want = back ? (car && retreating ? -12f : -2.5f) : best > 35f ? 9f : 2.5f;
             Hold(Key.W, fwd < want - 0.5f);
             Hold(Key.S, fwd > want + 0.5f);
             // Reversing, the wheel turns the nose the other way; a short touch of the key is a small correction.

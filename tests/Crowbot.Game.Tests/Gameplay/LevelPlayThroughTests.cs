@@ -177,7 +177,7 @@ public class LevelPlayThroughTests : GameTestBase
     /// <summary>
     /// Each level from its first dialog to the complete screen, played from what the level file says: a trigger is
     /// reached along the streets (by car or bike from the nearest spot when it is far), enemies are pecked on foot,
-    /// a flock of enemy cars is shot at from a vehicle, cut-scenes are sat through with the robot hidden.
+    /// a flock of enemy cars is shot at from a vehicle backing away flat out, cut-scenes are sat through with the robot hidden.
     /// </summary>
     [Theory]
     [InlineData(0)]
@@ -186,15 +186,9 @@ public class LevelPlayThroughTests : GameTestBase
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
     public void Every_level_plays_from_its_first_dialog_to_the_complete_screen(int index) => PlayToTheEnd(index);
-
-    // Level 6's last fight is lost by the scripted pilot: the three enemy cars close to bumper range together and
-    // ram it from both sides while it stands off to shoot (it neither rams back nor flees), so its health runs out
-    // with the cars at half health. A player who keeps moving, or rams them with the tank, wins it.
-    [Theory(Skip = "the scripted pilot loses level 6's car fight; see the comment above")]
-    [InlineData(6)]
-    public void The_car_fight_of_level_6_plays_to_the_complete_screen(int index) => PlayToTheEnd(index);
 
     private void PlayToTheEnd(int index)
     {

@@ -234,6 +234,8 @@ public static class ActorsEnemies
         brain.triggerBox = ramBox.GetComponent<BoxCollider>();
         brain.source = sound;
         brain.hitClips = new[] { GameSounds.Get(GameSounds.HitClang)! };
+        // 3.8 is the reach against the robot; against a vehicle it is measured to that vehicle's near side.
+        t.AddComponent<RamReach>().brain = brain;
 
         AudioSource engine = t.AddComponent<AudioSource>();
         engine.clip = GameSounds.Get(GameSounds.EngineCar);

@@ -32,11 +32,11 @@ public static class ControlSetBuilder
     {
         var set = NewSet(hud, "Controls: Robot");
         set.stick = UIBuilder.Joystick(set.root.transform, "Move", BottomLeft, new Vector2(150f, -150f), 190f);
-        Button jump = Round(set.root.transform, "Jump", "JUMP", new Vector2(-120f, -110f), 110f, Key.Space, GamepadButton.South);
+        Button jump = Round(set.root.transform, ControlActions.Jump, "JUMP", new Vector2(-120f, -110f), 110f);
         jump.onClick.AddPersistentListener(() => character.isJumping = true);
-        Button neck = Round(set.root.transform, "Neck Attack", "PECK", new Vector2(-250f, -95f), 96f, Key.J, GamepadButton.West);
+        Button neck = Round(set.root.transform, ControlActions.Peck, "PECK", new Vector2(-250f, -95f), 96f);
         neck.onClick.AddPersistentListener(() => attacks.RoosterAttacks(0));
-        Button leap = Round(set.root.transform, "Jump Attack", "SLAM", new Vector2(-135f, -240f), 96f, Key.K, GamepadButton.North);
+        Button leap = Round(set.root.transform, ControlActions.Slam, "SLAM", new Vector2(-135f, -240f), 96f);
         leap.onClick.AddPersistentListener(() => attacks.RoosterAttacks(1));
         // The robot has no gun: its fire slot is an empty marker so every form has one.
         set.fireButton = new GameObject("Fire (none)", set.root.transform);
@@ -51,14 +51,14 @@ public static class ControlSetBuilder
         // W and S belong to the pedals here; the driver reads A and D for steering itself.
         set.stick.useKeyboard = false;
 
-        Button gas = Round(set.root.transform, "Gas", "GAS", new Vector2(-120f, -120f), 120f, Key.W, GamepadButton.RightTrigger);
+        Button gas = Round(set.root.transform, ControlActions.Gas, "GAS", new Vector2(-120f, -120f), 120f);
         GasPedal gasPedal = gas.gameObject.AddComponent<GasPedal>();
         gas.onPointerDown.AddPersistentListener(gasPedal.OnPointerDown);
         gas.onPointerUp.AddPersistentListener(gasPedal.OnPointerUp);
         gas.GetComponent<KeyBinding>()!.alternateKey = Key.UpArrow;
         vehicle.gasPedal = gasPedal;
 
-        Button brake = Round(set.root.transform, "Brake", "BRAKE", new Vector2(-260f, -90f), 100f, Key.S, GamepadButton.LeftTrigger);
+        Button brake = Round(set.root.transform, ControlActions.Brake, "BRAKE", new Vector2(-260f, -90f), 100f);
         BrakePedal brakePedal = brake.gameObject.AddComponent<BrakePedal>();
         brake.onPointerDown.AddPersistentListener(brakePedal.OnPointerDown);
         brake.onPointerUp.AddPersistentListener(brakePedal.OnPointerUp);
@@ -67,7 +67,7 @@ public static class ControlSetBuilder
 
         if (hasNitro)
         {
-            Button nitro = Round(set.root.transform, "Nitro", "NITRO", new Vector2(-150f, -270f), 90f, Key.LeftShift, GamepadButton.LeftShoulder);
+            Button nitro = Round(set.root.transform, ControlActions.Nitro, "NITRO", new Vector2(-150f, -270f), 90f);
             NitroCustom n = nitro.gameObject.AddComponent<NitroCustom>();
             n.gas = gas.gameObject;
             n.vehicleCamera = camera;
@@ -84,11 +84,11 @@ public static class ControlSetBuilder
     {
         var set = NewSet(hud, "Controls: Helicopter");
         set.stick = UIBuilder.Joystick(set.root.transform, "Fly", BottomLeft, new Vector2(150f, -150f), 190f);
-        Button up = Round(set.root.transform, "Up", "UP", new Vector2(-120f, -210f), 96f, Key.Space, GamepadButton.RightShoulder);
+        Button up = Round(set.root.transform, ControlActions.Up, "UP", new Vector2(-120f, -210f), 96f);
         var lift = up.gameObject.AddComponent<HeldAxis>();
         up.onPointerDown.AddPersistentListener(() => lift.Press(+1f));
         up.onPointerUp.AddPersistentListener(() => lift.Release(+1f));
-        Button down = Round(set.root.transform, "Down", "DOWN", new Vector2(-120f, -90f), 96f, Key.C, GamepadButton.LeftShoulder);
+        Button down = Round(set.root.transform, ControlActions.Down, "DOWN", new Vector2(-120f, -90f), 96f);
         down.onPointerDown.AddPersistentListener(() => lift.Press(-1f));
         down.onPointerUp.AddPersistentListener(() => lift.Release(-1f));
         lift.apply = v => heli.liftInput = v;
@@ -105,10 +105,10 @@ public static class ControlSetBuilder
     {
         UIRect.Of(panel).Place(TopRight, new Vector2(-24f, 120f), new Vector2(SideButton + 8f, 2f * SideButton + 24f));
         CooldownButton neck = Power(panel.transform, ControlActions.NeckPower, "NECK", new Vector2(0.5f, 0f), NeckPowerCooldown,
-            Key.Alpha1, GamepadButton.LeftShoulder, new Color(0.85f, 0.45f, 0.1f, 0.95f));
+            new Color(0.85f, 0.45f, 0.1f, 0.95f));
         neck.onUse.AddPersistentListener(() => powers.AttackPlayer2(0));
         CooldownButton wings = Power(panel.transform, ControlActions.WingPower, "WINGS", new Vector2(0.5f, 1f), WingPowerCooldown,
-            Key.Alpha2, GamepadButton.RightShoulder, new Color(0.15f, 0.5f, 0.85f, 0.95f));
+            new Color(0.15f, 0.5f, 0.85f, 0.95f));
         wings.onUse.AddPersistentListener(() => powers.AttackPlayer2(1));
         FormButtonGroup group = panel.AddComponent<FormButtonGroup>();
         group.sets = new[] { walking.root, walking.root };
@@ -121,8 +121,7 @@ public static class ControlSetBuilder
     /// firing only that vehicle's <paramref name="pick"/> weapon; each shows only while its vehicle's controls do.
     /// Slow weapons show their reload on the button.
     /// </summary>
-    public static Button[] WeaponGroup(GameObject group, string action, string caption, Vector2 position, Key key, GamepadButton pad,
-        Color colour, (FormControls set, WeaponLauncher[] launchers)[] vehicles)
+    public static Button[] WeaponGroup(GameObject group, string action, string caption, Vector2 position, Color colour, (FormControls set, WeaponLauncher[] launchers)[] vehicles)
     {
         UIRect.Of(group).Place(TopRight, position, new Vector2(SideButton, SideButton));
         var buttons = new Button[vehicles.Length];
@@ -142,7 +141,7 @@ public static class ControlSetBuilder
                 ready.launcher = launchers[0];
                 ready.shade = Shade(b);
             }
-            KeyBinding kb = UIBuilder.Bind(b, key, pad);
+            KeyBinding kb = Bind(b, action);
             PadBadge(b, kb);
             WeaponShooter shooter = b.gameObject.AddComponent<WeaponShooter>();
             shooter.weapon = launchers;
@@ -160,14 +159,13 @@ public static class ControlSetBuilder
         return buttons;
     }
 
-    private static CooldownButton Power(Transform panel, string action, string caption, Vector2 anchor, float cooldown,
-        Key key, GamepadButton pad, Color colour)
+    private static CooldownButton Power(Transform panel, string action, string caption, Vector2 anchor, float cooldown, Color colour)
     {
         Button b = UIBuilder.RoundButton(panel, action, caption, anchor, Vector2.Zero, SideButton);
         OneLine(b);
         ((Image)b.targetGraphic!).color = colour;
         Image shade = Shade(b);
-        KeyBinding kb = UIBuilder.Bind(b, key, pad);
+        KeyBinding kb = Bind(b, action);
         PadBadge(b, kb);
         CooldownButton power = b.gameObject.AddComponent<CooldownButton>();
         power.button = b;
@@ -229,7 +227,7 @@ public static class ControlSetBuilder
     private static Button ExitButton(Transform parent, PlayerTransformation forms)
     {
         Button exit = UIBuilder.Button(parent, "Get Out", "GET OUT", new Vector2(1f, 0f), new Vector2(-110f, 150f), new Vector2(170f, 56f), 22f);
-        UIBuilder.Bind(exit, Key.E, GamepadButton.East);
+        Bind(exit, ControlActions.GetOut);
         exit.onClick.AddPersistentListener(forms.SwitchToPLayer);
         return exit;
     }
@@ -239,7 +237,7 @@ public static class ControlSetBuilder
     {
         Button fire = UIBuilder.RoundButton(hud, "Fire: " + name, "FIRE", new Vector2(1f, 1f), new Vector2(-300f, -220f), 104f);
         ((Image)fire.targetGraphic!).color = new Color(0.75f, 0.16f, 0.12f, 0.95f);
-        UIBuilder.Bind(fire, Key.F, GamepadButton.RightShoulder);
+        Bind(fire, ControlActions.Fire);
         WeaponShooter shooter = fire.gameObject.AddComponent<WeaponShooter>();
         shooter.weapon = guns;
         shooter.delay = 0.2f;
@@ -249,10 +247,18 @@ public static class ControlSetBuilder
         return fire.gameObject;
     }
 
-    private static Button Round(Transform parent, string name, string caption, Vector2 position, float size, Key key, GamepadButton pad)
+    /// <summary>A round button named after its action, on the action's own key and pad button.</summary>
+    private static Button Round(Transform parent, string action, string caption, Vector2 position, float size)
     {
-        Button b = UIBuilder.RoundButton(parent, name, caption, BottomRight, position, size);
-        UIBuilder.Bind(b, key, pad);
+        Button b = UIBuilder.RoundButton(parent, action, caption, BottomRight, position, size);
+        Bind(b, action);
         return b;
     }
+
+    /// <summary>
+    /// The game's own key and pad button of <paramref name="action"/>, from the rebinding table's defaults: one place
+    /// says what a button answers to; the player's own bindings are laid over it once the HUD is up.
+    /// </summary>
+    private static KeyBinding Bind(Button b, string action) =>
+        UIBuilder.Bind(b, ControlActions.Defaults.KeyOf(action), ControlActions.Defaults.PadOf(action));
 }

@@ -159,9 +159,9 @@ public sealed class GameplayCast
 
         ControlSetBuilder.Powers(ui.allPowers, controls[PlayerTransformation.WalkSlot], robot.powers);
         FormControls tankSet = controls[PlayerTransformation.TankSlot], heliSet = controls[PlayerTransformation.HelicopterSlot];
-        ControlSetBuilder.WeaponGroup(ui.gun, ControlActions.Guns, "GUNS", new Vector2(-24f, 216f), Key.G, GamepadButton.West,
+        ControlSetBuilder.WeaponGroup(ui.gun, ControlActions.Guns, "GUNS", new Vector2(-24f, 216f),
             new Color(0.55f, 0.3f, 0.12f, 0.95f), new[] { (tankSet, tank.guns), (heliSet, heli.guns) });
-        ControlSetBuilder.WeaponGroup(ui.gun2, ControlActions.Rockets, "ROCKETS", new Vector2(-24f, 330f), Key.Q, GamepadButton.North,
+        ControlSetBuilder.WeaponGroup(ui.gun2, ControlActions.Rockets, "ROCKETS", new Vector2(-24f, 330f),
             new Color(0.6f, 0.12f, 0.1f, 0.95f), new[] { (tankSet, tank.rockets), (heliSet, heli.rockets) });
         // Coming back on foot, or into a vehicle with two guns, brings the powers panel and the gun groups back
         // (the level keeps the panel off where it is played without powers).
