@@ -172,7 +172,7 @@ public sealed class GameplayFrame : IDisposable
             Vector3 p = centre + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
             if (!NavMesh.SamplePosition(p, out NavMeshHit hit, 10f, NavMesh.AllAreas)) continue;
             GameObject template = population.humansPrefabs[population.currentHumans % population.humansPrefabs.Length];
-            EngineObject.Instantiate(template, hit.position, Quaternion.Identity);
+            population.Spawn(template, hit.position);
             population.currentHumans++;
         }
     }

@@ -11,7 +11,7 @@ namespace Crowbot.Game.Enemies;
 /// that matches their kind of attack (<see cref="bulletDamage"/>, <see cref="punchAttack"/>, <see cref="CarDamage"/>)
 /// and hand it to <see cref="Damage"/>, so each enemy decides how much each attack hurts it.
 /// </summary>
-public abstract class AIDamage : Behaviour, ITrafficReuse
+public abstract class AIDamage : Behaviour, ITrafficReuse, IRespawn
 {
     public AIType type;
 
@@ -93,7 +93,10 @@ public abstract class AIDamage : Behaviour, ITrafficReuse
     /// A traffic car parked far away comes back as a new car: full health, its bar full. A car that died is
     /// wrecked and never parked, but the flag goes back too so a reused car can always die again.
     /// </summary>
-    public virtual void OnTrafficReuse()
+    public virtual void OnTrafficReuse() => OnRespawn();
+
+    /// <summary>A person the population brings back: full health and able to die again, as when first made.</summary>
+    public virtual void OnRespawn()
     {
         curentHealth = maxHealth;
         isDead = false;

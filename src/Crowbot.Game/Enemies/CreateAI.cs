@@ -85,7 +85,7 @@ public class CreateAI : Behaviour
         if (population.currentHumans >= population.maxHumans) return;
         if (AIHuman is null || !Alive(AIHuman)) return;
         population.currentHumans = population.currentHumans + 1;
-        Instantiate(AIHuman, hit.position, Quaternion.Identity);
+        population.Spawn(AIHuman, hit.position);
     }
 
     /// <summary>Every collider touching the sphere; the buffer doubles until the answer fits.</summary>

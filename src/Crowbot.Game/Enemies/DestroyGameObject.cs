@@ -8,7 +8,7 @@ namespace Crowbot.Game.Enemies;
 /// Removes a person (or anything else) once it is far from the player and no camera sees it, so the population
 /// cap makes room for people where the player actually is.
 /// </summary>
-public class DestroyGameObject : Behaviour
+public class DestroyGameObject : Behaviour, IRespawn
 {
     public float clearDistance = 150f;
 
@@ -44,7 +44,12 @@ public class DestroyGameObject : Behaviour
         }
         // The removal happens at the end of the frame; until then this must not count the same person twice.
         removed = true;
-        Destroy(root);
+        // A person the population made is put away for its next spawn instead of being destroyed.
+        if (human && population.Made(root)) population.Park(root);
+        else Destroy(root);
         if (human) population.currentHumans = population.currentHumans - 1;
     }
+
+    /// <summary>Brought back by the population: it can be cleared again.</summary>
+    public void OnRespawn() => removed = false;
 }

@@ -14,9 +14,9 @@ public class EnemyHandler : AIDamage, IOnDeath
 
     private bool done;
 
-    public override void OnTrafficReuse()
+    public override void OnRespawn()
     {
-        base.OnTrafficReuse();
+        base.OnRespawn();
         done = false;
     }
 
@@ -60,8 +60,21 @@ public class EnemyHandler : AIDamage, IOnDeath
             DeathEffect(0f);
             PlayVoice();
         }
-        Destroy(gameObject, RemoveDelay);
+        AIContoller? people = AIContoller.manager;
+        if (Alive(people) && people!.Made(gameObject)) Invoke(putAway ??= PutAway, RemoveDelay);
+        else Destroy(gameObject, RemoveDelay);
         done = true;
+    }
+
+    [NonSerialized] private Action? putAway;
+
+    /// <summary>A knocked-out person goes back to the population for a later spawn, unless it was brought back meanwhile.</summary>
+    private void PutAway()
+    {
+        if (!isDead) return;
+        AIContoller? people = AIContoller.manager;
+        if (Alive(people)) people!.Park(gameObject);
+        else Destroy(gameObject);
     }
 
     /// <summary>A rooster scores only in free mode: its points and one kill, then the goal is checked.</summary>

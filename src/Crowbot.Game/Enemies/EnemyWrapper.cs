@@ -15,9 +15,9 @@ public class EnemyWrapper : AIDamage, IOnDeath
 
     private bool done;
 
-    public override void OnTrafficReuse()
+    public override void OnRespawn()
     {
-        base.OnTrafficReuse();
+        base.OnRespawn();
         done = false;
     }
 

@@ -52,13 +52,19 @@ public class RamReach : Behaviour
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     /// <summary>The first solid collider on the target's own object, or null when it has none.</summary>
-    private static Collider? SolidBody(Transform target)
+    private Collider? SolidBody(Transform target)
     {
-        Collider[] colliders = target.GetComponents<Collider>();
-        for (int i = 0; i < colliders.Length; i++)
+        // A kept list: the target changes in play (the first sight of the player, a change of form).
+        List<Collider> colliders = _colliders;
+        target.gameObject.GetComponents(colliders);
+        Collider? solid = null;
+        for (int i = 0; i < colliders.Count && solid is null; i++)
         {
-            if (!colliders[i].isTrigger) return colliders[i];
+            if (!colliders[i].isTrigger) solid = colliders[i];
         }
-        return null;
+        colliders.Clear();
+        return solid;
     }
+
+    [NonSerialized] private readonly List<Collider> _colliders = new(4);
 }

@@ -41,6 +41,9 @@ public class EnemyDamage : DamageBase
     protected override void Awake()
     {
         objPool = GetComponent<ObjectPoolRecord>();
+        // The projectiles are pooled with the scene: their damage message is resolved for every kind of object
+        // now, not when the first blast reaches a car or a person.
+        GameObject.PrepareMessage(ApplyDamageMessage);
     }
 
     protected override void OnEnable()

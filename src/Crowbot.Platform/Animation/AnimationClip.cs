@@ -1,3 +1,5 @@
+using Crowbot.Platform.Core;
+
 namespace Crowbot.Platform.Animation;
 
 /// <summary>
@@ -56,6 +58,8 @@ public sealed class AnimationClip
 
     public AnimationClip AddEvent(AnimationEvent e)
     {
+        // Clips are made with the scene: the receivers of their events are found now rather than at the first call.
+        MessageDispatch.Prepare(e.functionName);
         int i = _events.Count;
         while (i > 0 && _events[i - 1].time > e.time) i--;
         _events.Insert(i, e);

@@ -126,16 +126,19 @@ public abstract class Behaviour : Component
 
         public static BehaviourKind Get(Type type)
         {
+            BehaviourKind k;
             lock (Cache)
             {
-                if (Cache.TryGetValue(type, out var k)) return k;
+                if (Cache.TryGetValue(type, out k)) return k;
                 k = BehaviourKind.None;
                 if (Overrides(type, nameof(Update))) k |= BehaviourKind.Update;
                 if (Overrides(type, nameof(FixedUpdate))) k |= BehaviourKind.FixedUpdate;
                 if (Overrides(type, nameof(LateUpdate))) k |= BehaviourKind.LateUpdate;
                 Cache[type] = k;
-                return k;
             }
+            // The first component of a type is also when its message receivers are looked up.
+            MessageDispatch.Register(type);
+            return k;
         }
 
         private static bool Overrides(Type type, string method)

@@ -33,6 +33,13 @@ internal sealed class BehaviourList
         _holes = true;
     }
 
+    /// <summary>Room for half as many again as there are now, so a busy moment of play does not grow the list.</summary>
+    public void Reserve()
+    {
+        int want = _items.Count + _items.Count / 2;
+        if (_items.Capacity < want) _items.Capacity = want;
+    }
+
     public void Compact()
     {
         if (!_holes) return;

@@ -1,4 +1,3 @@
-using System.Reflection;
 
 namespace Crowbot.Platform.Core;
 
@@ -215,37 +214,28 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>
+    /// Looks up the receivers of a message on every behaviour type now and on each type that turns up later, so
+    /// that the first send in play finds them ready (a game names its messages while its scene is built).
+    /// </summary>
+    public static void PrepareMessage(string methodName) => MessageDispatch.Prepare(methodName);
+
+    /// <summary>
     /// Calls the method with that name (no parameter, or one parameter that accepts <paramref name="argument"/>)
     /// on every behaviour of this object. No receiver is required.
     /// </summary>
     public void SendMessage(string methodName, object? argument = null)
     {
-        if (destroyed || !_activeInHierarchy) return;
+        if (destroyed || !_activeInHierarchy || string.IsNullOrEmpty(methodName)) return;
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is not Behaviour b || b.destroyed) continue;
-            MethodInfo? m = MethodCache.Find(b.GetType(), methodName, 1);
-            object?[]? args = null;
-            if (m is not null)
-            {
-                Type p = m.GetParameters()[0].ParameterType;
-                if (argument is not null && !p.IsInstanceOfType(argument)) m = null;
-                else if (argument is null && p.IsValueType) m = null;
-                else args = new[] { argument };
-            }
-            if (m is null)
-            {
-                m = MethodCache.Find(b.GetType(), methodName, 0);
-                args = null;
-            }
-            if (m is null) continue;
             try
             {
-                m.Invoke(b, args);
+                MessageDispatch.Send(b, methodName, argument);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                World.Current.ReportException(e.InnerException ?? e, b, methodName);
+                World.Current.ReportException(e, b, methodName);
             }
         }
     }

@@ -17,11 +17,18 @@ internal sealed class InvokeScheduler
     }
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new(64);
-    private readonly Stack<Entry> _free = new();
+    // Made with the world: calls scheduled many times a second (a hurt hiding its blood a second later, strike
+    // boxes closing) keep this many waiting at once, and growing either list in play would allocate.
+    internal const int PreparedEntries = 128;
+    private readonly List<Entry> _entries = new(PreparedEntries);
+    private readonly Stack<Entry> _free = new(PreparedEntries);
     private bool _holes;
 
-    public InvokeScheduler(World world) => _world = world;
+    public InvokeScheduler(World world)
+    {
+        _world = world;
+        for (int i = 0; i < PreparedEntries; i++) _free.Push(new Entry());
+    }
 
     public int PendingCount
     {
@@ -40,7 +47,8 @@ internal sealed class InvokeScheduler
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.owner = owner;
         e.action = action;
-        e.name = name ?? action.Method.Name;
+        // A call given as a delegate is named only when a name is asked for: reading its method allocates.
+        e.name = name;
         e.due = _world.Clock.time + delay;
         e.rate = float.IsFinite(rate) ? rate : -1f;
         e.cancelled = false;
@@ -60,7 +68,7 @@ internal sealed class InvokeScheduler
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.owner == owner && e.name == name) Cancel(e);
+            if (e.owner == owner && NameOf(e) == name) Cancel(e);
         }
     }
 
@@ -68,7 +76,7 @@ internal sealed class InvokeScheduler
     {
         foreach (var e in _entries)
         {
-            if (!e.cancelled && e.owner == owner && (name is null || e.name == name)) return true;
+            if (!e.cancelled && e.owner == owner && (name is null || NameOf(e) == name)) return true;
         }
         return false;
     }
@@ -92,9 +100,11 @@ internal sealed class InvokeScheduler
                 Cancel(e);
             }
             try { e.action(); }
-            catch (Exception ex) { _world.ReportException(ex, e.owner, "scheduled call " + e.name); }
+            catch (Exception ex) { _world.ReportException(ex, e.owner, "scheduled call " + NameOf(e)); }
         }
     }
+
+    private static string NameOf(Entry e) => e.name ??= e.action.Method.Name;
 
     public void Clear()
     {

@@ -19,6 +19,13 @@ public sealed class Scene
         objectCount++;
     }
 
+    /// <summary>Room for half as many objects again as there are now (pools and crowds come and go in play).</summary>
+    internal void Reserve()
+    {
+        int want = _objects.Count + _objects.Count / 2;
+        if (_objects.Capacity < want) _objects.Capacity = want;
+    }
+
     internal void Unregister(GameObject go)
     {
         int i = go.sceneIndex;

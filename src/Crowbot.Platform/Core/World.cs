@@ -495,6 +495,11 @@ public sealed class World : IDisposable
             try { SceneManager.Build(op.sceneName, ActiveScene); }
             catch (Exception e) { ReportException(e, null, $"building scene '{op.sceneName}'"); }
         }
+        // The lists a frame walks get their headroom now: one growing in play copies thousands of entries at once.
+        _updates.Reserve();
+        _fixedUpdates.Reserve();
+        _lateUpdates.Reserve();
+        ActiveScene.Reserve();
         op.Complete();
     }
 

@@ -187,7 +187,9 @@ public sealed class NavMeshAgent : Behaviour
         {
             ResetPath();
             _hasDestination = false;
-            ReportOnce(ReportedBadDestination, ": destination " + target + " is not on the navigation mesh; the agent stops");
+            // A chaser asks every frame: the text is made only for the one report.
+            if ((_reported & ReportedBadDestination) == 0)
+                ReportOnce(ReportedBadDestination, ": destination " + target + " is not on the navigation mesh; the agent stops");
             return false;
         }
         _replans = 0;
@@ -253,6 +255,9 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
+        // Made when the agent comes alive (a spawn, the scene's build) rather than at its first route, which
+        // for an enemy woken late or a person on its first errand falls in the middle of play.
+        _path ??= new NavMeshPath();
         _positionKnown = false;
         NavSystem.Register(this, Feet());
     }

@@ -34,9 +34,17 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal int indexSlot = -1;
 
     // Shapes this collider had before, kept so that switching it off and on, or between a few sizes (a streak
-    // that grows), makes no new shape. Only colliders that ever leave the world carry any.
+    // that grows), makes no new shape. The slots live inside the collider: the first switch-off of a car or a
+    // damage box happens in the middle of play, where making a slot array would be garbage.
     private const int SpareShapes = 4;
-    [NonSerialized] private ColliderShape?[]? _spareShapes;
+
+    [System.Runtime.CompilerServices.InlineArray(SpareShapes)]
+    private struct SpareSlots
+    {
+        private ColliderShape? _first;
+    }
+
+    [NonSerialized] private SpareSlots _spareShapes;
     [NonSerialized] private int _nextSpare;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
@@ -120,27 +128,36 @@ public abstract class Collider : Behaviour
 
     internal void KeepSpareShape(ColliderShape shape)
     {
-        _spareShapes ??= new ColliderShape?[SpareShapes];
-        for (int i = 0; i < _spareShapes.Length; i++)
+        for (int i = 0; i < SpareShapes; i++)
         {
             if (_spareShapes[i] is not null) continue;
             _spareShapes[i] = shape;
             return;
         }
         _spareShapes[_nextSpare] = shape;
-        _nextSpare = (_nextSpare + 1) % _spareShapes.Length;
+        _nextSpare = (_nextSpare + 1) % SpareShapes;
+    }
+
+    internal bool HasSpareShape
+    {
+        get
+        {
+            for (int i = 0; i < SpareShapes; i++)
+            {
+                if (_spareShapes[i] is not null) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>A kept shape of exactly this geometry, taken out of the spares; null when there is none.</summary>
     internal ColliderShape? TakeSpareShape(in ColliderGeometry geometry)
     {
-        ColliderShape?[]? spares = _spareShapes;
-        if (spares is null) return null;
-        for (int i = 0; i < spares.Length; i++)
+        for (int i = 0; i < SpareShapes; i++)
         {
-            ColliderShape? s = spares[i];
+            ColliderShape? s = _spareShapes[i];
             if (s is null || !s.Geometry.SameAs(geometry) || s.RigidBody is not null) continue;
-            spares[i] = null;
+            _spareShapes[i] = null;
             return s;
         }
         return null;
@@ -175,7 +192,7 @@ public abstract class Collider : Behaviour
     protected override void OnDestroy()
     {
         scene?.Unregister(this);
-        _spareShapes = null;
+        _spareShapes = default;
     }
 
     /// <summary>The nearest enabled rigidbody on the collider's object or an ancestor.</summary>

@@ -36,8 +36,9 @@ internal sealed class ContactRecorder
         public float Separation;
     }
 
-    private Record[] _records = new Record[16];
-    private Point[] _points = new Point[32];
+    // Room for a crowded step from the start; growing in play would allocate.
+    private Record[] _records = new Record[128];
+    private Point[] _points = new Point[512];
     private int _recordCount;
     private int _pointCount;
 

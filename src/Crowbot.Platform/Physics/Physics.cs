@@ -142,6 +142,44 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Scene.SphereCast(origin, radius, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
+    /// <summary>
+    /// Builds ahead what the switched-off colliders and rigidbodies under <paramref name="root"/> need in the physics
+    /// world (an enemy kept asleep, a strike box that opens later, a pooled shot not fired yet): their shapes, and
+    /// for each rigidbody a waiting body. Their first switch-on in play then takes these instead of building them
+    /// mid-frame. A shape is only taken back at the size it was built for. Returns how many shapes and bodies were built.
+    /// </summary>
+    public static int Prepare(GameObject root)
+    {
+        if (root is null || !EngineObject.Alive(root)) return 0;
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(true, colliders);
+        int built = 0;
+        foreach (Collider c in colliders)
+        {
+            if (c.state != ColliderState.None || c.destroyed || OnNow(c) || c.HasSpareShape) continue;
+            c.KeepSpareShape(ColliderShape.Create(c, c.BuildGeometry(c.transform.lossyScale), Vector3.Zero, Quaternion.Identity));
+            built++;
+        }
+        var bodies = new List<Rigidbody>();
+        root.GetComponentsInChildren(true, bodies);
+        foreach (Rigidbody rb in bodies)
+        {
+            if (!rb.destroyed && !OnNow(rb) && Scene.PrepareSpareBody(rb)) built++;
+        }
+        return built;
+    }
+
+    /// <summary>Enabled on an object whose every ancestor is switched on (whether or not a build has activated it yet).</summary>
+    private static bool OnNow(Behaviour c)
+    {
+        if (!c.enabled) return false;
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf) return false;
+        }
+        return true;
+    }
+
     // ---- shared ----
 
     internal static uint IgnoredWith(int layer) => (uint)layer < 32 ? IgnoredLayers[layer] : 0u;

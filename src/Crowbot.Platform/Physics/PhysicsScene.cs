@@ -47,7 +47,13 @@ internal sealed class PhysicsScene : IDisposable
     // Bodies kept in the world without shapes for reuse, so that objects switched off and on again (pooled
     // projectiles, damage boxes) build no new Jitter bodies. Static ones are shared; a rigidbody keeps its own.
     private const int MaxSpareStatic = 256;
-    private readonly Stack<PhysicsBody> _spareStatic = new();
+    private readonly Stack<PhysicsBody> _spareStatic = new(MaxSpareStatic);
+
+    // Made before the first step, once the scene's own geometry has taken its bodies: the static objects switched
+    // on during play (enemies' strike boxes, pickups) then take ready bodies instead of building Jitter bodies
+    // in the middle of a frame.
+    internal const int PreparedSpareStatic = 32;
+    private bool _sparesPrepared;
 
     private readonly LayerIndex _layers = new();
 
@@ -61,10 +67,13 @@ internal sealed class PhysicsScene : IDisposable
     internal bool UseLayerIndex = true;
 
     private readonly TriggerPairTracker<Collider> _triggerPairs = new();
-    private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<Collision> _collisionPool = new();
-    private readonly List<Behaviour> _receivers = new();
+    // The step's buffers are sized for a busy street from the start (a blast among cars and people, an object of
+    // the city with hundreds of colliders): each would otherwise grow, now and then, in the middle of play.
+    private const int PreparedEvents = 256, PreparedCollisions = 64, PreparedReceivers = 512;
+    private readonly List<(Collider Trigger, int TriggerId, Collider Other, int OtherId)> _exits = new(PreparedEvents);
+    private readonly List<PhysicsEvent> _events = new(PreparedEvents);
+    private readonly List<Collision> _collisionPool = new(PreparedCollisions);
+    private readonly List<Behaviour> _receivers = new(PreparedReceivers);
     private int _collisionsUsed;
 
     private readonly ProxyBuffer _candidates = new();
@@ -108,6 +117,25 @@ internal sealed class PhysicsScene : IDisposable
         _rayPost = AcceptRayHit;
         _sweepPre = AcceptProxy;
         _sweepPost = AcceptSweepHit;
+        for (int i = 0; i < PreparedCollisions; i++) _collisionPool.Add(new Collision());
+    }
+
+    private void PrepareSpares()
+    {
+        _sparesPrepared = true;
+        while (_spareStatic.Count < PreparedSpareStatic) _spareStatic.Push(NewStaticBody(null));
+    }
+
+    internal int SpareStaticCount => _spareStatic.Count;
+
+    /// <summary>A static Jitter body with no shapes; a spare has no object until it is handed one.</summary>
+    private PhysicsBody NewStaticBody(GameObject? go)
+    {
+        RigidBody j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(this, j, null, go!);
+        j.Tag = pb;
+        return pb;
     }
 
     internal JitterWorld JitterWorld => _world;
@@ -302,6 +330,18 @@ internal sealed class PhysicsScene : IDisposable
         rb.spareBody = pb;
     }
 
+    /// <summary>A waiting body for a rigidbody that has none and is not in the world, as if it had been in and left.</summary>
+    internal bool PrepareSpareBody(Rigidbody rb)
+    {
+        if (_disposed || rb.body is not null || rb.pending || rb.spareBody is not null) return false;
+        RigidBody j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(this, j, rb, rb.gameObject);
+        j.Tag = pb;
+        rb.spareBody = pb;
+        return true;
+    }
+
     /// <summary>A destroyed rigidbody's waiting body leaves the world.</summary>
     public void DropSpare(Rigidbody rb)
     {
@@ -368,10 +408,7 @@ internal sealed class PhysicsScene : IDisposable
         }
         else
         {
-            RigidBody j = _world.CreateRigidBody();
-            j.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, j, null, go);
-            j.Tag = pb;
+            pb = NewStaticBody(go);
         }
         pb.PlaceFrame(t.position, t.rotation);
         pb.FrameVersion = t.version;
@@ -491,6 +528,7 @@ internal sealed class PhysicsScene : IDisposable
     public void Step(float dt, bool multithreaded)
     {
         if (_disposed) return;
+        if (!_sparesPrepared) PrepareSpares();
         Flush();
         SyncBeforeStep(dt);
         Flush();

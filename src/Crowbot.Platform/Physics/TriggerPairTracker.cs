@@ -17,8 +17,10 @@ internal sealed class TriggerPairTracker<T> where T : class
         public int Stamp;
     }
 
-    private readonly Dictionary<long, int> _slots = new();
-    private Pair[] _pairs = new Pair[16];
+    // Room for the overlaps of a busy street (damage boxes, pickups, ramming volumes) from the start.
+    private const int Prepared = 256;
+    private readonly Dictionary<long, int> _slots = new(Prepared);
+    private Pair[] _pairs = new Pair[Prepared];
     private int _count;
     private int _stamp;
 

@@ -90,4 +90,38 @@ public class SceneTests
         Assert.False(resumed);
         Assert.Equal("FixtureB", SceneManager.activeScene.name);
     }
+
+    public sealed class Ticker : Behaviour
+    {
+        public int ticks;
+
+        protected override void Update() => ticks++;
+    }
+
+    [Fact]
+    public void A_loaded_scene_has_room_for_behaviours_switched_off_and_on_again_within_one_frame()
+    {
+        using var host = new HeadlessHost();
+        const int count = 1000;
+        SceneManager.RegisterScene("Crowd", _ =>
+        {
+            for (int i = 0; i < count; i++) new GameObject("t" + i).AddComponent<Ticker>();
+        });
+        host.LoadScene("Crowd");
+        host.RunFrames(2);
+        Ticker[] all = GameObject.FindObjectsOfType<Ticker>();
+        Assert.Equal(count, all.Length);
+
+        // Switched off and on again before the frame's end, each leaves a hole and takes a new place: the list
+        // holds 40 % more entries until it is compacted.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count * 2 / 5; i++)
+        {
+            all[i].enabled = false;
+            all[i].enabled = true;
+        }
+        host.RunFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(all, t => Assert.Equal(3, t.ticks));
+    }
 }

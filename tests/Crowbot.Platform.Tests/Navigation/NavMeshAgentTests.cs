@@ -128,6 +128,10 @@ public class NavMeshAgentTests
 
         Assert.False(agent.SetDestination(new Vector3(80f, 0f, 0f)));
         Assert.False(agent.SetDestination(new Vector3(80f, 0f, 5f)));
+        // A chaser keeps asking every frame: once said, asking again costs nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Assert.False(agent.SetDestination(new Vector3(80f, 0f, i)));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(agent.hasPath);
         Assert.Equal(0f, agent.remainingDistance);
         Vector3 held = agent.transform.position;

@@ -9,7 +9,7 @@ namespace Crowbot.Game.Art.Actors;
 /// means blows, bullets, rockets and car hits all show the same reaction; the killing blow shows none, because the
 /// death sequence takes over.
 /// </summary>
-public class EnemyFlinch : Behaviour
+public class EnemyFlinch : Behaviour, Crowbot.Game.Enemies.IRespawn
 {
     public AIDamage? health;
 
@@ -25,6 +25,13 @@ public class EnemyFlinch : Behaviour
     {
         health ??= GetComponent<AIDamage>();
         reaction ??= GetComponentInChildren<GetAnimator>();
+    }
+
+    /// <summary>A person brought back starts watching its health afresh (its old health is no hurt).</summary>
+    public void OnRespawn()
+    {
+        _last = float.NaN;
+        flinches = 0;
     }
 
     protected override void Update()

@@ -10,7 +10,7 @@ namespace Crowbot.Game.Art.Actors;
 /// <see cref="fearTag"/> (the player, in whatever form) comes close. Drives the navigation agent and feeds the
 /// animator's "Speed" from the agent's real speed, so the legs match the ground covered.
 /// </summary>
-public class TownsfolkWander : Behaviour
+public class TownsfolkWander : Behaviour, Crowbot.Game.Enemies.IRespawn
 {
     public float wanderRadius = 25f;
     public float walkSpeed = 1.4f;
@@ -92,6 +92,15 @@ public class TownsfolkWander : Behaviour
             Vector3 v = agent.velocity;
             _animator.SetFloat(SpeedHash, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
         }
+    }
+
+    /// <summary>Brought back by the population: no fear, no errand, a first pause as a new person's.</summary>
+    public void OnRespawn()
+    {
+        _fleeing = false;
+        _feared = null;
+        _nextLook = 0f;
+        _pauseLeft = Random.Range(0f, maxPause);
     }
 
     private void RunFrom(NavMeshAgent agent, Vector3 here, Vector3 danger)

@@ -46,13 +46,23 @@ public sealed class GameplayCast
     public PlayerTransformation forms = null!;
 
     /// <summary>Copies of each death effect made with the scene; more are made if more deaths overlap.</summary>
-    public const int DeathEffectCopies = 4;
+    public const int DeathEffectCopies = 6;
+
+    /// <summary>
+    /// Shots and their effects made with the scene, as many as a tank firing both weapons into a crowded street
+    /// keeps out at once: fewer, and the pools would grow (a copy built and woken) in the middle of a fight.
+    /// </summary>
+    public const int PreparedBullets = 24, PreparedRockets = 12, PreparedImpacts = 40, PreparedExplosions = 10;
 
     public static GameplayCast Create(CityLayout city, UIManager ui)
     {
         var cast = new GameplayCast();
-        new GameObject("Pools").AddComponent<PoolManager>();
+        PoolManager pools = new GameObject("Pools").AddComponent<PoolManager>();
         ActorsArmory armory = ActorsArmory.Create();
+        pools.Prewarm(armory.bullet, PreparedBullets);
+        pools.Prewarm(armory.rocket, PreparedRockets);
+        pools.Prewarm(armory.impact, PreparedImpacts);
+        pools.Prewarm(armory.explosion, PreparedExplosions);
         ui.explosionParticle = armory.explosion;
         // A few copies of each death effect ready before play: a kill then shows one instead of copying the template.
         EffectPool.Prepare(armory.featherBurst, DeathEffectCopies);

@@ -142,6 +142,8 @@ public static class GameplayScene
             cars.Add(car);
         }
         wake.lateArrivals = cars.ToArray();
+        // Asleep until play starts, the cars longer still: their bodies and strike boxes are built into the physics world now.
+        Crowbot.Platform.Physics.Physics.Prepare(group);
         Debug.Log($"Gameplay: {placed} enemy roosters roam the city.");
     }
 }

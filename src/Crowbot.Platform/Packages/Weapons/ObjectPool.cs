@@ -32,7 +32,34 @@ public sealed class ObjectPool
     /// <summary>Makes copies until at least <paramref name="count"/> exist.</summary>
     public void Prewarm(int count)
     {
-        while (_all.Count < count) _idle.Push(Create());
+        while (_all.Count < count)
+        {
+            ObjectPoolRecord record = Create();
+            if (!World.Current.IsBuilding) Wake(record);
+            // Its first hand-out in play would otherwise build its physics shape and body in that frame.
+            Physics.Physics.Prepare(record.gameObject);
+            _idle.Push(record);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the parked copies that never were: each is switched on and off again at once, so its components wake
+    /// and its particle buffers are made now rather than at its first hand-out in play. Copies made while a scene
+    /// is built can only wake once the build is over (the pool manager does it when it starts).
+    /// </summary>
+    public void WakeParked()
+    {
+        foreach (ObjectPoolRecord record in _idle) Wake(record);
+    }
+
+    private static void Wake(ObjectPoolRecord record)
+    {
+        if (record.woken) return;
+        GameObject go = record.gameObject;
+        if (!Alive(go) || go.activeSelf) return;
+        record.woken = true;
+        go.SetActive(true);
+        go.SetActive(false);
     }
 
     /// <summary>A parked copy (or a new one) at the given place, active, for <paramref name="lifeTime"/> seconds (0: until returned).</summary>

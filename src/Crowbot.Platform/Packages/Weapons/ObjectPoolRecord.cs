@@ -12,6 +12,7 @@ public sealed class ObjectPoolRecord : Behaviour
     [NonSerialized] internal ObjectPool? pool;
     [NonSerialized] private bool _active;
     [NonSerialized] private float _returnAt = float.PositiveInfinity;
+    [NonSerialized] internal bool woken;
 
     /// <summary>True while handed out, false while parked.</summary>
     public bool Active => _active;
@@ -24,6 +25,7 @@ public sealed class ObjectPoolRecord : Behaviour
 
     internal void HandOut(float lifeTime)
     {
+        woken = true;
         _active = true;
         _returnAt = lifeTime > 0f && float.IsFinite(lifeTime) ? Time.time + lifeTime : float.PositiveInfinity;
     }

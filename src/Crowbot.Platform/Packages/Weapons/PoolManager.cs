@@ -24,6 +24,12 @@ public sealed class PoolManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>The copies prepared while the scene was built wake now, before play needs them.</summary>
+    protected override void Start()
+    {
+        foreach (ObjectPool pool in _pools.Values) pool.WakeParked();
+    }
+
     /// <summary>The pool of <paramref name="template"/>, made on first use.</summary>
     public ObjectPool PoolFor(GameObject template)
     {
