@@ -34,6 +34,9 @@ public sealed class GameplayWindowTests : IDisposable
         GameTestBase.ResetStatics();
         Directory.CreateDirectory(_prefs);
         PlayerPrefs.Store = new PreferenceStore(_prefs);
+        // The other test project's window, on the same virtual display, can take the focus mid-test: these pictures
+        // are of play, not of the pause screen that focus loss brings up.
+        Settings.Current = new Settings(_prefs) { PauseOnFocusLoss = false };
         Crowbot.Game.Scenes.GameScenes.RegisterAll();
     }
 
@@ -41,6 +44,7 @@ public sealed class GameplayWindowTests : IDisposable
     {
         GameWindow.Clear();
         GameTestBase.ResetStatics();
+        Settings.Current = null;
         PlayerPrefs.Store = null;
         try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
