@@ -247,6 +247,32 @@ public class TrafficControllerTests
     }
 
     [Fact]
+    public void The_first_car_parked_in_play_allocates_nothing()
+    {
+        using var scene = new TrafficScene();
+        TrafficController traffic = scene.Traffic;
+        traffic.removeDistance = 100f;
+        traffic.cruiseSpeed = 0f;
+        traffic.spawnPerSecond = 0f;
+        var eye = new GameObject("Eye");
+        eye.transform.position = new Vector3(5f, 2f, 5f);
+        TrafficSystem.RegisterPlayerCamera(eye.transform);
+        RoadNetwork net = scene.Network;
+        GameObject car = scene.PlaceCar(net.lanes.First(l => l.start.X < 10f && l.start.Z < 40f).index, 20f);
+        scene.Host.RunFrames(30);
+        Assert.Equal(0, traffic.parkedCount);
+
+        // The camera goes to the far corner, out of the car's sight: the car is put away on the next frames.
+        eye.transform.position = new Vector3(190f, 2f, 190f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunFrames(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(car.activeSelf);
+        Assert.Equal(1, traffic.parkedCount);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Far_cars_go_only_when_no_camera_sees_them()
     {
         using var scene = new TrafficScene();

@@ -144,6 +144,7 @@ public class TrafficController : Behaviour
             _waiters[j] = new List<TrafficVehicle>(4);
             _conflicts[j] = TurnConflicts(_network, j);
         }
+        if (parkRemovedCars) EnsureParkedLists();
         return _network;
     }
 
@@ -538,6 +539,18 @@ public class TrafficController : Behaviour
         }
     }
 
+    /// <summary>
+    /// One list per car type, each with room for every car that may be kept: made with the road network, so the first
+    /// car parked in play does not build them.
+    /// </summary>
+    private void EnsureParkedLists()
+    {
+        if (_parked.Length >= carTemplates.Length) return;
+        var grown = new List<TrafficVehicle>[carTemplates.Length];
+        for (int i = 0; i < grown.Length; i++) grown[i] = i < _parked.Length ? _parked[i] : new List<TrafficVehicle>(Math.Max(4, maxCars));
+        _parked = grown;
+    }
+
     /// <summary>Hides the car and keeps it for the next car of its type; destroyed when enough are kept.</summary>
     private void Park(TrafficVehicle v)
     {
@@ -547,12 +560,7 @@ public class TrafficController : Behaviour
             Destroy(go);
             return;
         }
-        if (_parked.Length < carTemplates.Length)
-        {
-            var grown = new List<TrafficVehicle>[carTemplates.Length];
-            for (int i = 0; i < grown.Length; i++) grown[i] = i < _parked.Length ? _parked[i] : new List<TrafficVehicle>(4);
-            _parked = grown;
-        }
+        EnsureParkedLists();
         go.SetActive(false);
         _parked[v.carType].Add(v);
         _parkedCount++;
