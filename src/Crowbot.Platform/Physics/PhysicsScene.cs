@@ -128,12 +128,15 @@ internal sealed class PhysicsScene : IDisposable
 
     internal int SpareStaticCount => _spareStatic.Count;
 
-    /// <summary>A static Jitter body with no shapes; a spare has no object until it is handed one.</summary>
-    private PhysicsBody NewStaticBody(GameObject? go)
+    /// <summary>
+    /// A static Jitter body with no shapes, for <paramref name="owner"/> (null for the scene's static geometry); a
+    /// shared spare has no object until it is handed one.
+    /// </summary>
+    private PhysicsBody NewStaticBody(GameObject? go, Rigidbody? owner = null)
     {
         RigidBody j = _world.CreateRigidBody();
         j.MotionType = MotionType.Static;
-        var pb = new PhysicsBody(this, j, null, go!);
+        var pb = new PhysicsBody(this, j, owner, go!);
         j.Tag = pb;
         return pb;
     }
@@ -334,11 +337,7 @@ internal sealed class PhysicsScene : IDisposable
     internal bool PrepareSpareBody(Rigidbody rb)
     {
         if (_disposed || rb.body is not null || rb.pending || rb.spareBody is not null) return false;
-        RigidBody j = _world.CreateRigidBody();
-        j.MotionType = MotionType.Static;
-        var pb = new PhysicsBody(this, j, rb, rb.gameObject);
-        j.Tag = pb;
-        rb.spareBody = pb;
+        rb.spareBody = NewStaticBody(rb.gameObject, rb);
         return true;
     }
 

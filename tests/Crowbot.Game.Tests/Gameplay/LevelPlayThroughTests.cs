@@ -33,7 +33,6 @@ public class LevelPlayThroughTests : GameTestBase
         _pilot = new LevelPilot(Host, output);
     }
 
-    private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
     private static PlayerTransformation Forms => PlayerTransformation.instance!;
     private static UIManager Ui => UIManager.instance!;
     private static Transform Me => Forms.currentPlayer.transform;
@@ -47,90 +46,6 @@ public class LevelPlayThroughTests : GameTestBase
         Host.RunFrames(2);
         Assert.Equal(8, Ui.levels.Length);
         Assert.Equal("LEVEL : " + (index + 1), Ui.levelNoText.text);
-    }
-
-    /// <summary>Waits through the fade (and any cut-scene) for objective k's mission dialog, then confirms it.</summary>
-    private void ConfirmMission(int k)
-    {
-        Assert.True(Host.RunUntil(() => Ui.missionCanvas.activeSelf, 20f), $"the mission dialog of objective {k} appears");
-        Assert.Equal(k, Ui.currentObjective);
-        Host.RunSeconds(0.5f);
-        Keys.Tap(Key.Enter);
-        Host.RunFrames(3);
-        Assert.False(Ui.missionCanvas.activeSelf);
-    }
-
-    private Objective Current => Ui.levels[GameManager.instance!.currentLevel].objectives[Ui.currentObjective];
-
-    /// <summary>
-    /// Follows the route point by point with the movement keys: W forward, A/D to turn while off course; in a vehicle
-    /// the gas is let off in sharp turns. Stops when the route is done or <paramref name="done"/> holds.
-    /// </summary>
-    private bool Travel(Vector3[] route, Func<bool> done, float seconds, float reach = 3f)
-    {
-        int next = 0;
-        int frames = (int)(seconds / Host.FrameTime);
-        for (int f = 0; f < frames; f++)
-        {
-            if (done()) break;
-            Transform me = Me;
-            while (next < route.Length && LevelPilot.Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 3f))) next++;
-            if (next >= route.Length) break;
-            float err = LevelPilot.HeadingError(me, route[next]);
-            bool driving = Forms.playerState != MyPlayerState.Walk;
-            float speed = driving ? Math.Abs(me.GetComponent<VehicleController>()?.CurrentSpeed ?? 0f) : 0f;
-            bool gas = !driving || MathF.Abs(err) < 35f || speed < 12f;
-            _pilot.Hold(Key.W, gas);
-            _pilot.Hold(Key.S, driving && MathF.Abs(err) > 35f && speed > 25f);
-            _pilot.Hold(Key.D, err > 6f);
-            _pilot.Hold(Key.A, err < -6f);
-            Host.RunFrames(1);
-        }
-        _pilot.ReleaseAll();
-        Host.RunFrames(1);
-        _out.WriteLine($"travel ended at {Me.position} (point {next} of {route.Length}) in {Forms.playerState}");
-        return done() || next >= route.Length;
-    }
-
-    /// <summary>Walks up to each enemy of the objective in play and pecks until the objective's count is met.</summary>
-    private void PeckEnemies(float seconds)
-    {
-        Objective objective = Current;
-        int frames = (int)(seconds / Host.FrameTime);
-        int since = 0;
-        for (int f = 0; f < frames && !objective.isCompleted; f++)
-        {
-            EnemyHandler? target = null;
-            float best = float.MaxValue;
-            foreach (EnemyHandler e in objective.GetComponentsInChildren<EnemyHandler>())
-            {
-                if (e.isDead) continue;
-                float d = LevelPilot.Flat(e.transform.position, Me.position);
-                if (d < best)
-                {
-                    best = d;
-                    target = e;
-                }
-            }
-            if (target is null)
-            {
-                Host.RunFrames(1);
-                continue;
-            }
-            float err = LevelPilot.HeadingError(Me, target.transform.position);
-            bool close = best < 2.2f;
-            _pilot.Hold(Key.W, !close);
-            _pilot.Hold(Key.D, err > 8f);
-            _pilot.Hold(Key.A, err < -8f);
-            if (close && MathF.Abs(err) < 40f && ++since > 20)
-            {
-                Keys.Tap(Key.J);
-                since = 0;
-            }
-            Host.RunFrames(1);
-        }
-        _pilot.ReleaseAll();
-        Host.RunFrames(1);
     }
 
     /// <summary>The complete screen and the saved progress after the last objective.</summary>
@@ -152,25 +67,25 @@ public class LevelPlayThroughTests : GameTestBase
         StartLevel(0);
         LevelEntry level = Levels.levels[0];
 
-        ConfirmMission(0);
-        Assert.True(Travel(new[] { new Vector3(50f, 0f, 73f), new Vector3(50f, 0f, 108f), level.objectives[0].volumePosition },
+        Assert.True(_pilot.ConfirmMission(0), "the mission dialog of objective 0 shows and OK starts it");
+        Assert.True(_pilot.Travel(new[] { new Vector3(50f, 0f, 73f), new Vector3(50f, 0f, 108f), level.objectives[0].volumePosition },
             () => Ui.currentObjective > 0, 40f), "the robot walks to the beacon");
 
-        ConfirmMission(1);
-        PeckEnemies(60f);
+        Assert.True(_pilot.ConfirmMission(1), "the mission dialog of objective 1 shows and OK starts it");
+        _pilot.Peck(Ui.levels[0].objectives[1], 60f);
         Assert.True(Ui.levels[0].objectives[1].isCompleted, "three roosters pecked to scrap");
 
         // The fly-over: the robot is hidden while it plays and comes back for the next dialog.
         Assert.True(Host.RunUntil(() => Ui.currentObjective == 2 && Ui.levels[0].objectives[2].gameObject.activeSelf, 5f));
         Assert.False(Forms.Player[0].activeInHierarchy);
-        ConfirmMission(3);
+        Assert.True(_pilot.ConfirmMission(3), "the mission dialog of objective 3 shows and OK starts it");
 
         // Back west to the bike at the kerb, then over the bridge.
         Vector3 bike = GameplayCast.Spots[1].position;
-        Assert.True(Travel(new[] { new Vector3(Me.position.X, 0f, 108f), new Vector3(bike.X, 0f, 108f), bike },
+        Assert.True(_pilot.Travel(new[] { new Vector3(Me.position.X, 0f, 108f), new Vector3(bike.X, 0f, 108f), bike },
             () => Forms.playerState != MyPlayerState.Walk, 60f, reach: 0.5f), "the robot walks into the bike spot");
         Assert.Equal(MyPlayerState.Bike, Forms.playerState);
-        Assert.True(Travel(new[] { new Vector3(54f, 0f, 108f), new Vector3(162f, 0f, 108f), new Vector3(162f, 0f, 216f), level.objectives[3].volumePosition },
+        Assert.True(_pilot.Travel(new[] { new Vector3(54f, 0f, 108f), new Vector3(162f, 0f, 108f), new Vector3(162f, 0f, 216f), level.objectives[3].volumePosition },
             () => Ui.levels[0].objectives[3].isCompleted, 60f, reach: 6f), "the bike crosses the bridge to the far bank");
         ExpectComplete(0, 0);
     }
