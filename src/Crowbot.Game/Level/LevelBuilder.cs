@@ -266,7 +266,7 @@ public static class LevelBuilder
         opener.onClick.AddPersistentListener(() => panel.SetActive(true));
         foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
         ModalPanel modal = panel.AddComponent<ModalPanel>();
-        modal.defaultSelection = parts.volume;
+        modal.defaultSelection = parts.first;
         modal.suspended = quiet.ToArray();
     }
 
