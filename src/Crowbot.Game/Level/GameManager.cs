@@ -103,6 +103,7 @@ public class GameManager : Behaviour
         if (!CheckStartData()) return;
 
         SetModes();
+        SetTimeOfDay();
         if (currentMode != 0) ShowObjectivePanel();
         else StartMission();
     }
@@ -149,6 +150,20 @@ public class GameManager : Behaviour
         {
             Hud.levelNoText.text = "LEVEL : " + (currentLevel + 1);
             AddPoints(0, 0);
+        }
+    }
+
+    /// <summary>A mission is played at its own hour and pace of day; free mode at a pace a player can live with.</summary>
+    private void SetTimeOfDay()
+    {
+        Levelinfo[] levels = Hud.levels;
+        if (currentMode == 0 && currentLevel >= 0 && currentLevel < levels.Length)
+        {
+            LevelDay.Apply(levels[currentLevel].startTime, levels[currentLevel].dayLength);
+        }
+        else if (currentMode == 1)
+        {
+            LevelDay.Apply(LevelDay.FreeModeStartTime, LevelDay.FreeModeDayLength);
         }
     }
 
