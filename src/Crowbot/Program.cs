@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
@@ -20,6 +21,8 @@ public static class Program
         var log = new FileLogSink();
         _log = log;
         Debug.AddSink(log);
+        // Every run's log starts with which build it is, so a report can be matched to its commit.
+        Debug.Log(StartLine);
         // Exceptions on other threads (audio, loading) end the process without reaching the catch below.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -64,6 +67,10 @@ public static class Program
     }
 
     private static string? _crashReport;
+
+    /// <summary>The log's first line: "Crowbot 1.0.0 (54cd16d), linux-x64, .NET 10.0.12".</summary>
+    public static string StartLine =>
+        "Crowbot " + Application.versionLabel + ", " + RuntimeInformation.RuntimeIdentifier + ", .NET " + Environment.Version;
 
     private static string? ReportCrash(Exception e)
     {
