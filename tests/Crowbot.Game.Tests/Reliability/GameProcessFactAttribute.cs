@@ -15,6 +15,9 @@ public sealed class GameProcessFactAttribute : FactAttribute
         if (Reason.Value is { } why) Skip = why;
     }
 
+    /// <summary>Why such a test cannot run here, or null when it can.</summary>
+    public static string? SkipReason => Reason.Value;
+
     /// <summary>The game's built entry assembly (the newer of the Debug and Release builds), or null.</summary>
     public static string? GameAssembly()
     {
