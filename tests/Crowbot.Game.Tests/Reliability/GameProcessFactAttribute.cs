@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Reliability;
@@ -10,9 +11,11 @@ public sealed class GameProcessFactAttribute : FactAttribute
 {
     private static readonly Lazy<string?> Reason = new(FindReason);
 
-    public GameProcessFactAttribute()
+    public GameProcessFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
-        if (Reason.Value is { } why) Skip = why;
+        if (Reason.Value is not { } why) return;
+        Skip = why;
+        DisplayName = SkippedTest.Name(file, test, why);
     }
 
     /// <summary>Why such a test cannot run here, or null when it can.</summary>
