@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
@@ -38,6 +39,7 @@ public static class Program
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host.SetWindowIcon(RoosterIcon.Render(RoosterIcon.WindowSize));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
