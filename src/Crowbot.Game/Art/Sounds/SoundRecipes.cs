@@ -159,10 +159,11 @@ internal static class SoundRecipes
 
     /// <summary>The robot changing form: servos whirring up and a heavy latch clunking shut.</summary>
     public static float[] FormChange() => Synth.Render(0.7f,
-        Osc.Square(Sweep.Exp(300f, 1200f, 0.4f), 0.3f).LowPass(2500f) * Env.Adsr(0.02f, 0.1f, 0.6f, 0.1f, gate: 0.35f) * 0.3f
-        + Noise.White(66).BandPass(Sweep.Exp(600f, 2400f, 0.4f), 2f) * Env.Adsr(0.02f, 0.1f, 0.5f, 0.1f, gate: 0.35f) * 0.5f
-        + (Osc.Sine(Sweep.Exp(140f, 55f, 0.1f)) * Env.Decay(0.2f)
-           + (Osc.Sine(620f) + Osc.Sine(1480f) * 0.5f) * Env.Decay(0.25f) * 0.2f).After(0.42f));
+        // The narrow pulse leaves an offset; the high-pass at the end takes it out.
+        (Osc.Square(Sweep.Exp(300f, 1200f, 0.4f), 0.3f).LowPass(2500f) * Env.Adsr(0.02f, 0.1f, 0.6f, 0.1f, gate: 0.35f) * 0.3f
+         + Noise.White(66).BandPass(Sweep.Exp(600f, 2400f, 0.4f), 2f) * Env.Adsr(0.02f, 0.1f, 0.5f, 0.1f, gate: 0.35f) * 0.5f
+         + (Osc.Sine(Sweep.Exp(140f, 55f, 0.1f)) * Env.Decay(0.2f)
+            + (Osc.Sine(620f) + Osc.Sine(1480f) * 0.5f) * Env.Decay(0.25f) * 0.2f).After(0.42f)).HighPass(40f));
 
     // ---- Weapons ----
 
