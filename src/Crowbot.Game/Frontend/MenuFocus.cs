@@ -7,7 +7,8 @@ namespace Crowbot.Game.Frontend;
 /// <summary>
 /// Keeps the keyboard's place across screen changes: when a keyboard player's selection vanishes because its screen
 /// or panel hid, the selection moves to the starting button of whatever shows now, so the next key press acts there
-/// instead of first having to find a button again. A mouse press clears the selection on purpose and is left alone.
+/// instead of first having to find a button again. A mouse press (or the wheel) clears the selection on purpose and is
+/// left alone.
 /// </summary>
 public class MenuFocus : Behaviour
 {
@@ -19,7 +20,8 @@ public class MenuFocus : Behaviour
     {
         EventSystem? es = World.Current.FindSystem<EventSystem>();
         if (es is null) return;
-        if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld)
+        // The wheel is the mouse's too: a carousel paged onto a card that cannot be chosen keeps nothing chosen.
+        if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld || Input.mouseScrollDelta != System.Numerics.Vector2.Zero)
         {
             keyboardInUse = false;
             return;

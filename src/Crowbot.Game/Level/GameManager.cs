@@ -480,6 +480,8 @@ public class GameManager : Behaviour
     {
         if (gameOver) return;
         Time.timeScale = 0f;
+        // A pause taken over a briefing, the goal panel or a cut-scene must not bring the controls up on resume.
+        pausedWithoutControls = !AnyControlsShown();
         DisableControls();
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio)) audio!.StopSounds();
@@ -491,7 +493,8 @@ public class GameManager : Behaviour
     public void Resume()
     {
         Time.timeScale = 1f;
-        EnableControls();
+        if (!pausedWithoutControls) EnableControls();
+        pausedWithoutControls = false;
         Hud.pauseScreen.SetActive(false);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -501,6 +504,18 @@ public class GameManager : Behaviour
         }
         if (Alive(ownSource)) ownSource!.volume = 1f;
         ShowCrossHairs();
+    }
+
+    [NonSerialized] private bool pausedWithoutControls;
+
+    private static bool AnyControlsShown()
+    {
+        GameObject[] controls = Forms.playercontrols;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            if (Alive(controls[i]) && controls[i].activeSelf) return true;
+        }
+        return false;
     }
 
     /// <summary>Hides the control set of every form.</summary>
