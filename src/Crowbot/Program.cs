@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
@@ -20,6 +22,8 @@ public static class Program
         var log = new FileLogSink();
         _log = log;
         Debug.AddSink(log);
+        // Every run's log starts with which build it is, so a report can be matched to its commit.
+        Debug.Log(StartLine);
         // Exceptions on other threads (audio, loading) end the process without reaching the catch below.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -35,6 +39,7 @@ public static class Program
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host.SetWindowIcon(RoosterIcon.Render(RoosterIcon.WindowSize));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
@@ -64,6 +69,10 @@ public static class Program
     }
 
     private static string? _crashReport;
+
+    /// <summary>The log's first line: "Crowbot 1.0.0 (54cd16d), linux-x64, .NET 10.0.12".</summary>
+    public static string StartLine =>
+        "Crowbot " + Application.versionLabel + ", " + RuntimeInformation.RuntimeIdentifier + ", .NET " + Environment.Version;
 
     private static string? ReportCrash(Exception e)
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Crowbot.Platform.Core;
 using Crowbot.Platform.Storage;
 using Xunit;
 
@@ -47,6 +49,9 @@ public class CrashScreenTests : GameTestBase
         Assert.Contains("the report is in " + reports[0], stderr);
 
         string log = File.ReadAllText(Path.Combine(folder, "crowbot.log"));
+        // The run's first line names the build: the project's version (and its commit, when built in a clone).
+        Assert.Matches(@"^\S+ Crowbot " + Regex.Escape(Application.version) + @"( \([0-9a-f]{7}\))?, [a-z]+-[a-z0-9]+, \.NET \d+\.",
+            log.Split('\n')[0]);
         Assert.Contains("[crash] the crash screen is shown", log);
         Assert.Contains("[crash] the crash screen was closed", log);
         Assert.DoesNotContain("the crash screen could not be shown", stderr);
