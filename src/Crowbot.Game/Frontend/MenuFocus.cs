@@ -16,6 +16,10 @@ public class MenuFocus : Behaviour
     // It outlasts the loading screen, under which nothing can be selected.
     private bool keyboardInUse;
 
+    // A key or pad button went down since the last mouse use: a selection a panel made by itself (its default
+    // button) does not make a mouse player a keyboard player.
+    private bool keysTouched;
+
     protected override void LateUpdate()
     {
         EventSystem? es = World.Current.FindSystem<EventSystem>();
@@ -24,11 +28,13 @@ public class MenuFocus : Behaviour
         if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld || Input.mouseScrollDelta != System.Numerics.Vector2.Zero)
         {
             keyboardInUse = false;
+            keysTouched = false;
             return;
         }
+        if (Input.anyKey) keysTouched = true;
         if (es.selected is not null)
         {
-            keyboardInUse = true;
+            if (keysTouched) keyboardInUse = true;
             return;
         }
         if (keyboardInUse && es.firstSelected is { } next && Reachable(next)) es.SetSelected(next);

@@ -15,7 +15,6 @@ namespace Crowbot.Game.Tests.Level;
 /// </summary>
 public class DialogKeysTests : LevelTestBase
 {
-    private const float FadeSeconds = 2.5f;
 
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
 
