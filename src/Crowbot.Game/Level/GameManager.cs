@@ -397,7 +397,7 @@ public class GameManager : Behaviour
         int reward = Random.Range(100, 500);
         int bonus = Random.Range(100, 500);
         int total = reward + bonus;
-        int coins = PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total;
+        int coins = CoinBalance.Plus(PlayerPrefs.GetInt(PlayerPrefManager.levelScore), total);
         if (progressKey is not null) PlayerPrefs.SetInts(progressKey, progress, PlayerPrefManager.levelScore, coins);
         else PlayerPrefs.SetInt(PlayerPrefManager.levelScore, coins);
         DisableControls();
