@@ -22,6 +22,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
+        GameScenes.RegisterAll();
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         // One copy per data folder, decided before anything in it is opened: a second copy must not even append
         // to the first one's log.
         string dataFolder = DataFolders.UserData;
