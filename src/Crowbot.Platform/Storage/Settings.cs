@@ -94,6 +94,8 @@ public sealed class Settings
 
     /// <summary>Screen changes inside the menu complete their loading bars at once (scene loads still wait for the load).</summary>
     public bool QuickTransitions { get; set; }
+    /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
+    public bool AimAssist { get; set; } = true;
 
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
@@ -230,6 +232,7 @@ public sealed class Settings
             w.WriteNumber("mouseLeft", MouseLeft);
             w.WriteNumber("mouseRight", MouseRight);
             w.WriteBoolean("quickTransitions", QuickTransitions);
+            w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -325,6 +328,10 @@ public sealed class Settings
                 case "quickTransitions":
                     if (Boolean(v, out bool quick)) QuickTransitions = quick;
                     else problems.Add("quickTransitions");
+                    break;
+                case "aimAssist":
+                    if (Boolean(v, out bool aim)) AimAssist = aim;
+                    else problems.Add("aimAssist");
                     break;
                 case "keys":
                     ReadKeys(v, problems);

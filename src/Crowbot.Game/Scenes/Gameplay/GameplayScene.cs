@@ -50,6 +50,7 @@ public static class GameplayScene
         gm.gameObject.AddComponent<DialogPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
         FailedScreen.Dress(ui);
+        SaveNoticeToast.Create();
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;
 
