@@ -19,6 +19,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
+        GameScenes.RegisterAll();
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         var log = new FileLogSink();
         _log = log;
         Debug.AddSink(log);
@@ -29,13 +32,18 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(ex);
         };
-        PlayerPrefs.Store = new PreferenceStore();
-        Settings settings = Settings.Load();
-        Settings.Current = settings;
         ReliabilityOptions checks = ReliabilityOptions.Parse(args);
+        Settings? settings = null;
         DesktopHost? host = null;
         try
         {
+            // Opening the saved progress and the settings is part of the run like any frame: a fault here gets the
+            // same report and crash screen as one in play.
+            PlayerPrefs.Store = new PreferenceStore();
+            settings = Settings.Load();
+            Settings.Current = settings;
+            if (checks.CrashWhileStarting)
+                throw new InvalidOperationException("a crash while starting asked for with --crash-after 0");
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
@@ -58,6 +66,9 @@ public static class Program
         {
             Debug.LogException(e, "Crowbot stopped");
             string? report = ReportCrash(e);
+            // A fault before the window opened still gets its screen: a window of its own, with none of the player's
+            // settings (they may be what failed).
+            host ??= OpenWindowForCrash(args);
             if (host is not null) CrashScreen.Show(host, e, report, checks.CrashScreenSeconds);
             return 1;
         }
@@ -65,6 +76,19 @@ public static class Program
         {
             host?.Dispose();
             log.Dispose();
+        }
+    }
+
+    private static DesktopHost? OpenWindowForCrash(string[] args)
+    {
+        try
+        {
+            return new DesktopHost(DesktopHostOptions.Parse(args));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Crowbot: no window for the crash screen (" + e.Message + ")");
+            return null;
         }
     }
 
