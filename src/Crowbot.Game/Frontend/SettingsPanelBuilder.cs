@@ -102,6 +102,13 @@ public static class SettingsPanelBuilder
             SettingMenu.Percent);
         display.focusPauseText = game.Toggle("Focus Pause", "PAUSE WHEN UNFOCUSED", display.CurrentPauseOnFocusLoss(),
             display.TogglePauseOnFocusLoss);
+        // A peck or slam turns to the nearest enemy in front; saved at once, read by the robot at each attack.
+        game.Toggle("Aim Assist", "AIM ASSIST", () => Settings.Current?.AimAssist ?? true, on =>
+        {
+            if (Settings.Current is not { } s) return;
+            s.AimAssist = on;
+            s.Save();
+        });
 
         Button close = UIBuilder.Button(window, "Close Button", "DONE", new Vector2(1f, 1f), new Vector2(-Pad, -Margin),
             new Vector2(220f, FooterHeight), UiTheme.ButtonSize);

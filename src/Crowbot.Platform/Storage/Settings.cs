@@ -84,6 +84,9 @@ public sealed class Settings
 
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
+    public bool AimAssist { get; set; } = true;
+
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
 
@@ -215,6 +218,7 @@ public sealed class Settings
             w.WriteNumber("mouseSensitivity", MouseSensitivity);
             w.WriteBoolean("invertMouse", InvertMouse);
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -294,6 +298,10 @@ public sealed class Settings
                 case "pauseOnFocusLoss":
                     if (Boolean(v, out bool pf)) PauseOnFocusLoss = pf;
                     else problems.Add("pauseOnFocusLoss");
+                    break;
+                case "aimAssist":
+                    if (Boolean(v, out bool aim)) AimAssist = aim;
+                    else problems.Add("aimAssist");
                     break;
                 case "keys":
                     ReadKeys(v, problems);
