@@ -177,12 +177,9 @@ public class CharacterSelection : Behaviour
             if (Alive(confirmPanel)) confirmPanel.SetActive(false);
             return;
         }
-        // Worked out wide and clamped: a balance edited by hand can never wrap around into a fortune.
-        long balance = (long)MenuText.Coins() - price;
-        // Two saves: the robot goes first, so a game killed between them has granted it and not yet charged,
-        // rather than taken the coins for nothing.
-        PlayerPrefs.SetInt(RobotKey(robot), 1);
-        PlayerPrefs.SetInt(MenuKeys.LevelPoints, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+        // The robot and the new balance go to disk in one write: a kill between two separate saves would leave the
+        // robot owned and unpaid, or paid for and not owned.
+        PlayerPrefs.SetInts(RobotKey(robot), 1, MenuKeys.LevelPoints, CoinBalance.Minus(MenuText.Coins(), price));
         if (Alive(confirmPanel)) confirmPanel.SetActive(false);
         if (Alive(congratsPanel)) congratsPanel.SetActive(true);
         ShowPriceList();

@@ -55,7 +55,7 @@ public class GameManager : Behaviour
     public int testCurrentLevel;
     public int testfreeModeLevel;
 
-    // Kept so the handle of the last typing exists, but never stopped: an early OK lets the typing finish unseen.
+    // The last typing: an early OK lets it finish unseen, but the next statement stops it before typing its own.
     private Coroutine? typerCor;
 
     // Completion and failure start at most once per level between them, so a level pays and saves once.
@@ -109,6 +109,7 @@ public class GameManager : Behaviour
         if (!CheckStartData()) return;
 
         SetModes();
+        SetTimeOfDay();
         if (currentMode != 0) ShowObjectivePanel();
         else StartMission();
     }
@@ -155,6 +156,20 @@ public class GameManager : Behaviour
         {
             Hud.levelNoText.text = "LEVEL : " + (currentLevel + 1);
             AddPoints(0, 0);
+        }
+    }
+
+    /// <summary>A mission is played at its own hour and pace of day; free mode at a pace a player can live with.</summary>
+    private void SetTimeOfDay()
+    {
+        Levelinfo[] levels = Hud.levels;
+        if (currentMode == 0 && currentLevel >= 0 && currentLevel < levels.Length)
+        {
+            LevelDay.Apply(levels[currentLevel].startTime, levels[currentLevel].dayLength);
+        }
+        else if (currentMode == 1)
+        {
+            LevelDay.Apply(LevelDay.FreeModeStartTime, LevelDay.FreeModeDayLength);
         }
     }
 
@@ -238,6 +253,7 @@ public class GameManager : Behaviour
     private IEnumerator FadeInOut()
     {
         UIManager ui = Hud;
+        ShowWorldBehindDialog(ui.levels[currentLevel].objectives[ui.currentObjective]);
         Image fade = ui.fadeImg;
         Color c = fade.color;
         c.a = 0f;
@@ -263,8 +279,22 @@ public class GameManager : Behaviour
         {
             Debug.Log("missionCanvasActivated");
             ui.missionCanvas.SetActive(true);
+            // A new statement stops the one still typing: two typings into one label would interleave their letters.
+            if (typerCor is not null) StopCoroutine(typerCor);
             typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
         }
+    }
+
+    /// <summary>
+    /// A dialog is read over the city, never over a black screen: after a cut-scene (which hid the player and its
+    /// camera) they come back as the fade into the next dialog begins. The controls stay hidden until the OK.
+    /// </summary>
+    private static void ShowWorldBehindDialog(Objective next)
+    {
+        if (next.type == ObjectiveType.Cutscene) return;
+        PlayerTransformation forms = Forms;
+        if (Alive(forms.currentPlayer) && !forms.currentPlayer.activeSelf) forms.currentPlayer.SetActive(true);
+        if (Alive(forms.currentCamera) && !forms.currentCamera.activeSelf) forms.currentCamera.SetActive(true);
     }
 
     private IEnumerator Typer(string text, Text outText)
@@ -273,7 +303,6 @@ public class GameManager : Behaviour
         if (string.IsNullOrEmpty(text)) yield break;
         for (int i = 0; i < text.Length; i++)
         {
-            // Appended to whatever the label holds now, so an older typing still running interleaves with this one.
             outText.text += text[i];
             UIManager ui = Hud;
             if (Alive(ui.source) && ui.typerClip is not null) ui.source!.PlayOneShot(ui.typerClip);
@@ -353,7 +382,7 @@ public class GameManager : Behaviour
         int reward = Random.Range(100, 500);
         int bonus = Random.Range(100, 500);
         int total = reward + bonus;
-        int coins = PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total;
+        int coins = CoinBalance.Plus(PlayerPrefs.GetInt(PlayerPrefManager.levelScore), total);
         if (progressKey is not null) PlayerPrefs.SetInts(progressKey, progress, PlayerPrefManager.levelScore, coins);
         else PlayerPrefs.SetInt(PlayerPrefManager.levelScore, coins);
         DisableControls();
@@ -369,6 +398,7 @@ public class GameManager : Behaviour
 
         fade.gameObject.SetActive(false);
         Forms.currentPlayer.SetActive(false);
+        HideFireButtons();
         ui.completePanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -419,6 +449,7 @@ public class GameManager : Behaviour
         PlayerTransformation forms = Forms;
         forms.currentPlayer.SetActive(false);
         forms.currentCamera.SetActive(false);
+        HideFireButtons();
         Hud.failedPanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -428,6 +459,19 @@ public class GameManager : Behaviour
         }
         HideCrossHairs();
         yield return null;
+    }
+
+    /// <summary>
+    /// The end screens have buttons of their own; a form's fire button left showing behind them would offer to
+    /// fire in a level that is over.
+    /// </summary>
+    private static void HideFireButtons()
+    {
+        GameObject[] fire = Forms.FireBtn;
+        for (int i = 0; i < fire.Length; i++)
+        {
+            if (Alive(fire[i])) fire[i].SetActive(false);
+        }
     }
 
     /// <summary>

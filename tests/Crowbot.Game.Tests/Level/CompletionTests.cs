@@ -193,6 +193,26 @@ public class CompletionTests : LevelTestBase
         }
     }
 
+    [Theory]
+    // mode, balance before
+    [InlineData(0, int.MaxValue - 100)]
+    [InlineData(0, int.MaxValue)]
+    [InlineData(1, int.MaxValue - 1)]
+    public void A_reward_on_a_balance_near_the_limit_stops_at_the_limit_instead_of_wrapping(int mode, int before)
+    {
+        PlayerPrefs.SetInt("LevelPoints", before);
+        if (mode == 0) BuildLevelMode(() => LevelScene.SimpleLevels(3));
+        else BuildFreeMode(LevelScene.Records((100, 5), (200, 5)));
+        Host.RunFrames(1);
+        StartCoroutineOnManager(Scene.Gm.LevelComplete());
+        Host.RunSeconds(2f + 5.5f);
+
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("LevelPoints"));
+        Assert.Equal(int.MaxValue, new PreferenceStore(PrefsFolder).GetInt("LevelPoints"));
+        Assert.InRange(int.Parse(Scene.Ui.totalScoreText.text), 200, 998);
+        Assert.Equal(1, PlayerPrefs.GetInt(mode == 0 ? "LevelsDone" : "FreeModeLevel"));
+    }
+
     [Fact]
     public void The_saved_progress_reads_back_from_a_new_store_on_the_same_folder()
     {
