@@ -19,6 +19,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
+        GameScenes.RegisterAll();
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         var log = new FileLogSink();
         _log = log;
         Debug.AddSink(log);

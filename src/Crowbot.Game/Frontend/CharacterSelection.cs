@@ -282,6 +282,9 @@ public class CharacterSelection : Behaviour
     }
 
     // A robot without a sensible price (missing or negative in the scene data) cannot be bought.
+    /// <summary>The price of <paramref name="robot"/> in coins; false for robot 0 and for a robot with no valid price.</summary>
+    public bool TryGetPrice(int robot, out int price) => TryPrice(robot, out price);
+
     private bool TryPrice(int robot, out int price)
     {
         price = 0;

@@ -19,9 +19,6 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public static class SettingsPanelBuilder
 {
-    /// <summary>The volume slider runs in decibels, from silence to the mix as made.</summary>
-    public const float MinimumVolume = AudioMixer.MinimumDecibels, MaximumVolume = 0f;
-
     public const string Sound = "SOUND", Video = "VIDEO", Controls = "CONTROLS", Game = "GAME";
 
     private const float Pad = 30f, TabsY = 82f, TabHeight = 48f, TabGap = 10f, PageY = 146f, VisibleRows = 7f;
@@ -71,9 +68,11 @@ public static class SettingsPanelBuilder
 
         // ---- sound ----
         SettingsPage sound = pages[Sound];
-        float current = AudioMixer.Master.GetFloat(AudioMixer.VolumeParameter, out float db) ? db : 0f;
-        Slider volume = sound.Slider("Volume", "VOLUME", MinimumVolume, MaximumVolume,
-            Math.Clamp(current, MinimumVolume, MaximumVolume), settings.SetVolume);
+        AudioMixer mixer = AudioMixer.Master;
+        Slider volume = VolumeRow(sound, "Master Volume", "MASTER VOLUME", mixer, AudioMixer.VolumeParameter, settings.SetMasterVolume);
+        VolumeRow(sound, "Music Volume", "MUSIC", mixer, AudioMixer.MusicVolumeParameter, settings.SetMusicVolume);
+        VolumeRow(sound, "Effects Volume", "SOUND EFFECTS", mixer, AudioMixer.EffectsVolumeParameter, settings.SetEffectsVolume);
+        VolumeRow(sound, "Voice Volume", "VOICES", mixer, AudioMixer.VoiceVolumeParameter, settings.SetVoiceVolume);
 
         // ---- video ----
         SettingsPage video = pages[Video];
@@ -172,6 +171,14 @@ public static class SettingsPanelBuilder
 
     /// <summary>"SOUND" as "Sound", for object names.</summary>
     private static string TitleCase(string s) => s.Length == 0 ? s : s[..1] + s[1..].ToLowerInvariant();
+
+    /// <summary>A 0-100 % volume slider in whole steps, starting where the mixer's <paramref name="parameter"/> is now.</summary>
+    private static Slider VolumeRow(SettingsPage page, string stem, string caption, AudioMixer mixer, string parameter, Action<float> set)
+    {
+        Slider s = page.Slider(stem, caption, 0f, 100f, SettingMenu.PercentOf(mixer, parameter), set, SettingMenu.VolumeText);
+        s.wholeNumbers = true;
+        return s;
+    }
 
     /// <summary>The frame caps: the numbers share one width, "UNCAPPED" takes what is left of the row.</summary>
     private static GameObject[] FrameCapRow(SettingsPage page, DisplaySettingMenu display)

@@ -277,6 +277,7 @@ public class GameManager : Behaviour
         }
         else
         {
+            Debug.Log(BriefingLine(ui.currentObjective));
             Debug.Log("missionCanvasActivated");
             ui.missionCanvas.SetActive(true);
             // A new statement stops the one still typing: two typings into one label would interleave their letters.
@@ -321,6 +322,8 @@ public class GameManager : Behaviour
         }
         ui.missionCanvas.SetActive(false);
         objectives[ui.currentObjective].gameObject.SetActive(true);
+        Debug.Log("Objective " + (ui.currentObjective + 1) + " of " + objectives.Length + " of level " + (currentLevel + 1)
+            + " is in play (the briefing was confirmed).");
         Debug.Log("CurrentObj" + ui.currentObjective);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -353,11 +356,29 @@ public class GameManager : Behaviour
         currentKilled = currentKilled + kill;
         LevelData goal = Goal;
         if (currentPoints > goal.points) currentPoints = goal.points;
-        Debug.Log(ScoreLabels.Number(goal.enemiesToKill));
+        Debug.Log(GoalLine(goal));
         UIManager ui = Hud;
         ScoreLabels.Write(ui.pointsText, "SCORE: ", currentPoints, " / ", goal.points);
         ScoreLabels.Write(ui.enemykilled, "YOU KILLED ", currentKilled, " ENEMIES IN ", goal.enemiesToKill);
     }
+
+    // Made once per goal: points are added on every kill, and the line is the same each time.
+    [NonSerialized] private LevelData? goalLogged;
+    [NonSerialized] private string goalLine = "";
+
+    private string GoalLine(LevelData goal)
+    {
+        if (!ReferenceEquals(goal, goalLogged))
+        {
+            goalLogged = goal;
+            goalLine = "Score updated; the goal is " + goal.points + " points, and " + goal.enemiesToKill + " enemies to kill.";
+        }
+        return goalLine;
+    }
+
+    private string BriefingLine(int objective) =>
+        "Mission briefing shown for objective " + (objective + 1) + " of " + Hud.levels[currentLevel].objectives.Length
+        + " of level " + (currentLevel + 1) + ".";
 
     public void CheckGameOver()
     {
@@ -530,6 +551,8 @@ public class GameManager : Behaviour
     {
         if (gameOver) return;
         Time.timeScale = 0f;
+        // A pause taken over a briefing, the goal panel or a cut-scene must not bring the controls up on resume.
+        pausedWithoutControls = !AnyControlsShown();
         DisableControls();
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio)) audio!.StopSounds();
@@ -541,7 +564,8 @@ public class GameManager : Behaviour
     public void Resume()
     {
         Time.timeScale = 1f;
-        EnableControls();
+        if (!pausedWithoutControls) EnableControls();
+        pausedWithoutControls = false;
         Hud.pauseScreen.SetActive(false);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -551,6 +575,18 @@ public class GameManager : Behaviour
         }
         if (Alive(ownSource)) ownSource!.volume = 1f;
         ShowCrossHairs();
+    }
+
+    [NonSerialized] private bool pausedWithoutControls;
+
+    private static bool AnyControlsShown()
+    {
+        GameObject[] controls = Forms.playercontrols;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            if (Alive(controls[i]) && controls[i].activeSelf) return true;
+        }
+        return false;
     }
 
     /// <summary>Hides the control set of every form.</summary>

@@ -108,6 +108,7 @@ public static class MenuScene
         audio.pickUpClip = GameSounds.Get(GameSounds.PickUp);
         audio.enemyVos = GameSounds.EnemyVoiceLines();
         audio.bgmSource.gameObject.SetActive(false);
+        AudioRouting.Route(audio);
         return (audio.mainMenusource.gameObject, audio.bgmSource.gameObject);
     }
 

@@ -7,7 +7,7 @@ using Crowbot.Platform.Input;
 namespace Crowbot.Platform.Storage;
 
 /// <summary>
-/// The player's choices about the machine rather than the game: volume, graphics quality, the window, the frame
+/// The player's choices about the machine rather than the game: the volumes, graphics quality, the window, the frame
 /// rate, the interface size, the mouse, pausing on focus loss and the keys. Kept in settings.json in the user's
 /// config folder, apart from the saved progress, so resetting one never touches the other.
 /// <para>
@@ -56,6 +56,13 @@ public sealed class Settings
 
     /// <summary>Master volume in decibels, as the mixer's "Volume" takes it.</summary>
     public float MasterVolume { get; set; }
+
+    /// <summary>The music, sound-effect and voice channels' volumes in decibels, under the master (0 leaves them as made).</summary>
+    public float MusicVolume { get; set; }
+
+    public float EffectsVolume { get; set; }
+
+    public float VoiceVolume { get; set; }
 
     /// <summary>Graphics quality level, 0 (low) to 2 (high).</summary>
     public int QualityLevel { get; set; } = 2;
@@ -201,6 +208,9 @@ public sealed class Settings
         {
             w.WriteStartObject();
             w.WriteNumber("masterVolume", MasterVolume);
+            w.WriteNumber("musicVolume", MusicVolume);
+            w.WriteNumber("effectsVolume", EffectsVolume);
+            w.WriteNumber("voiceVolume", VoiceVolume);
             w.WriteNumber("qualityLevel", QualityLevel);
             w.WriteString("windowMode", WindowMode.ToString());
             w.WriteNumber("windowWidth", WindowWidth);
@@ -236,6 +246,18 @@ public sealed class Settings
                 case "masterVolume":
                     if (Number(v, -80f, 20f, out float db)) MasterVolume = db;
                     else problems.Add("masterVolume");
+                    break;
+                case "musicVolume":
+                    if (Number(v, -80f, 20f, out float music)) MusicVolume = music;
+                    else problems.Add("musicVolume");
+                    break;
+                case "effectsVolume":
+                    if (Number(v, -80f, 20f, out float effects)) EffectsVolume = effects;
+                    else problems.Add("effectsVolume");
+                    break;
+                case "voiceVolume":
+                    if (Number(v, -80f, 20f, out float voice)) VoiceVolume = voice;
+                    else problems.Add("voiceVolume");
                     break;
                 case "qualityLevel":
                     if (Integer(v, 0, 2, out int q)) QualityLevel = q;

@@ -44,9 +44,9 @@ public class CompletionTests : LevelTestBase
             for (int i = 0; i < 50; i++) Scene.Gm.AddPoints(7, 1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, bytes);
-            // Every kill still writes the kill target to the log, and the labels still say the right thing.
+            // Every kill still writes the goal and its kill target to the log, and the labels still say the right thing.
             Assert.Equal(51, log.lines);
-            Assert.Equal("5", log.last);
+            Assert.Equal("Score updated; the goal is 10000 points, and 5 enemies to kill.", log.last);
         }
         finally
         {

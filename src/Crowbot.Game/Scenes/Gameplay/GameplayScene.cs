@@ -47,6 +47,7 @@ public static class GameplayScene
         GameManager gm = LevelBuilder.CreateGameManager(LevelDataSO.LoadContent());
         UIManager ui = LevelBuilder.CreateHud(gm);
         gm.gameObject.AddComponent<FocusPause>();
+        gm.gameObject.AddComponent<DialogPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
         FailedScreen.Dress(ui);
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
