@@ -17,6 +17,15 @@ public sealed class SceneRegistry
 
     public string Resolve(string name) => _aliases.TryGetValue(name, out var real) ? real : name;
 
+    /// <summary>A registry of its own with the same scenes and names.</summary>
+    public SceneRegistry Copy()
+    {
+        var copy = new SceneRegistry();
+        foreach (var (name, build) in _builders) copy._builders[name] = build;
+        foreach (var (alias, name) in _aliases) copy._aliases[alias] = name;
+        return copy;
+    }
+
     internal void Build(string name, Scene scene)
     {
         if (_builders.TryGetValue(Resolve(name), out var build)) build(scene);

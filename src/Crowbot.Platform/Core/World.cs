@@ -104,12 +104,13 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// The world a new host should run: the current one when no host has taken it yet (so what the caller set up
-    /// before making the host, such as scenes and the preference store, is there), else a fresh one.
+    /// before making the host, such as scenes and the preference store, is there), else a fresh one that knows the
+    /// current world's scenes (a copy of the registry: registering later in one does not reach the other).
     /// </summary>
     public static World ForNewHost(object host)
     {
         World current = Current;
-        World world = current.Host is null && !current._disposed ? current : new World();
+        World world = current.Host is null && !current._disposed ? current : new World(current.Scenes.Copy());
         world.Host = host;
         return world;
     }

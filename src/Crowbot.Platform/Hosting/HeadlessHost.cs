@@ -8,7 +8,7 @@ namespace Crowbot.Platform.Hosting;
 /// <para>
 /// Each host has a world of its own, so hosts run side by side (even on two threads) without touching each other.
 /// A new host takes the current world when no host has it yet (so scenes registered and a store set before the
-/// host is made are there), else a fresh one. Making a host, and each call that runs its world, makes its world
+/// host is made are there), else a fresh one that knows the same scenes. Making a host, and each call that runs its world, makes its world
 /// the current one for the code that follows in this flow of control; inside its frames its world is current
 /// whatever else runs.
 /// </para>
