@@ -36,8 +36,8 @@ public static class CommandLine
         root.Options.Add(new Option<bool>("--no-audio") { Description = "Do not open the sound device." });
         root.Options.Add(new Option<int>("--autoplay") { HelpName = "SEED", Description = "Let the game play itself with this random seed (durability runs)." });
         root.Options.Add(new Option<string>("--autoplay-journal") { HelpName = "PATH", Description = "With --autoplay: journal every value about to be saved to this file." });
-        root.Options.Add(new Option<int>("--crash-after") { HelpName = "FRAMES", Description = "Fail on purpose after this many frames (checks the crash screen)." });
-        root.Options.Add(new Option<float>("--crash-screen-seconds") { HelpName = "SECONDS", Description = "Close the crash screen after this many seconds (0 waits for a key)." });
+        root.Options.Add(new Option<int>("--crash-after") { HelpName = "FRAMES", Description = "Fail on purpose after this many frames (checks the crash screen); 0 fails while starting." });
+        root.Options.Add(new Option<float>("--crash-screen-seconds") { HelpName = "SECONDS", Description = "Close the crash screen, or the one saying another copy runs, after this many seconds (0 waits for a key)." });
         root.Options.Add(new Option<bool>(Program.FirstFrameSwitch) { Description = "Print a line when the first frame is drawn (the startup benchmark)." });
         return root;
     }

@@ -282,7 +282,12 @@ public class GameManager : Behaviour
             ui.missionCanvas.SetActive(true);
             // A new statement stops the one still typing: two typings into one label would interleave their letters.
             if (typerCor is not null) StopCoroutine(typerCor);
-            typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
+            typerCor = null;
+            // A briefing read before in this run (a restarted level) shows whole at once and offers to be skipped.
+            bool readBefore = BriefingsRead.WasRead(currentLevel, ui.currentObjective);
+            if (Alive(ui.readBeforeHint)) ui.readBeforeHint.SetActive(readBefore);
+            if (readBefore) ui.missionText.text = objective.missionStatement;
+            else typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
         }
     }
 
@@ -321,6 +326,7 @@ public class GameManager : Behaviour
             return;
         }
         ui.missionCanvas.SetActive(false);
+        BriefingsRead.Mark(currentLevel, ui.currentObjective);
         objectives[ui.currentObjective].gameObject.SetActive(true);
         Debug.Log("Objective " + (ui.currentObjective + 1) + " of " + objectives.Length + " of level " + (currentLevel + 1)
             + " is in play (the briefing was confirmed).");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
@@ -73,7 +74,10 @@ public static class LevelBuilder
         ui.gun = Hidden(UIBuilder.Node(general, "Gun", new Vector2(1f, 1f), new Vector2(-24f, -270f), new Vector2(120f, 120f)).gameObject);
         ui.gun2 = Hidden(UIBuilder.Node(general, "Gun 2", new Vector2(1f, 1f), new Vector2(-154f, -270f), new Vector2(120f, 120f)).gameObject);
 
-        ui.bloodEff = Hidden(Overlay(r, "Blood Overlay", new Color(0.75f, 0f, 0f, 0.35f)).gameObject);
+        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear.
+        Image blood = Overlay(r, "Blood Overlay", new Color(0.85f, 0.05f, 0.05f, 0.75f));
+        blood.sprite = UiVignette.Sprite;
+        ui.bloodEff = Hidden(blood.gameObject);
 
         Image objective = UIBuilder.Window(r, "Objective Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 340f));
         ui.objectivePanel = Hidden(objective.gameObject);
@@ -84,6 +88,9 @@ public static class LevelBuilder
         ui.missionCanvas = Hidden(mission.gameObject);
         ui.missionText = UIBuilder.Label(mission.transform, "Mission Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 120f), 30f, TextAnchor.UpperLeft);
         Button missionOk = UIBuilder.Button(mission.transform, OkButton, "OK", new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(200f, 60f));
+        Text readBefore = UIBuilder.Label(mission.transform, "Read Before", "Read before: OK skips the briefing", new Vector2(0f, 1f),
+            new Vector2(30f, -34f), new Vector2(560f, 40f), 22f, TextAnchor.MiddleLeft, new Color(0.75f, 0.85f, 1f));
+        ui.readBeforeHint = Hidden(readBefore.gameObject);
 
         Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
         ui.pauseScreen = Hidden(pauseDim.gameObject);

@@ -90,6 +90,19 @@ public sealed class Settings
 
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>The HUD drawn as large touch buttons with the on-screen stick, instead of the compact key prompts along the bottom.</summary>
+    public bool TouchHud { get; set; }
+
+    /// <summary>What the left and right mouse buttons do in play while the cursor is captured: 0 the attack (peck, fire), 1 the heavy one (slam, rockets), 2 nothing.</summary>
+    public int MouseLeft { get; set; }
+
+    public int MouseRight { get; set; } = 1;
+
+    /// <summary>Screen changes inside the menu complete their loading bars at once (scene loads still wait for the load).</summary>
+    public bool QuickTransitions { get; set; }
+    /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
+    public bool AimAssist { get; set; } = true;
+
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
 
@@ -221,6 +234,11 @@ public sealed class Settings
             w.WriteNumber("mouseSensitivity", MouseSensitivity);
             w.WriteBoolean("invertMouse", InvertMouse);
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteBoolean("touchHud", TouchHud);
+            w.WriteNumber("mouseLeft", MouseLeft);
+            w.WriteNumber("mouseRight", MouseRight);
+            w.WriteBoolean("quickTransitions", QuickTransitions);
+            w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -300,6 +318,26 @@ public sealed class Settings
                 case "pauseOnFocusLoss":
                     if (Boolean(v, out bool pf)) PauseOnFocusLoss = pf;
                     else problems.Add("pauseOnFocusLoss");
+                    break;
+                case "touchHud":
+                    if (Boolean(v, out bool touch)) TouchHud = touch;
+                    else problems.Add("touchHud");
+                    break;
+                case "mouseLeft":
+                    if (Integer(v, 0, 2, out int ml)) MouseLeft = ml;
+                    else problems.Add("mouseLeft");
+                    break;
+                case "mouseRight":
+                    if (Integer(v, 0, 2, out int mr)) MouseRight = mr;
+                    else problems.Add("mouseRight");
+                    break;
+                case "quickTransitions":
+                    if (Boolean(v, out bool quick)) QuickTransitions = quick;
+                    else problems.Add("quickTransitions");
+                    break;
+                case "aimAssist":
+                    if (Boolean(v, out bool aim)) AimAssist = aim;
+                    else problems.Add("aimAssist");
                     break;
                 case "keys":
                     ReadKeys(v, problems);
