@@ -9,28 +9,38 @@ public class QualitySettingsTests
     [Fact]
     public void Levels_change_draw_distance_shadows_and_multisampling()
     {
-        try
-        {
-            Assert.Equal(new[] { "Low", "Medium", "High" }, QualitySettings.names);
-            int changes = 0;
-            void Count(int _) => changes++;
-            QualitySettings.qualityLevelChanged += Count;
-            QualitySettings.SetQualityLevel(0, true);
-            Assert.Equal(0, QualitySettings.GetQualityLevel());
-            float low = QualitySettings.drawDistance;
-            Assert.False(QualitySettings.shadows);
-            Assert.Equal(0, QualitySettings.antiAliasing);
-            QualitySettings.SetQualityLevel(2, false);
-            Assert.True(QualitySettings.drawDistance > low);
-            Assert.Equal(4, QualitySettings.antiAliasing);
-            QualitySettings.SetQualityLevel(2);
-            Assert.Equal(2, changes);
-            QualitySettings.qualityLevelChanged -= Count;
-        }
-        finally
-        {
-            QualitySettings.Reset();
-        }
+        using var host = new HeadlessHost();
+        Assert.Equal(new[] { "Low", "Medium", "High" }, QualitySettings.names);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        int changes = 0;
+        void Count(int _) => changes++;
+        QualitySettings.qualityLevelChanged += Count;
+        QualitySettings.SetQualityLevel(0, true);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        float low = QualitySettings.drawDistance;
+        Assert.False(QualitySettings.shadows);
+        Assert.Equal(0, QualitySettings.antiAliasing);
+        QualitySettings.SetQualityLevel(2, false);
+        Assert.True(QualitySettings.drawDistance > low);
+        Assert.Equal(4, QualitySettings.antiAliasing);
+        QualitySettings.SetQualityLevel(2);
+        Assert.Equal(2, changes);
+        QualitySettings.qualityLevelChanged -= Count;
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_level_and_listeners()
+    {
+        using var a = new HeadlessHost();
+        int heardInA = 0;
+        QualitySettings.qualityLevelChanged += _ => heardInA++;
+        QualitySettings.SetQualityLevel(0);
+        using var b = new HeadlessHost();
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        QualitySettings.SetQualityLevel(1);
+        Assert.Equal(1, heardInA);
+        a.RunFrames(0);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
     }
 
     [Theory]
@@ -38,18 +48,12 @@ public class QualitySettingsTests
     [InlineData(-1, 0)]
     public void An_index_outside_the_levels_is_clamped_and_logged(int asked, int expected)
     {
-        try
-        {
-            using var log = new LogCapture();
-            QualitySettings.SetQualityLevel(1);
-            QualitySettings.SetQualityLevel(asked);
-            Assert.Equal(expected, QualitySettings.GetQualityLevel());
-            Assert.Equal(1, log.Count("quality level " + asked));
-        }
-        finally
-        {
-            QualitySettings.Reset();
-        }
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        QualitySettings.SetQualityLevel(1);
+        QualitySettings.SetQualityLevel(asked);
+        Assert.Equal(expected, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, log.Count("quality level " + asked));
     }
 
     [Fact]
