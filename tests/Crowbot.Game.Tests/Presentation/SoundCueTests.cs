@@ -64,8 +64,10 @@ public class SoundCueTests : GameTestBase
     public void The_cues_between_them_play_every_sound_the_game_makes()
     {
         var played = new HashSet<string>(Cues.SelectMany(c => c.clips));
-        Assert.Empty(GameSounds.Names.Where(n => !played.Contains(n)));
-        Assert.Empty(played.Where(n => !GameSounds.Names.Contains(n)));
+        string[] unheard = GameSounds.Names.Where(n => !played.Contains(n)).ToArray();
+        string[] unknown = played.Where(n => !GameSounds.Names.Contains(n)).ToArray();
+        Assert.True(unheard.Length == 0, "made but never played: " + string.Join(", ", unheard));
+        Assert.True(unknown.Length == 0, "no such sound: " + string.Join(", ", unknown));
     }
 
     [Theory]
