@@ -107,7 +107,8 @@ public static class ActorsPlayer
         follow.pivotOffset = new Vector3(0f, 1.9f, 0f);
         follow.distance = 6f;
         follow.pitch = 14f;
-        follow.collisionMask = CityLayers.SolidMask;
+        // Walls, lamp posts, enemies and cars all pull the camera in front of them: none may hide the robot.
+        follow.collisionMask = CityLayers.SolidMask | (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
         result.cameraObject = camObject;
         result.camera = cam;
         result.follow = follow;
