@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
@@ -20,21 +22,29 @@ public static class Program
         var log = new FileLogSink();
         _log = log;
         Debug.AddSink(log);
+        // Every run's log starts with which build it is, so a report can be matched to its commit.
+        Debug.Log(StartLine);
         // Exceptions on other threads (audio, loading) end the process without reaching the catch below.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(ex);
         };
-        PlayerPrefs.Store = new PreferenceStore();
-        Settings settings = Settings.Load();
-        Settings.Current = settings;
         ReliabilityOptions checks = ReliabilityOptions.Parse(args);
+        Settings? settings = null;
         DesktopHost? host = null;
         try
         {
+            // Opening the saved progress and the settings is part of the run like any frame: a fault here gets the
+            // same report and crash screen as one in play.
+            PlayerPrefs.Store = new PreferenceStore();
+            settings = Settings.Load();
+            Settings.Current = settings;
+            if (checks.CrashWhileStarting)
+                throw new InvalidOperationException("a crash while starting asked for with --crash-after 0");
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host.SetWindowIcon(RoosterIcon.Render(RoosterIcon.WindowSize));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
@@ -53,6 +63,9 @@ public static class Program
         {
             Debug.LogException(e, "Crowbot stopped");
             string? report = ReportCrash(e);
+            // A fault before the window opened still gets its screen: a window of its own, with none of the player's
+            // settings (they may be what failed).
+            host ??= OpenWindowForCrash(args);
             if (host is not null) CrashScreen.Show(host, e, report, checks.CrashScreenSeconds);
             return 1;
         }
@@ -63,7 +76,24 @@ public static class Program
         }
     }
 
+    private static DesktopHost? OpenWindowForCrash(string[] args)
+    {
+        try
+        {
+            return new DesktopHost(DesktopHostOptions.Parse(args));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Crowbot: no window for the crash screen (" + e.Message + ")");
+            return null;
+        }
+    }
+
     private static string? _crashReport;
+
+    /// <summary>The log's first line: "Crowbot 1.0.0 (54cd16d), linux-x64, .NET 10.0.12".</summary>
+    public static string StartLine =>
+        "Crowbot " + Application.versionLabel + ", " + RuntimeInformation.RuntimeIdentifier + ", .NET " + Environment.Version;
 
     private static string? ReportCrash(Exception e)
     {

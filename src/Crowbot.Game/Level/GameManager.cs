@@ -49,7 +49,7 @@ public class GameManager : Behaviour
     public int testCurrentLevel;
     public int testfreeModeLevel;
 
-    // Kept so the handle of the last typing exists, but never stopped: an early OK lets the typing finish unseen.
+    // The last typing: an early OK lets it finish unseen, but the next statement stops it before typing its own.
     private Coroutine? typerCor;
 
     // Completion and failure start at most once per level between them, so a level pays and saves once.
@@ -103,6 +103,7 @@ public class GameManager : Behaviour
         if (!CheckStartData()) return;
 
         SetModes();
+        SetTimeOfDay();
         if (currentMode != 0) ShowObjectivePanel();
         else StartMission();
     }
@@ -149,6 +150,20 @@ public class GameManager : Behaviour
         {
             Hud.levelNoText.text = "LEVEL : " + (currentLevel + 1);
             AddPoints(0, 0);
+        }
+    }
+
+    /// <summary>A mission is played at its own hour and pace of day; free mode at a pace a player can live with.</summary>
+    private void SetTimeOfDay()
+    {
+        Levelinfo[] levels = Hud.levels;
+        if (currentMode == 0 && currentLevel >= 0 && currentLevel < levels.Length)
+        {
+            LevelDay.Apply(levels[currentLevel].startTime, levels[currentLevel].dayLength);
+        }
+        else if (currentMode == 1)
+        {
+            LevelDay.Apply(LevelDay.FreeModeStartTime, LevelDay.FreeModeDayLength);
         }
     }
 
@@ -232,6 +247,7 @@ public class GameManager : Behaviour
     private IEnumerator FadeInOut()
     {
         UIManager ui = Hud;
+        ShowWorldBehindDialog(ui.levels[currentLevel].objectives[ui.currentObjective]);
         Image fade = ui.fadeImg;
         Color c = fade.color;
         c.a = 0f;
@@ -257,8 +273,22 @@ public class GameManager : Behaviour
         {
             Debug.Log("missionCanvasActivated");
             ui.missionCanvas.SetActive(true);
+            // A new statement stops the one still typing: two typings into one label would interleave their letters.
+            if (typerCor is not null) StopCoroutine(typerCor);
             typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
         }
+    }
+
+    /// <summary>
+    /// A dialog is read over the city, never over a black screen: after a cut-scene (which hid the player and its
+    /// camera) they come back as the fade into the next dialog begins. The controls stay hidden until the OK.
+    /// </summary>
+    private static void ShowWorldBehindDialog(Objective next)
+    {
+        if (next.type == ObjectiveType.Cutscene) return;
+        PlayerTransformation forms = Forms;
+        if (Alive(forms.currentPlayer) && !forms.currentPlayer.activeSelf) forms.currentPlayer.SetActive(true);
+        if (Alive(forms.currentCamera) && !forms.currentCamera.activeSelf) forms.currentCamera.SetActive(true);
     }
 
     private IEnumerator Typer(string text, Text outText)
@@ -267,7 +297,6 @@ public class GameManager : Behaviour
         if (string.IsNullOrEmpty(text)) yield break;
         for (int i = 0; i < text.Length; i++)
         {
-            // Appended to whatever the label holds now, so an older typing still running interleaves with this one.
             outText.text += text[i];
             UIManager ui = Hud;
             if (Alive(ui.source) && ui.typerClip is not null) ui.source!.PlayOneShot(ui.typerClip);
@@ -363,6 +392,7 @@ public class GameManager : Behaviour
 
         fade.gameObject.SetActive(false);
         Forms.currentPlayer.SetActive(false);
+        HideFireButtons();
         ui.completePanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -413,6 +443,7 @@ public class GameManager : Behaviour
         PlayerTransformation forms = Forms;
         forms.currentPlayer.SetActive(false);
         forms.currentCamera.SetActive(false);
+        HideFireButtons();
         Hud.failedPanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -422,6 +453,19 @@ public class GameManager : Behaviour
         }
         HideCrossHairs();
         yield return null;
+    }
+
+    /// <summary>
+    /// The end screens have buttons of their own; a form's fire button left showing behind them would offer to
+    /// fire in a level that is over.
+    /// </summary>
+    private static void HideFireButtons()
+    {
+        GameObject[] fire = Forms.FireBtn;
+        for (int i = 0; i < fire.Length; i++)
+        {
+            if (Alive(fire[i])) fire[i].SetActive(false);
+        }
     }
 
     /// <summary>

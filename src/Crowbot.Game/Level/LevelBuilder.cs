@@ -51,6 +51,12 @@ public static class LevelBuilder
         Image levelBadge = UIBuilder.Window(general, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
         ui.levelNoImg = Hidden(levelBadge.gameObject);
         ui.levelNoText = UIBuilder.Label(levelBadge.transform, "Level Number", "", 28f);
+        // Under the badge, shown with it: the objective in play, kept after its dialog has closed.
+        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(640f, 34f), 22f);
+        ui.goalText.wrap = false;
+        ui.goalText.shadowColor = new Color(0f, 0f, 0f, 0.7f);
+        ui.goalText.shadowOffset = new Vector2(0f, 2f);
+        root.AddComponent<ObjectiveLine>().label = ui.goalText;
         Image scoreBadge = UIBuilder.Window(general, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(460f, 96f));
         ui.scoreImg = Hidden(scoreBadge.gameObject);
         ui.pointsText = UIBuilder.Label(scoreBadge.transform, "Score", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 40f), 30f);
@@ -260,7 +266,7 @@ public static class LevelBuilder
         opener.onClick.AddPersistentListener(() => panel.SetActive(true));
         foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
         ModalPanel modal = panel.AddComponent<ModalPanel>();
-        modal.defaultSelection = parts.volume;
+        modal.defaultSelection = parts.first;
         modal.suspended = quiet.ToArray();
     }
 

@@ -27,6 +27,9 @@ public class UIManager : Behaviour
     public Text enemyToKill = null!;
     public Text objectiveText = null!;
     public Text levelNoText = null!;
+
+    /// <summary>The objective in play, as a short line under the level label.</summary>
+    public Text goalText = null!;
     public Text winKills = null!;
     public Text winRewardText = null!;
     public Text bonusText = null!;

@@ -17,7 +17,7 @@ internal static class MenuSettingsPanel
         opener.onClick.AddPersistentListener(ClickSound);
 
         ModalPanel modal = root.AddComponent<ModalPanel>();
-        modal.defaultSelection = parts.volume;
+        modal.defaultSelection = parts.first;
         modal.suspended = new Behaviour[] { shared.backKey };
         return (root, parts.menu);
     }

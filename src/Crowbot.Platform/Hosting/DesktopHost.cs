@@ -102,6 +102,19 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         FramesRun = 0;
     }
 
+    /// <summary>
+    /// Gives the window its icon (title bar, task bar and task switcher; GLFW copies the pixels). A macOS window shows
+    /// the application's own icon instead and ignores this.
+    /// </summary>
+    public unsafe void SetWindowIcon(PixelImage icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (byte* p = icon.rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     /// <summary>How the window sits now.</summary>
     public WindowMode WindowMode => _mode;
 

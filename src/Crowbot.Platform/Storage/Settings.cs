@@ -101,26 +101,21 @@ public sealed class Settings
 
     public void ClearPadBindings() => _pads.Clear();
 
-    /// <summary>Reads the settings file in <paramref name="folder"/>; missing gives the defaults, damaged is set aside and gives the defaults.</summary>
+    /// <summary>
+    /// Reads the settings file in <paramref name="folder"/>. Missing gives the defaults; anything at the path that cannot
+    /// be read as settings (a damaged file, text that is not UTF-8, a folder, a pipe, a device, a file far too large) is
+    /// set aside with one log line and gives the defaults. Never throws: no settings file can stop the game starting.
+    /// </summary>
     public static Settings Load(string? folder = null)
     {
         var s = new Settings(folder);
-        byte[] data;
-        try
+        switch (DataFile.Read(s.FilePath, MaxFileBytes, out byte[] data, out string problem))
         {
-            var info = new FileInfo(s.FilePath);
-            if (!info.Exists) return s;
-            if (info.Length > MaxFileBytes)
-            {
-                s.SetAside("it is " + info.Length + " bytes long, far more than any settings file");
+            case DataFile.State.Missing:
                 return s;
-            }
-            data = File.ReadAllBytes(s.FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("Settings: could not read '" + s.FilePath + "' (" + e.Message + "); using the defaults for this run.");
-            return s;
+            case DataFile.State.Faulty:
+                s.SetAside(problem);
+                return s;
         }
 
         try
@@ -139,11 +134,24 @@ public sealed class Settings
         }
         catch (JsonException e)
         {
-            s.SetAside("it is not valid JSON (" + e.Message.Replace("\r", " ").Replace("\n", " ") + ")");
+            s.SetAside("it is not valid JSON (" + DataFile.OneLine(e.Message) + ")");
+            return new Settings(folder);
+        }
+        catch (Exception e)
+        {
+            // Text that is not UTF-8 is only found when a name or value is decoded, and fails as something other
+            // than a JSON fault; whatever it is, the file is not settings this game can use.
+            s.SetAside("it cannot be read as settings (" + DataFile.OneLine(e.Message) + ")");
             return new Settings(folder);
         }
         return s;
     }
+
+    /// <summary>Why the last save failed, in a few words for the player; null once a save has succeeded.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many saves have failed in this run; a screen that shows save trouble watches it change.</summary>
+    public int FailedSaves { get; private set; }
 
     /// <summary>Writes the file atomically; false (logged once until a save succeeds) when it could not be written.</summary>
     public bool Save()
@@ -161,10 +169,13 @@ public sealed class Settings
             File.Move(temp, FilePath, overwrite: true);
             DirectorySync.Flush(Folder);
             _writeFailureReported = false;
+            SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            SaveProblem = DataFile.WhyNotSaved(e);
+            FailedSaves++;
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
@@ -330,27 +341,9 @@ public sealed class Settings
 
     private void SetAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string? movedTo = null;
-        for (int attempt = 0; attempt < 100 && movedTo is null; attempt++)
-        {
-            string target = FilePath + ".damaged-" + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(FilePath, target, overwrite: false);
-                movedTo = target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                break;
-            }
-        }
+        string? movedTo = DataFile.MoveAside(FilePath);
         Debug.LogWarning("Settings: the file '" + FilePath + "' is damaged: " + problem + ". "
-            + (movedTo is not null ? "Moved it to '" + movedTo + "'" : "It could not be moved aside and the next save replaces it")
+            + (movedTo is not null ? "Moved it to '" + movedTo + "'" : "It could not be moved aside, so it is ignored and the next save replaces it")
             + "; using the default settings.");
     }
 }

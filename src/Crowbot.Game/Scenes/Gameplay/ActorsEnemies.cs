@@ -34,6 +34,15 @@ public static class ActorsEnemies
     /// <summary>How much one strike's damage box takes from the player per physics step it touches (0.1 s: about a dozen).</summary>
     public const float StrikeDamage = 2f;
 
+    /// <summary>
+    /// Physics steps a blow's damage box touches a player who stands in it: open for 0.1 s of 0.02 s steps, it hurts
+    /// on entry and on each step after (measured: 5 or 6 touches). A blow takes about this many times the box's amount.
+    /// </summary>
+    public const int BlowTouches = 6;
+
+    /// <summary>What an enemy car's ram box takes per step it touches.</summary>
+    public const float RamDamage = 1.5f;
+
     public static GameObject CreateRoosterTemplate(ActorsArmory armory)
     {
         GameObject t = GameObject.CreateTemplate("Enemy Rooster");
@@ -230,7 +239,7 @@ public static class ActorsEnemies
         brain.distanceToAttack = 3.8f;
         brain.animStateName = new[] { EnemyCarAnimations.RamTrigger };
         GameObject ramBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 3.3f), new Vector3(2.4f, 1.6f, 2.6f));
-        ramBox.GetComponent<TriggerDamage>()!.damageAmount = 1.5f;
+        ramBox.GetComponent<TriggerDamage>()!.damageAmount = RamDamage;
         brain.triggerBox = ramBox.GetComponent<BoxCollider>();
         brain.source = sound;
         brain.hitClips = new[] { GameSounds.Get(GameSounds.HitClang)! };

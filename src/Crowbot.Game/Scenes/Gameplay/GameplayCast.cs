@@ -79,6 +79,7 @@ public sealed class GameplayCast
         GameObject levelCar = ActorsEnemies.CreateEnemyCarTemplate(armory, forLevel: true);
         cast.people = ActorsPeople.CreateTemplates(armory);
         cast.trafficCars = ActorsTraffic.CreateTemplates(armory);
+        var values = new LevelEnemyValues();
         cast.levelTemplates = new LevelTemplates
         {
             enemy = kind => kind switch
@@ -93,6 +94,7 @@ public sealed class GameplayCast
             configureEnemy = (enemy, entry, objective) =>
             {
                 if (entry.kind == EnemyKind.Human) GiveWayPoints(enemy, entry.wayPoints, objective);
+                values.Apply(enemy, entry);
             },
         };
         Vector3 pad = HelicopterPad(city);
