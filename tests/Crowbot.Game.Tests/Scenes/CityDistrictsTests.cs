@@ -41,6 +41,7 @@ public class CityDistrictsTests : IClassFixture<CityFixture>
                 continue;
             }
             var points = new List<Vector3>(l.Approach) { l.Spot };
+            points.AddRange(l.Gates);
             foreach (Vector3 p in points)
             {
                 if (!CityShapes.InPlayArea(City, p.X, p.Z)) faults.Add($"{name}: {p} is outside the play area");
@@ -120,15 +121,18 @@ public class CityDistrictsTests : IClassFixture<CityFixture>
     }
 
     [Fact]
-    public void The_coop_towers_way_up_climbs_gently_from_the_street_to_the_crown()
+    public void The_coop_towers_way_up_climbs_gently_from_its_gate_to_the_crown()
     {
         CityLandmark coop = City.Landmark(CityDistricts.CoopTower)!;
-        Vector3 last = coop.Approach[0];
+        // From the street through the south gate, then up the ramp.
+        var way = new List<Vector3> { new(coop.Spot.X, 0f, CityLayout.StreetLine(6)), coop.NearestGate(new Vector3(coop.Spot.X, 0f, 0f))!.Value };
+        way.AddRange(coop.Approach);
+        Vector3 last = way[0];
         float previous = StandingHeight(last);
         float top = 0f;
-        for (int i = 1; i < coop.Approach.Count; i++)
+        for (int i = 1; i < way.Count; i++)
         {
-            Vector3 to = coop.Approach[i];
+            Vector3 to = way[i];
             int steps = (int)MathF.Ceiling(Vector2.Distance(new Vector2(last.X, last.Z), new Vector2(to.X, to.Z)) / 0.25f);
             for (int k = 1; k <= steps; k++)
             {

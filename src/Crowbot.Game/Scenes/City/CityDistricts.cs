@@ -28,6 +28,13 @@ public static class CityDistricts
     public const string NorthBank = "North Bank";
     public const string Downtown = "Downtown";
 
+    /// <summary>Every name above, in the order the city lays them out.</summary>
+    public static readonly string[] Names =
+    {
+        Harbour, OldPier, Scrapyard, GangGarage, CoopTower, CrowsNest, MarketSquare, WestBridge, OldBridge, MiddleBridge, EastBridge,
+        SouthBank, NorthBank, Downtown,
+    };
+
     /// <summary>The harbour's quay along the sea: the city's east margin is this wide.</summary>
     public const float QuayWidth = 32f;
 
@@ -36,12 +43,8 @@ public static class CityDistricts
     public const float PierLength = 100f;
     public const float PierWidth = 6f;
 
-    /// <summary>
-    /// The gates' gaps: wider than a cart (1.3 m) and a bike, narrower than a car (1.9 m). The pier's gate has a beam
-    /// over it too, under a walking robot's head and over a rider's.
-    /// </summary>
+    /// <summary>The gates' gaps: wider than a cart (1.3 m), a bike or a walking robot, narrower than a car (1.9 m).</summary>
     public const float GateGap = 1.65f;
-    public const float PierGateBeam = 1.6f;
 
     /// <summary>The coop tower's platform height above the park.</summary>
     public const float CoopPlatformHeight = 6f;
@@ -159,7 +162,7 @@ public static class CityDistricts
 
         // The old pier, its gate just past the sea wall so only bikes and carts get out on it.
         Piece(city, SetPieceKind.Pier, quayEdge, 0f, PierLine, 90f, new Vector3(PierWidth, 0f, PierLength));
-        Piece(city, SetPieceKind.Gate, quayEdge + 6f, 0f, PierLine, 90f, new Vector3(PierWidth, PierGateBeam, GateGap));
+        Piece(city, SetPieceKind.Gate, quayEdge + 6f, 0f, PierLine, 90f, new Vector3(PierWidth, 0f, GateGap));
 
         RectXZ yardS = CityLayout.BlockArea(HarbourSouthYard.Column, HarbourSouthYard.Row);
         RectXZ yardN = CityLayout.BlockArea(HarbourNorthYard.Column, HarbourNorthYard.Row);
@@ -167,8 +170,7 @@ public static class CityDistricts
         city.Landmarks.Add(new CityLandmark(Harbour, harbour, yardS.Center(top)));
         var pier = new RectXZ(quayEdge, PierLine - PierWidth * 0.5f, quayEdge + PierLength, PierLine + PierWidth * 0.5f);
         Vector3 pierEnd = new(quayEdge + PierLength - 12f, 0f, PierLine);
-        city.Landmarks.Add(new CityLandmark(OldPier, pier, pierEnd,
-            new[] { new Vector3(city.Bounds.MaxX + 8f, 0f, PierLine), new Vector3(quayEdge, 0f, PierLine), pierEnd }));
+        city.Landmarks.Add(new CityLandmark(OldPier, pier, pierEnd, Array.Empty<Vector3>(), new[] { new Vector3(quayEdge + 6f, 0f, PierLine) }));
     }
 
     private static void AddScrapyard(CityLayout city)
@@ -197,9 +199,7 @@ public static class CityDistricts
         Piece(city, SetPieceKind.FireDrum, c.X + 8f, top, lot.MinZ + 4f, 0f, new Vector3(0.6f, 0.9f, 0.6f));
         Piece(city, SetPieceKind.FireDrum, c.X - 7f, top, lot.MaxZ - 8f, 0f, new Vector3(0.6f, 0.9f, 0.6f));
 
-        float street = a.MinZ - CityLayout.StreetWidth * 0.5f;
-        city.Landmarks.Add(new CityLandmark(Scrapyard, a, new Vector3(c.X, top, lot.MinZ + 9f),
-            new[] { new Vector3(c.X, 0f, street), new Vector3(c.X, top, lot.MinZ + 3f) }));
+        city.Landmarks.Add(new CityLandmark(Scrapyard, a, new Vector3(c.X, top, lot.MinZ + 9f), Array.Empty<Vector3>(), new[] { new Vector3(c.X, top, lot.MinZ) }));
     }
 
     private static void Fence(CityLayout city, float x0, float z0, float x1, float z1, float height)
@@ -223,10 +223,8 @@ public static class CityDistricts
         Piece(city, SetPieceKind.Garage, foot.X, top, foot.Z, 180f, hall);
         Piece(city, SetPieceKind.Wrecks, lot.MinX + 4f, top, lot.MinZ + 4f, 70f, new Vector3(2.1f, 1.1f, 4.4f), 0);
         Piece(city, SetPieceKind.FireDrum, lot.MaxX - 4f, top, lot.MinZ + 5f, 0f, new Vector3(0.6f, 0.9f, 0.6f));
-        float street = a.MinZ - CityLayout.StreetWidth * 0.5f;
         float yard = (lot.MinZ + foot.Z - hall.Z * 0.5f) * 0.5f;
-        city.Landmarks.Add(new CityLandmark(GangGarage, a, new Vector3(foot.X, top, yard),
-            new[] { new Vector3(foot.X, 0f, street), new Vector3(foot.X, top, lot.MinZ + 2f) }));
+        city.Landmarks.Add(new CityLandmark(GangGarage, a, new Vector3(foot.X, top, yard)));
     }
 
     /// <summary>The ground the coop tower and its ramp stand on: the north half of the park's middle.</summary>
@@ -248,15 +246,15 @@ public static class CityDistricts
         float deck = top + CoopPlatformHeight;
         // The spot is where one stands to take the crown: on the deck, just in front of its plinth.
         Vector3 crown = new(x, deck, platformSouth + 1.2f);
-        float street = a.MinZ - CityLayout.StreetWidth * 0.5f;
-        city.Landmarks.Add(new CityLandmark(CoopTower, a, crown, new[]
+        // Up the ladder ramp from its foot; into the park by the gates in its hedge.
+        var climb = new[] { new Vector3(x, top, CoopRampFoot(city)), new Vector3(x, deck, platformSouth + 0.5f), crown };
+        RectXZ lawn = a.Inset(CityLayout.PavementWidth + 0.6f);
+        Vector3 lc = lawn.Center(top);
+        var gates = new[]
         {
-            new Vector3(x, 0f, street),
-            new Vector3(x, top, a.MinZ + 4f),
-            new Vector3(x, top, CoopRampFoot(city)),
-            new Vector3(x, deck, platformSouth + 0.5f),
-            crown,
-        }));
+            new Vector3(lc.X, top, lawn.MinZ), new Vector3(lawn.MinX, top, lc.Z), new Vector3(lawn.MaxX, top, lc.Z), new Vector3(lc.X, top, lawn.MaxZ),
+        };
+        city.Landmarks.Add(new CityLandmark(CoopTower, a, crown, climb, gates));
     }
 
     /// <summary>How long the coop tower's ladder ramp runs, and where it starts (z): it rises south to north.</summary>

@@ -32,9 +32,6 @@ public static class CityShapes
     /// </summary>
     public const float AirFenceTop = 150f;
 
-    /// <summary>Over the pier's gap in the sea wall the air fence starts here: above the gate's beam, below a helicopter.</summary>
-    public const float PierGapFenceBottom = 2.2f;
-
     /// <summary>How deep the ground's solid goes, so nothing falls through its edges.</summary>
     public const float GroundBottom = -4f;
 

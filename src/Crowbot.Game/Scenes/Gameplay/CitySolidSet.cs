@@ -52,19 +52,14 @@ internal sealed class CitySolidSet
             }
         }
         // The edge wall, and over it the unseen fence against the air. The pier leaves through a gap in the east wall;
-        // its own rails and fences close it.
-        const float t = CityShapes.EdgeWallThickness, h = CityShapes.EdgeWallHeight, sky = CityShapes.AirFenceTop;
+        // its own rails and fences (see the pier's shapes) close the way out along it.
+        const float h = CityShapes.EdgeWallHeight, sky = CityShapes.AirFenceTop;
         float y0 = CityShapes.RiverBed - 1f;
         RectXZ? pier = CityShapes.PierDeck(city);
         foreach (var (min, max) in EdgeBoxes(w, pier))
         {
             Add(CitySolid.Axis(new Vector3(min.X, y0, min.Y), new Vector3(max.X, h, max.Y)), g);
             Add(CitySolid.Axis(new Vector3(min.X, h, min.Y), new Vector3(max.X, sky, max.Y)), g);
-        }
-        if (pier is { } deck)
-        {
-            // Over the gap the fence starts above the pier's gate, so bikes and carts pass and nothing flies out.
-            Add(CitySolid.Axis(new Vector3(w.MaxX, CityShapes.PierGapFenceBottom, deck.MinZ), new Vector3(w.MaxX + t, sky, deck.MaxZ)), g);
         }
     }
 
