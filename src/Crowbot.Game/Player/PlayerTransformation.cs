@@ -75,6 +75,16 @@ public class PlayerTransformation : Behaviour
         _ => -1,
     };
 
+    /// <summary>
+    /// The form the player is in, as it stands in the world: the vehicle's object in a vehicle (the helicopter too,
+    /// where <see cref="currentPlayer"/> stays the robot left at the pad), the robot on foot. What a dialog or a
+    /// cut-scene hides and shows again.
+    /// </summary>
+    public GameObject formInPlay => playerState == MyPlayerState.Helicopter && At(Player, HelicopterSlot) is { } heli ? heli : currentPlayer;
+
+    /// <summary>The camera of <see cref="formInPlay"/>: the vehicle's own in a vehicle, <see cref="currentCamera"/> on foot.</summary>
+    public GameObject cameraInPlay => At(playerCam, VehicleSlot(playerState)) ?? currentCamera;
+
     public void SwitchToBike() => EnterOnRobot(BikeSlot, MyPlayerState.Bike);
 
     public void SwitchToCar() => EnterOnRobot(CarSlot, MyPlayerState.Car);

@@ -37,7 +37,7 @@ public sealed class GameplayCast
         ("Tank", new Vector3(327.5f, 0.05f, 340f)),
         ("Cart", new Vector3(111.5f, 0.05f, 390f)),
         ("Cart", new Vector3(381.5f, 0.05f, 84f)),
-        ("Tank", new Vector3(57.5f, 0.05f, 300f)),
+        ("Car", new Vector3(57.5f, 0.05f, 300f)),
     };
 
     public GameObject[] trafficCars = Array.Empty<GameObject>();
