@@ -17,9 +17,21 @@ public static class Program
     private static FileLogSink? _log;
     private static int _crashWritten;
 
+    /// <summary>The exit code of a copy that found another copy running on the same saved progress.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
-        var log = new FileLogSink();
+        // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
+        GameScenes.RegisterAll();
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
+        // One copy per data folder, decided before anything in it is opened: a second copy must not even append
+        // to the first one's log.
+        string dataFolder = DataFolders.UserData;
+        DataFolderLock.Outcome claim = DataFolderLock.TryTake(dataFolder, out DataFolderLock? folderLock, out string claimDetail);
+        if (claim == DataFolderLock.Outcome.HeldElsewhere) return AlreadyRunning(args, dataFolder, claimDetail);
+
+        var log = new FileLogSink(fallback: Console.Error);
         _log = log;
         Debug.AddSink(log);
         // Every run's log starts with which build it is, so a report can be matched to its commit.
@@ -29,6 +41,8 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(ex);
         };
+        if (claim == DataFolderLock.Outcome.Unavailable)
+            Debug.LogWarning("Saved progress: " + claimDetail + "; a second copy of the game on this folder would not be stopped.");
         ReliabilityOptions checks = ReliabilityOptions.Parse(args);
         Settings? settings = null;
         DesktopHost? host = null;
@@ -73,7 +87,31 @@ public static class Program
         {
             host?.Dispose();
             log.Dispose();
+            folderLock?.Dispose();
         }
+    }
+
+    /// <summary>Says in a window (and on standard error) that another copy holds the saved progress, and ends.</summary>
+    private static int AlreadyRunning(string[] args, string dataFolder, string holder)
+    {
+        Console.Error.WriteLine("Crowbot: " + AlreadyRunningScreen.Title.Replace("Crowbot ", "") + " on the saved progress in '"
+            + dataFolder + "' (" + holder + "); this copy closes.");
+        float closeAfter = ReliabilityOptions.Parse(args).CrashScreenSeconds;
+        DesktopHost? host = null;
+        try
+        {
+            host = new DesktopHost(DesktopHostOptions.Parse(args));
+            AlreadyRunningScreen.Show(host, holder, dataFolder, closeAfter);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Crowbot: no window to say so (" + e.Message + ")");
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+        return AlreadyRunningExitCode;
     }
 
     private static DesktopHost? OpenWindowForCrash(string[] args)

@@ -111,7 +111,7 @@ public sealed class BossSlam : Behaviour
         Transform? player = EnemyTargets.CurrentPlayer();
         if (player is not null && player.gameObject.activeInHierarchy && Flat(player.position, transform.position) <= radius)
         {
-            PlayerHarm.Hurt(damage, showBlood: true);
+            PlayerHarm.Hurt(damage, showBlood: true, DefeatCause.Boss);
         }
         if (voice is not null && slamClip is not null) voice.PlayOneShot(slamClip);
         if (landing is not null) Crowbot.Game.Presentation.EffectPool.Show(landing, transform.position, Quaternion.Identity);

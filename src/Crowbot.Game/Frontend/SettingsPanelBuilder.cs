@@ -19,9 +19,6 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public static class SettingsPanelBuilder
 {
-    /// <summary>The volume slider runs in decibels, from silence to the mix as made.</summary>
-    public const float MinimumVolume = AudioMixer.MinimumDecibels, MaximumVolume = 0f;
-
     public const string Sound = "SOUND", Video = "VIDEO", Controls = "CONTROLS", Game = "GAME";
 
     private const float Pad = 30f, TabsY = 82f, TabHeight = 48f, TabGap = 10f, PageY = 146f, VisibleRows = 7f;
@@ -71,9 +68,11 @@ public static class SettingsPanelBuilder
 
         // ---- sound ----
         SettingsPage sound = pages[Sound];
-        float current = AudioMixer.Master.GetFloat(AudioMixer.VolumeParameter, out float db) ? db : 0f;
-        Slider volume = sound.Slider("Volume", "VOLUME", MinimumVolume, MaximumVolume,
-            Math.Clamp(current, MinimumVolume, MaximumVolume), settings.SetVolume);
+        AudioMixer mixer = AudioMixer.Master;
+        Slider volume = VolumeRow(sound, "Master Volume", "MASTER VOLUME", mixer, AudioMixer.VolumeParameter, settings.SetMasterVolume);
+        VolumeRow(sound, "Music Volume", "MUSIC", mixer, AudioMixer.MusicVolumeParameter, settings.SetMusicVolume);
+        VolumeRow(sound, "Effects Volume", "SOUND EFFECTS", mixer, AudioMixer.EffectsVolumeParameter, settings.SetEffectsVolume);
+        VolumeRow(sound, "Voice Volume", "VOICES", mixer, AudioMixer.VoiceVolumeParameter, settings.SetVoiceVolume);
 
         // ---- video ----
         SettingsPage video = pages[Video];
@@ -92,17 +91,31 @@ public static class SettingsPanelBuilder
             settings.SetMouseSensitivity, SettingMenu.Times);
         settings.invertText = controlsPage.Toggle("Invert", "INVERT MOUSE", saved?.InvertMouse ?? input.invertLook,
             settings.ToggleInvertMouse);
+        string[] mouseChoices = { "PECK / FIRE", "SLAM / ROCKETS", "NOTHING" };
+        controlsPage.Choice("Mouse Left", "LEFT MOUSE BUTTON", mouseChoices, settings.SetMouseLeft, SettingMenu.CurrentMouseLeft);
+        RenameChoices(controlsPage, "Mouse Left");
+        controlsPage.Choice("Mouse Right", "RIGHT MOUSE BUTTON", mouseChoices, settings.SetMouseRight, SettingMenu.CurrentMouseRight);
+        RenameChoices(controlsPage, "Mouse Right");
         ControlsScreen? controls = null;
         Button controlsButton = controlsPage.Button("Controls", "KEYS AND PAD BUTTONS", "CHANGE",
             () => controls!.gameObject.SetActive(true));
 
         // ---- game ----
         SettingsPage game = pages[Game];
+        game.Choice("Hud Style", "HUD STYLE", new[] { "COMPACT", "TOUCH" }, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
+        game.Choice("Transitions", "MENU TRANSITIONS", new[] { "FULL", "QUICK" }, settings.SetTransitions, SettingMenu.CurrentTransitions);
         float scale = World.Current.GetSystem<UISystem>().interfaceScale;
         game.Slider("Interface", "INTERFACE SIZE", Settings.MinUiScale, Settings.MaxUiScale, scale, settings.SetUiScale,
             SettingMenu.Percent);
         display.focusPauseText = game.Toggle("Focus Pause", "PAUSE WHEN UNFOCUSED", display.CurrentPauseOnFocusLoss(),
             display.TogglePauseOnFocusLoss);
+        // A peck or slam turns to the nearest enemy in front; saved at once, read by the robot at each attack.
+        game.Toggle("Aim Assist", "AIM ASSIST", () => Settings.Current?.AimAssist ?? true, on =>
+        {
+            if (Settings.Current is not { } s) return;
+            s.AimAssist = on;
+            s.Save();
+        });
 
         Button close = UIBuilder.Button(window, "Close Button", "DONE", new Vector2(1f, 1f), new Vector2(-Pad, -Margin),
             new Vector2(220f, FooterHeight), UiTheme.ButtonSize);
@@ -172,6 +185,20 @@ public static class SettingsPanelBuilder
 
     /// <summary>"SOUND" as "Sound", for object names.</summary>
     private static string TitleCase(string s) => s.Length == 0 ? s : s[..1] + s[1..].ToLowerInvariant();
+
+    /// <summary>Two rows offer the same captions: their buttons are named after the row ("Mouse Left PECK / FIRE Button").</summary>
+    private static void RenameChoices(SettingsPage page, string stem)
+    {
+        foreach (Selectable s in page.rows[^1]) s.gameObject.name = stem + " " + s.gameObject.name;
+    }
+
+    /// <summary>A 0-100 % volume slider in whole steps, starting where the mixer's <paramref name="parameter"/> is now.</summary>
+    private static Slider VolumeRow(SettingsPage page, string stem, string caption, AudioMixer mixer, string parameter, Action<float> set)
+    {
+        Slider s = page.Slider(stem, caption, 0f, 100f, SettingMenu.PercentOf(mixer, parameter), set, SettingMenu.VolumeText);
+        s.wholeNumbers = true;
+        return s;
+    }
 
     /// <summary>The frame caps: the numbers share one width, "UNCAPPED" takes what is left of the row.</summary>
     private static GameObject[] FrameCapRow(SettingsPage page, DisplaySettingMenu display)

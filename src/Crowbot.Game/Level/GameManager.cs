@@ -131,12 +131,26 @@ public class GameManager : Behaviour
             Debug.LogWarning($"Level {currentLevel} does not exist ({levelCount} levels); playing level 0.");
             currentLevel = 0;
         }
-        if (currentMode == 0 && levelCount == 0)
+        if (currentMode == 0 && (levelCount == 0 || Hud.levels[currentLevel].loadError is not null))
         {
-            Debug.LogError($"'{name}': level mode was chosen but the scene has no levels; nothing to play.");
+            // Said on screen too: a black screen that never changes would look like the game had hung.
+            string why = levelCount == 0 ? "the scene has no levels" : Hud.levels[currentLevel].loadError!;
+            Debug.LogError($"'{name}': level {currentLevel + 1} cannot be played ({why}); going back to the menu.");
+            StartCoroutine(CannotPlay());
             return false;
         }
         return true;
+    }
+
+    private static readonly WaitForSecondsRealtime CannotPlayHold = new(3f);
+
+    /// <summary>Says that the chosen level could not be loaded, then goes back to the menu.</summary>
+    private IEnumerator CannotPlay()
+    {
+        ScreenNotice? notice = GameObject.FindObjectOfType<ScreenNotice>();
+        if (Alive(notice)) notice!.Show("Level " + (currentLevel + 1) + " could not be loaded. Back to the menu.");
+        yield return CannotPlayHold;
+        Home();
     }
 
     private void SetModes()
@@ -273,11 +287,17 @@ public class GameManager : Behaviour
         }
         else
         {
+            Debug.Log(BriefingLine(ui.currentObjective));
             Debug.Log("missionCanvasActivated");
             ui.missionCanvas.SetActive(true);
             // A new statement stops the one still typing: two typings into one label would interleave their letters.
             if (typerCor is not null) StopCoroutine(typerCor);
-            typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
+            typerCor = null;
+            // A briefing read before in this run (a restarted level) shows whole at once and offers to be skipped.
+            bool readBefore = BriefingsRead.WasRead(currentLevel, ui.currentObjective);
+            if (Alive(ui.readBeforeHint)) ui.readBeforeHint.SetActive(readBefore);
+            if (readBefore) ui.missionText.text = objective.missionStatement;
+            else typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
         }
     }
 
@@ -317,7 +337,10 @@ public class GameManager : Behaviour
             return;
         }
         ui.missionCanvas.SetActive(false);
+        BriefingsRead.Mark(currentLevel, ui.currentObjective);
         objectives[ui.currentObjective].gameObject.SetActive(true);
+        Debug.Log("Objective " + (ui.currentObjective + 1) + " of " + objectives.Length + " of level " + (currentLevel + 1)
+            + " is in play (the briefing was confirmed).");
         Debug.Log("CurrentObj" + ui.currentObjective);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -352,11 +375,29 @@ public class GameManager : Behaviour
         currentKilled = currentKilled + kill;
         LevelData goal = Goal;
         if (currentPoints > goal.points) currentPoints = goal.points;
-        Debug.Log(ScoreLabels.Number(goal.enemiesToKill));
+        Debug.Log(GoalLine(goal));
         UIManager ui = Hud;
         ScoreLabels.Write(ui.pointsText, "SCORE: ", currentPoints, " / ", goal.points);
         ScoreLabels.Write(ui.enemykilled, "YOU KILLED ", currentKilled, " ENEMIES IN ", goal.enemiesToKill);
     }
+
+    // Made once per goal: points are added on every kill, and the line is the same each time.
+    [NonSerialized] private LevelData? goalLogged;
+    [NonSerialized] private string goalLine = "";
+
+    private string GoalLine(LevelData goal)
+    {
+        if (!ReferenceEquals(goal, goalLogged))
+        {
+            goalLogged = goal;
+            goalLine = "Score updated; the goal is " + goal.points + " points, and " + goal.enemiesToKill + " enemies to kill.";
+        }
+        return goalLine;
+    }
+
+    private string BriefingLine(int objective) =>
+        "Mission briefing shown for objective " + (objective + 1) + " of " + Hud.levels[currentLevel].objectives.Length
+        + " of level " + (currentLevel + 1) + ".";
 
     public void CheckGameOver()
     {
@@ -381,7 +422,7 @@ public class GameManager : Behaviour
         int reward = Random.Range(100, 500);
         int bonus = Random.Range(100, 500);
         int total = reward + bonus;
-        int coins = PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total;
+        int coins = CoinBalance.Plus(PlayerPrefs.GetInt(PlayerPrefManager.levelScore), total);
         if (progressKey is not null) PlayerPrefs.SetInts(progressKey, progress, PlayerPrefManager.levelScore, coins);
         else PlayerPrefs.SetInt(PlayerPrefManager.levelScore, coins);
         DisableControls();
@@ -529,6 +570,8 @@ public class GameManager : Behaviour
     {
         if (gameOver) return;
         Time.timeScale = 0f;
+        // A pause taken over a briefing, the goal panel or a cut-scene must not bring the controls up on resume.
+        pausedWithoutControls = !AnyControlsShown();
         DisableControls();
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio)) audio!.StopSounds();
@@ -540,7 +583,8 @@ public class GameManager : Behaviour
     public void Resume()
     {
         Time.timeScale = 1f;
-        EnableControls();
+        if (!pausedWithoutControls) EnableControls();
+        pausedWithoutControls = false;
         Hud.pauseScreen.SetActive(false);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -550,6 +594,18 @@ public class GameManager : Behaviour
         }
         if (Alive(ownSource)) ownSource!.volume = 1f;
         ShowCrossHairs();
+    }
+
+    [NonSerialized] private bool pausedWithoutControls;
+
+    private static bool AnyControlsShown()
+    {
+        GameObject[] controls = Forms.playercontrols;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            if (Alive(controls[i]) && controls[i].activeSelf) return true;
+        }
+        return false;
     }
 
     /// <summary>Hides the control set of every form.</summary>

@@ -91,7 +91,7 @@ public class Objective : ObjectiveData
 
     private void ObjectiveComplete()
     {
-        Debug.Log(isCompleted);
+        Debug.Log("Objective '" + name + "' (" + type + ") is complete; isCompleted was " + (isCompleted ? "true" : "false") + " until now.");
         CancelInvoke();
         isCompleted = true;
         GameManager? gm = GameManager.instance;

@@ -45,6 +45,9 @@ public class UIManager : Behaviour
     public bool gameStarted = false;
     public Image fadeImg = null!;
     public Text missionText = null!;
+
+    /// <summary>Shown on the mission dialog when its briefing was read before in this run: it may be skipped.</summary>
+    public GameObject readBeforeHint = null!;
     public GameObject missionCanvas = null!;
     public GameObject rescuedObj = null!;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level.Content;
+using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 using static Crowbot.Game.Scenes.MenuWidgets;
@@ -20,22 +21,44 @@ internal static class MenuLevelScreen
     private const float CardWidth = 200f, CardHeight = 260f, Spacing = 30f, ViewWidth = 1040f, ViewHeight = 330f;
 
     /// <summary>One card per level of the level file, so a level added there shows up here without a code change.</summary>
-    public static int LevelCount()
+    public static int LevelCount() => LevelNames().Length;
+
+    /// <summary>The levels' names from the level file, in its order; unnamed cards when the file cannot be read.</summary>
+    public static string[] LevelNames() => Cards().names;
+
+    /// <summary>
+    /// The cards' names and which levels cannot be played (refused by the level file's checks, or all of them when the
+    /// file cannot be read); those cards say so and stay locked.
+    /// </summary>
+    public static (string[] names, bool[] unplayable) Cards()
     {
-        try
+        LevelFile? file = GameLevels.Load("Level selection", GameLevels.AreaOf(CityGenerator.Generate()));
+        if (file is null)
         {
-            return LevelFileReader.Load(LevelFileReader.ContentPath).levels.Count;
+            var none = new bool[FallbackLevelCount];
+            Array.Fill(none, true);
+            return (new string[FallbackLevelCount], none);
         }
-        catch (LevelContentException e)
+        var names = new string[file.levels.Count];
+        var unplayable = new bool[names.Length];
+        for (int k = 0; k < names.Length; k++)
         {
-            Debug.LogError("Level selection: " + e.Message);
-            return FallbackLevelCount;
+            names[k] = file.levels[k].name ?? "";
+            unplayable[k] = file.levels[k].loadError is not null;
         }
+        return (names, unplayable);
     }
 
-    public static LevelSelection Build(MenuShared shared)
+    /// <summary>What the card of a level that cannot be played says in place of its name.</summary>
+    public const string UnplayableCaption = "COULD NOT BE LOADED";
+
+    public static LevelSelection Build(MenuShared shared) => Build(shared, Cards());
+
+    /// <summary>The screen with a card for each of <paramref name="levelCards"/>' levels, named, and locked where unplayable.</summary>
+    public static LevelSelection Build(MenuShared shared, (string[] names, bool[] unplayable) levelCards)
     {
-        int levelCount = LevelCount();
+        (string[] names, bool[] unplayable) = levelCards;
+        int levelCount = names.Length;
         GameObject screen = Screen(shared.screens, "Level Selection");
         Transform t = screen.transform;
         Backdrop(t);
@@ -71,8 +94,18 @@ internal static class MenuLevelScreen
             Text number = Label(face.transform, "Number", "", Centre, new Vector2(0f, 10f), new Vector2(CardWidth, 110f), 92f);
             number.fontStyle = FontStyle.Bold;
             number.wrap = false;
-            Label(face.transform, "Caption", "LEVEL", Bottom, new Vector2(0f, -22f), new Vector2(CardWidth, 34f), UiTheme.BodySize,
+            Label(face.transform, "Caption", "LEVEL", Top, new Vector2(0f, 16f), new Vector2(CardWidth, 30f), UiTheme.SmallSize,
                 TextAnchor.MiddleCenter, UiTheme.TextMuted);
+            Text title = Label(face.transform, "Name", (names[k] ?? "").ToUpperInvariant(), Bottom, new Vector2(0f, -14f),
+                new Vector2(CardWidth - 20f, 58f), UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.Text);
+            title.fontStyle = FontStyle.Bold;
+            title.bestFit = true;
+            title.minFontSize = 11f;
+            if (unplayable[k])
+            {
+                title.text = UnplayableCaption;
+                title.color = UiTheme.Danger;
+            }
             levels[k] = face.gameObject;
             cards[k] = b;
         }
@@ -95,8 +128,9 @@ internal static class MenuLevelScreen
         CarouselFollow follow = content.gameObject.AddComponent<CarouselFollow>();
         follow.carousel = carousel;
         follow.scrollbar = bar;
+        follow.wheelArea = t;
 
-        Label(t, "Hint", "Drag the cards, or use the arrow keys and Enter", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
+        Label(t, "Hint", "Drag the cards or turn the wheel; arrow keys and Enter play", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
             UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         Button play = Button(t, "Play Button", "PLAY", BottomRight, new Vector2(-40f, -40f), new Vector2(240f, 70f), Weight.Primary,
             UiIcons.Play);
@@ -106,6 +140,7 @@ internal static class MenuLevelScreen
         selection.loadingFiller = shared.bars;
         selection.percentText = shared.labels;
         selection.levels = levels;
+        selection.unplayable = unplayable;
         selection.unlockSprite = UiIcons.OpenCard;
         selection.levelSelcter = marker;
         selection.coinText = shared.coins;
@@ -118,9 +153,11 @@ internal static class MenuLevelScreen
             cards[k].onClick.AddPersistentListener(() => selection.OnLevelClick(level));
             // The highlight moves onto the card just pressed.
             cards[k].onClick.AddPersistentListener(() => marker.transform.SetParent(card, false));
+            // A click chooses a card; Enter or the pad's A on it chooses and plays.
+            cards[k].onSubmit.AddPersistentListener(selection.OnNext);
         }
         play.onClick.AddPersistentListener(selection.OnNext);
-        screen.AddComponent<ScreenFocus>().first = cards[0];
+        screen.AddComponent<LevelCardFocus>().selection = selection;
         return selection;
     }
 }

@@ -121,11 +121,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     /// <summary>Puts the player's volume and mouse settings into the current world (after a change in a settings screen too).</summary>
     public void ApplySettings()
     {
-        if (_options.Settings is not { } s) return;
-        World.GetSystem<AudioSystem>().MasterMixer.SetFloat(AudioMixer.VolumeParameter, s.MasterVolume);
-        InputSystem input = World.GetSystem<InputSystem>();
-        input.lookSensitivity = s.MouseSensitivity;
-        input.invertLook = s.InvertMouse;
+        if (_options.Settings is { } s) StartupSettings.Apply(World, s);
     }
 
     /// <summary>Switches between a window, a borderless window over the monitor and exclusive fullscreen; remembered in the settings.</summary>

@@ -7,7 +7,7 @@ using Crowbot.Platform.Input;
 namespace Crowbot.Platform.Storage;
 
 /// <summary>
-/// The player's choices about the machine rather than the game: volume, graphics quality, the window, the frame
+/// The player's choices about the machine rather than the game: the volumes, graphics quality, the window, the frame
 /// rate, the interface size, the mouse, pausing on focus loss and the keys. Kept in settings.json in the user's
 /// config folder, apart from the saved progress, so resetting one never touches the other.
 /// <para>
@@ -51,6 +51,13 @@ public sealed class Settings
     /// <summary>Master volume in decibels, as the mixer's "Volume" takes it.</summary>
     public float MasterVolume { get; set; }
 
+    /// <summary>The music, sound-effect and voice channels' volumes in decibels, under the master (0 leaves them as made).</summary>
+    public float MusicVolume { get; set; }
+
+    public float EffectsVolume { get; set; }
+
+    public float VoiceVolume { get; set; }
+
     /// <summary>Graphics quality level, 0 (low) to 2 (high).</summary>
     public int QualityLevel { get; set; } = 2;
 
@@ -76,6 +83,19 @@ public sealed class Settings
     public bool InvertMouse { get; set; }
 
     public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The HUD drawn as large touch buttons with the on-screen stick, instead of the compact key prompts along the bottom.</summary>
+    public bool TouchHud { get; set; }
+
+    /// <summary>What the left and right mouse buttons do in play while the cursor is captured: 0 the attack (peck, fire), 1 the heavy one (slam, rockets), 2 nothing.</summary>
+    public int MouseLeft { get; set; }
+
+    public int MouseRight { get; set; } = 1;
+
+    /// <summary>Screen changes inside the menu complete their loading bars at once (scene loads still wait for the load).</summary>
+    public bool QuickTransitions { get; set; }
+    /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
+    public bool AimAssist { get; set; } = true;
 
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
@@ -195,6 +215,9 @@ public sealed class Settings
         {
             w.WriteStartObject();
             w.WriteNumber("masterVolume", MasterVolume);
+            w.WriteNumber("musicVolume", MusicVolume);
+            w.WriteNumber("effectsVolume", EffectsVolume);
+            w.WriteNumber("voiceVolume", VoiceVolume);
             w.WriteNumber("qualityLevel", QualityLevel);
             w.WriteString("windowMode", WindowMode.ToString());
             w.WriteNumber("windowWidth", WindowWidth);
@@ -205,6 +228,11 @@ public sealed class Settings
             w.WriteNumber("mouseSensitivity", MouseSensitivity);
             w.WriteBoolean("invertMouse", InvertMouse);
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteBoolean("touchHud", TouchHud);
+            w.WriteNumber("mouseLeft", MouseLeft);
+            w.WriteNumber("mouseRight", MouseRight);
+            w.WriteBoolean("quickTransitions", QuickTransitions);
+            w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -230,6 +258,18 @@ public sealed class Settings
                 case "masterVolume":
                     if (Number(v, -80f, 20f, out float db)) MasterVolume = db;
                     else problems.Add("masterVolume");
+                    break;
+                case "musicVolume":
+                    if (Number(v, -80f, 20f, out float music)) MusicVolume = music;
+                    else problems.Add("musicVolume");
+                    break;
+                case "effectsVolume":
+                    if (Number(v, -80f, 20f, out float effects)) EffectsVolume = effects;
+                    else problems.Add("effectsVolume");
+                    break;
+                case "voiceVolume":
+                    if (Number(v, -80f, 20f, out float voice)) VoiceVolume = voice;
+                    else problems.Add("voiceVolume");
                     break;
                 case "qualityLevel":
                     if (Integer(v, 0, 2, out int q)) QualityLevel = q;
@@ -272,6 +312,26 @@ public sealed class Settings
                 case "pauseOnFocusLoss":
                     if (Boolean(v, out bool pf)) PauseOnFocusLoss = pf;
                     else problems.Add("pauseOnFocusLoss");
+                    break;
+                case "touchHud":
+                    if (Boolean(v, out bool touch)) TouchHud = touch;
+                    else problems.Add("touchHud");
+                    break;
+                case "mouseLeft":
+                    if (Integer(v, 0, 2, out int ml)) MouseLeft = ml;
+                    else problems.Add("mouseLeft");
+                    break;
+                case "mouseRight":
+                    if (Integer(v, 0, 2, out int mr)) MouseRight = mr;
+                    else problems.Add("mouseRight");
+                    break;
+                case "quickTransitions":
+                    if (Boolean(v, out bool quick)) QuickTransitions = quick;
+                    else problems.Add("quickTransitions");
+                    break;
+                case "aimAssist":
+                    if (Boolean(v, out bool aim)) AimAssist = aim;
+                    else problems.Add("aimAssist");
                     break;
                 case "keys":
                     ReadKeys(v, problems);

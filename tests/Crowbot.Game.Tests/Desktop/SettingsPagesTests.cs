@@ -139,8 +139,7 @@ public class SettingsPagesTests : DesktopTestBase
         Click("Settings Button");
         Assert.True(Named("Sound Page").activeInHierarchy);
         Assert.Null(GameObject.Find("Game Page"));
-        // The keyboard starts on the first row of the page it opens on.
-        Tap(Key.DownArrow);
+        // The panel opens with the first row of the page it opens on chosen.
         Assert.Equal(Page("Settings Panel", SettingsPanelBuilder.Sound).first!.gameObject.name, Selected);
     }
 

@@ -190,7 +190,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
             (Key.UpArrow, "Video Tab"), (Key.UpArrow, "Video Tab"),
             // Along the tabs each page shows as the keyboard reaches its tab; down goes into it.
             (Key.RightArrow, "Controls Tab"), (Key.DownArrow, "Mouse Slider"), (Key.UpArrow, "Controls Tab"),
-            (Key.LeftArrow, "Video Tab"), (Key.LeftArrow, "Sound Tab"), (Key.LeftArrow, "Sound Tab"), (Key.DownArrow, "Volume Slider"),
+            (Key.LeftArrow, "Video Tab"), (Key.LeftArrow, "Sound Tab"), (Key.LeftArrow, "Sound Tab"), (Key.DownArrow, "Master Volume Slider"),
         };
         foreach ((Key key, string selected) in steps)
         {

@@ -20,16 +20,19 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// Enter for the mission dialogs, walking into vehicle spots to get in. The script knows where the goals are (it
 /// reads the level file) but gets there through the world.
 /// </summary>
-public class LevelPlayThroughTests : GameTestBase
+public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTable>
 {
     private static readonly LevelFile Levels = LevelFileReader.Load(LevelFileReader.ContentPath);
     private readonly ITestOutputHelper _out;
     private readonly LevelPilot _pilot;
+    private readonly PilotDamageTable _table;
+    private DamageMeter? _meter;
 
     // CROWBOT_PILOT_SEED plays the levels with another random source, to see how far the pilot's play holds up.
-    public LevelPlayThroughTests(ITestOutputHelper output) : base(seed: int.TryParse(Environment.GetEnvironmentVariable("CROWBOT_PILOT_SEED"), out int seed) ? seed : 12345)
+    public LevelPlayThroughTests(ITestOutputHelper output, PilotDamageTable table) : base(seed: int.TryParse(Environment.GetEnvironmentVariable("CROWBOT_PILOT_SEED"), out int seed) ? seed : 12345)
     {
         _out = output;
+        _table = table;
         _pilot = new LevelPilot(Host, output);
     }
 
@@ -44,6 +47,7 @@ public class LevelPlayThroughTests : GameTestBase
         PlayerPrefs.SetInt(PlayerPrefManager.levelComplete, index);
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(2);
+        _meter = new GameObject("Damage Meter").AddComponent<DamageMeter>();
         Assert.Equal(12, Ui.levels.Length);
         Assert.Equal("LEVEL : " + (index + 1), Ui.levelNoText.text);
     }
@@ -121,21 +125,6 @@ public class LevelPlayThroughTests : GameTestBase
     [InlineData(11)]
     public void Every_level_plays_from_its_first_dialog_to_the_complete_screen(int index) => PlayToTheEnd(index);
 
-    /// <summary>Adds up what the player's health loses, frame by frame (a pick-up's gain is not taken off).</summary>
-    private sealed class DamageMeter : Behaviour
-    {
-        public float taken;
-        private float _last = -1f;
-
-        protected override void Update()
-        {
-            HealthManager? h = HealthManager.instance;
-            if (h is null) return;
-            if (_last >= 0f && h.hp < _last) taken += _last - MathF.Max(0f, h.hp);
-            _last = h.hp;
-        }
-    }
-
     private void Note()
     {
         string form = Forms.playerState.ToString();
@@ -147,7 +136,6 @@ public class LevelPlayThroughTests : GameTestBase
         Assert.Equal(12, Levels.levels.Count);
         StartLevel(index);
         LevelEntry level = Levels.levels[index];
-        DamageMeter meter = new GameObject("Damage Meter").AddComponent<DamageMeter>();
         int enemies = 0;
         for (int k = 0; k < level.objectives.Count; k++)
         {
@@ -173,7 +161,8 @@ public class LevelPlayThroughTests : GameTestBase
             _pilot.Say($"{where} done at {Time.time:F1} s, health {hp}");
         }
         ExpectComplete(index, index);
-        _pilot.Say($"| {index} | {level.name} | {level.objectives.Count} | {enemies} | {string.Join(", ", _forms)} | {Time.time:F0} s | {meter.taken:F0} |");
+        _table.Record(index, level.name, _meter!.taken, HealthManager.instance!.hp, done: true, level.objectives.Count, enemies, string.Join(", ", _forms), Time.time);
+        _pilot.Say($"level {index + 1} ({level.name}): damage taken {_meter.taken:F0}");
     }
 
     private void Reach(int index, ObjectiveEntry entry, Objective objective, string where)

@@ -266,7 +266,7 @@ public class ShippedLevelsTests
         List<ObjectiveEntry> finale = File.levels[^1].objectives;
         int boss = finale.FindIndex(o => o.enemies.Exists(e => e.kind == EnemyKind.Boss));
         Assert.True(boss > 0 && finale[boss - 1].type == ObjectiveType.Cutscene, "the boss is announced by a cut-scene of its own");
-        Assert.Equal(1, enemyCounts[EnemyKind.Boss].Count);
+        Assert.Single(enemyCounts[EnemyKind.Boss]);
         // Rising: the last third fights more enemies, and stronger ones, than the first third; the finale the most of all but one.
         int third = File.levels.Count / 3;
         Assert.True(perLevel.Skip(2 * third).Sum() > 2 * perLevel.Take(third).Sum(), string.Join(", ", perLevel));

@@ -14,6 +14,8 @@ public sealed class LevelTemplates
     /// next objective's enemies will be. Null: the cut-scene shows the place without them.
     /// </summary>
     public Func<EnemyKind, GameObject?> standIn = _ => null;
+    /// <summary>Stands over each place a reach objective sends the player to, shown while that objective is played.</summary>
+    public GameObject? beacon;
 
     /// <summary>Called for each placed enemy after it is created, with its way points (for patrols).</summary>
     public Action<GameObject, EnemyEntry, Transform>? configureEnemy;
