@@ -37,6 +37,8 @@ internal static class CityRoute
         var points = new List<Vector3>();
         if (fromPlace is not null && fromPlace == toPlace)
         {
+            // Already inside: to the gate nearest the way up first when the goal is up there (round the tower, not under it).
+            if (to.Y >= 1f && toPlace.Approach.Count > 0) Add(points, Outside(toPlace, toPlace.NearestGate(toPlace.Approach[0])!.Value, -GateRunIn));
             Climb(points, toPlace, to);
             Add(points, to);
             return points.ToArray();
@@ -57,7 +59,9 @@ internal static class CityRoute
         var tail = new List<Vector3>();
         if (toPlace is not null)
         {
-            Vector3 gate = toPlace.NearestGate(start)!.Value;
+            // In by the gate nearest the way up when the goal is up there, else by the one nearest the way in.
+            bool climbing = to.Y >= 1f && toPlace.Approach.Count > 0;
+            Vector3 gate = toPlace.NearestGate(climbing ? toPlace.Approach[0] : start)!.Value;
             end = Outside(toPlace, gate, GateRunUp);
             tail.Add(gate);
             tail.Add(Outside(toPlace, gate, -GateRunIn));
