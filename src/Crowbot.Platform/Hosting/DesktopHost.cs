@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
             throw new InvalidOperationException("the window could not be opened (no display?)");
         }
         RaylibContext.IsOpen = true;
+        if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; treating the renderer as a graphics card");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
         _windowedWidth = Raylib.GetScreenWidth();
@@ -63,6 +64,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         Application.isFocused = true;
 
         Created?.Invoke(this);
+        Debug.Log("[render] " + GraphicsDevice.renderer + " (" + GraphicsDevice.vendor + ", " + GraphicsDevice.version + ")" +
+                  (GraphicsDevice.isSoftware ? ", a software renderer" : ""));
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
                   (Fonts.Default.isTrueType ? Fonts.Default.path : "raylib built-in"));
@@ -303,5 +306,6 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         _backend.Dispose();
         Raylib.CloseWindow();
         RaylibContext.IsOpen = false;
+        GraphicsDevice.Forget();
     }
 }

@@ -53,6 +53,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Draw calls issued in the last drawn frame.</summary>
     public int drawCallCount { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last drawn frame, every instance counted (particles, lines and the sky aside).</summary>
+    public long triangleCount { get; private set; }
+
     /// <summary>Pixels of the frame drawn after <see cref="RequestCapture"/>.</summary>
     public ScreenCapture? lastCapture { get; private set; }
 
@@ -193,6 +196,7 @@ public sealed class RenderSystem : EngineSystem
             }
             Rlgl.DrawRenderBatchActive();
             drawCallCount = backend.DrawCalls;
+            triangleCount = backend.Triangles;
             if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
             {
                 ScreenCapture shot = ScreenCapture.ReadFromScreen();

@@ -29,6 +29,12 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     /// <summary>Draw calls issued since the last <see cref="BeginFrame"/> (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the GPU through <see cref="DrawMesh"/> since the last <see cref="BeginFrame"/>, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>When set, every mesh draw is also written down here with its state (the render bench replays them bare).</summary>
+    internal DrawRecording? Recording { get; set; }
+
     public void Load()
     {
         if (_loaded) return;
@@ -41,7 +47,11 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         _loaded = true;
     }
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
 
     /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
     internal ShaderProgram ProgramFor(ShaderKind kind, bool instanced) => kind switch
@@ -56,6 +66,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     {
         _view = view;
         _lighting = lighting;
+        Recording?.BeginCamera(view, lighting);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -131,6 +142,8 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         ApplyMaterial(p, material);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * raylibMatrices.Length;
+        Recording?.Add(parts, p, material, raylibMatrices);
         if (instanced)
         {
             fixed (Matrix4x4* m = raylibMatrices)
