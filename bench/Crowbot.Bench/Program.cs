@@ -16,7 +16,7 @@ public static class Program
     {
         ("frame", new[] { "--runs", "3", "--frames", "60" }),
         ("scale", new[] { "--runs", "1", "--frames", "60" }),
-        ("render", new[] { "--rounds", "5", "--city-frames", "120" }),
+        ("render", new[] { "--short" }),
         ("load", new[] { "--runs", "3" }),
         ("startup", new[] { "--runs", "3" }),
         ("memory", new[] { "--minutes", "5" }),

@@ -20,7 +20,7 @@ namespace Crowbot.Bench;
 /// frame of the same run exceeds 300 fps (a renderer that cannot clear and swap 300 times a second is too slow, or
 /// too loaded, for a floor to mean anything; the ratios still hold).
 /// </para>
-/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--quality N</c>, <c>--json</c>,
+/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
 /// <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
@@ -33,7 +33,8 @@ public static class RenderBench
     {
         bool json = args.Contains("--json");
         int rounds = Math.Max(MinRounds, (int)GameplayFrame.Option(args, "--rounds", MinRounds));
-        int cityFrames = Math.Max(30, (int)GameplayFrame.Option(args, "--city-frames", 180));
+        bool brief = args.Contains("--short");
+        int cityFrames = Math.Max(30, (int)GameplayFrame.Option(args, "--city-frames", brief ? 60 : 180));
         int? quality = args.Contains("--quality") ? (int)GameplayFrame.Option(args, "--quality", 2) : null;
         double failUnder = GameplayFrame.Option(args, "--fail-under", 0);
         double failLow = GameplayFrame.Option(args, "--fail-low", 0);
@@ -46,7 +47,7 @@ public static class RenderBench
         });
         Raylib.SetTargetFPS(0);
 
-        RenderScene scene = RenderScene.Open(host);
+        RenderScene scene = RenderScene.Open(host, brief ? RenderScene.FullLeg / 2 : RenderScene.FullLeg);
         if (Arg(args, "--shots") is { } shots)
         {
             scene.Shots(shots, Arg(args, "--prefix") ?? QualitySettings.names[QualitySettings.GetQualityLevel()].ToLowerInvariant());

@@ -24,7 +24,7 @@ namespace Crowbot.Bench;
 /// </summary>
 public sealed class RenderScene
 {
-    public const int WalkFrames = 180, DriveFrames = 180;
+    public const int FullLeg = 180;
     public const float RunSpeed = 7f, DriveSpeed = 16f;
 
     private static readonly Vector3 WalkFrom = new(62.5f, 0.3f, 74f), DriveFrom = new(57.5f, 0.3f, 96f);
@@ -35,8 +35,9 @@ public sealed class RenderScene
     private readonly List<Camera> _parked = new();
     private readonly Vector3 _cityEye, _cityTarget;
 
-    private RenderScene(DesktopHost host, PlayerTransformation forms, Camera cityCamera, Vector3 eye, Vector3 target)
+    private RenderScene(DesktopHost host, PlayerTransformation forms, Camera cityCamera, Vector3 eye, Vector3 target, int leg)
     {
+        WalkFrames = DriveFrames = leg;
         _host = host;
         _forms = forms;
         _cityCamera = cityCamera;
@@ -44,9 +45,15 @@ public sealed class RenderScene
         _cityTarget = target;
     }
 
+    /// <summary>Frames of each leg of the street route: the run up the pavement and the drive.</summary>
+    public int WalkFrames { get; }
+
+    public int DriveFrames { get; }
+
     public int StreetFrames => WalkFrames + DriveFrames;
 
-    public static RenderScene Open(DesktopHost host)
+    /// <summary>Free mode in the host's window with the population filled round the route; <paramref name="leg"/> frames per leg of the street route.</summary>
+    public static RenderScene Open(DesktopHost host, int leg = FullLeg)
     {
         string prefs = Path.Combine(Path.GetTempPath(), "crowbot-bench-prefs");
         Directory.CreateDirectory(prefs);
@@ -68,9 +75,9 @@ public sealed class RenderScene
         city.farClipPlane = 1500f;
         city.depth = 10f;
         city.enabled = false;
-        var scene = new RenderScene(host, forms, city, eye, target);
-        // Long enough for the spawners and the traffic to fill the blocks round the route.
-        for (int i = 0; i < 6; i++)
+        var scene = new RenderScene(host, forms, city, eye, target, Math.Max(30, leg));
+        // Long enough for the traffic to fill the streets round the route (and the code on it to be compiled fully).
+        for (int i = 0; i < 2; i++)
         {
             scene.PlayStreet(null, 0);
             Thread.Sleep(150);
