@@ -18,7 +18,8 @@ public static class BareReplay
     /// Frame times of <paramref name="frames"/> bare frames, cycling through the recordings so that each is shown for as
     /// many frames as the game showed it (<paramref name="framesPerRecording"/>).
     /// </summary>
-    internal static double[] Frames(DesktopHost host, IReadOnlyList<DrawRecording> recordings, int frames, int framesPerRecording)
+    internal static double[] Frames(DesktopHost host, IReadOnlyList<DrawRecording> recordings, int frames, int framesPerRecording, bool noPixels = false,
+        Func<DrawRecording.Draw, ShaderProgram>? programFor = null)
     {
         RaylibRenderBackend backend = host.Renderer.Backend!;
         var times = new double[frames];
@@ -30,14 +31,26 @@ public static class BareReplay
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
+            // A one-pixel scissor leaves the vertex work and takes away nearly all the pixel work.
+            if (noPixels) Raylib.BeginScissorMode(0, 0, 1, 1);
             for (int p = 0; p < rec.Passes.Count; p++)
             {
                 DrawRecording.Pass pass = rec.Passes[p];
                 int end = p + 1 < rec.Passes.Count ? rec.Passes[p + 1].FirstDraw : rec.Draws.Count;
                 backend.BeginCamera(pass.View, pass.Lighting);
-                for (int i = pass.FirstDraw; i < end; i++) Draw(rec.Draws[i]);
+                for (int i = pass.FirstDraw; i < end; i++)
+                {
+                    DrawRecording.Draw d = rec.Draws[i];
+                    if (programFor is not null)
+                    {
+                        d.Program = programFor(d);
+                        d.Program.SetFrame(pass.Lighting, pass.View.Eye);
+                    }
+                    Draw(d);
+                }
                 backend.EndCamera();
             }
+            if (noPixels) Raylib.EndScissorMode();
             Raylib.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
@@ -51,6 +64,11 @@ public static class BareReplay
         p.Material.Maps[0].Texture = d.Texture;
         p.Set(p.TexTransform, d.TexTransform);
         p.Set(p.Emission, d.Emission);
+        if (p.HasEmissionMask)
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = d.EmissionMask;
+            p.Set(p.EmissionWeights, d.EmissionWeights);
+        }
         bool blended = d.Blend != Crowbot.Platform.Rendering.BlendMode.Opaque;
         if (blended)
         {

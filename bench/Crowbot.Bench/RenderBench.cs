@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;
 using Raylib_cs;
@@ -21,7 +22,7 @@ namespace Crowbot.Bench;
 /// too loaded, for a floor to mean anything; the ratios still hold).
 /// </para>
 /// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
-/// <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
+/// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
 public static class RenderBench
@@ -64,9 +65,86 @@ public static class RenderBench
         int cityCalls = host.Renderer.drawCallCount;
         long streetTris = MedianTriangles(streetRec), cityTris = MedianTriangles(cityRec);
 
+        if (args.Contains("--breakdown"))
+        {
+            Breakdown("street", streetRec);
+            Breakdown("city", cityRec);
+            // The same bare frames with and without their pixels: how the cost splits between triangles and fill.
+            // CPU time of the whole process (the software renderer's threads included) resists the machine's load.
+            var self = System.Diagnostics.Process.GetCurrentProcess();
+            double Cpu(Action run, int frames)
+            {
+                self.Refresh();
+                TimeSpan t0 = self.TotalProcessorTime;
+                run();
+                self.Refresh();
+                return (self.TotalProcessorTime - t0).TotalMilliseconds / frames;
+            }
+            int n = scene.StreetFrames;
+            // The same draws with simpler pixel shaders: what the lit shader's own work costs.
+            var flatV = new ShaderProgram(ShaderSources.LitVertex(false, false), FlatFragment, false);
+            var flatI = new ShaderProgram(ShaderSources.LitVertex(true, false), FlatFragment, true);
+            var texV = new ShaderProgram(ShaderSources.LitVertex(false, false), TextureFragment, false);
+            var texI = new ShaderProgram(ShaderSources.LitVertex(true, false), TextureFragment, true);
+            for (int i = 0; i < 2; i++)
+            {
+                double flat = Cpu(() => BareReplay.Frames(host, streetRec, n, every, programFor: d => d.Matrices.Length > 1 ? flatI : flatV), n);
+                double tex = Cpu(() => BareReplay.Frames(host, streetRec, n, every, programFor: d => d.Matrices.Length > 1 ? texI : texV), n);
+                Console.WriteLine($"render: CPU ms a frame, street bare with a flat colour {flat:0.00}, with the texture only {tex:0.00}");
+            }
+            // The game's own parts beside the bare loop: its frame without the HUD, without the sky, without blob shadows.
+            {
+                host.Renderer.DrawOverlays = false;
+                double noHud = Cpu(() => scene.PlayStreet(null, 0), n);
+                host.Renderer.DrawOverlays = true;
+                var cams = GameObject.FindObjectsOfType<Camera>();
+                foreach (Camera c in cams) c.clearFlags = CameraClearFlags.SolidColor;
+                double noSky = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (Camera c in cams) c.clearFlags = CameraClearFlags.Skybox;
+                var casters = GameObject.FindObjectsOfType<MeshRenderer>().Where(m => m.castBlobShadow).ToList();
+                foreach (MeshRenderer m in casters) m.castBlobShadow = false;
+                double noBlobs = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (MeshRenderer m in casters) m.castBlobShadow = true;
+                var texts = GameObject.FindObjectsOfType<Crowbot.Platform.UI.Text>().Where(t => t.outlineWidth > 0f).ToList();
+                foreach (var t in texts) t.outlineWidth = 0f;
+                double noOutlines = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (var t in texts) t.outlineWidth = 1.5f;
+                var graphics = GameObject.FindObjectsOfType<Crowbot.Platform.UI.Graphic>().Where(g => g is not Crowbot.Platform.UI.Text && (g.shadowColor.a > 0f || g.outlineWidth > 0f)).ToList();
+                var saved = graphics.Select(g => (g.shadowColor, g.outlineWidth)).ToList();
+                foreach (var g in graphics) { g.shadowColor = Crowbot.Platform.Core.Color.clear; g.outlineWidth = 0f; }
+                double noPanelEdges = Cpu(() => scene.PlayStreet(null, 0), n);
+                for (int k = 0; k < graphics.Count; k++) (graphics[k].shadowColor, graphics[k].outlineWidth) = saved[k];
+                var map = GameObject.FindObjectsOfType<Crowbot.Game.Scenes.Gameplay.Minimap>();
+                foreach (var m in map) m.enabled = false;
+                double noMap = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (var m in map) m.enabled = true;
+                double all = Cpu(() => scene.PlayStreet(null, 0), n);
+                Console.WriteLine($"render: CPU ms a frame, street game {all:0.00}: without the HUD {noHud:0.00}, without the sky {noSky:0.00}, without blob shadows {noBlobs:0.00}, " +
+                                  $"without text outlines ({texts.Count}) {noOutlines:0.00}, without panel shadows and edges ({graphics.Count}) {noPanelEdges:0.00}, without the minimap {noMap:0.00}");
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                double game = Cpu(() => scene.PlayStreet(null, 0), n);
+                double all = Cpu(() => BareReplay.Frames(host, streetRec, n, every), n);
+                double vertices = Cpu(() => BareReplay.Frames(host, streetRec, n, every, noPixels: true), n);
+                double empty = Cpu(() => BareReplay.Empty(n), n);
+                double city = Cpu(() => scene.PlayCity(120, null, 0), 120);
+                double cityBareCpu = Cpu(() => BareReplay.Frames(host, cityRec, 120, 120), 120);
+                Console.WriteLine($"render: CPU ms a frame: street game {game:0.00}, bare {all:0.00}, bare without pixels {vertices:0.00}, empty {empty:0.00}; city game {city:0.00}, bare {cityBareCpu:0.00}");
+            }
+            return 0;
+        }
+
         var r = new Figures();
+        bool hudCost = args.Contains("--hud");
         for (int round = 0; round < rounds; round++)
         {
+            if (hudCost)
+            {
+                host.Renderer.DrawOverlays = false;
+                r.StreetNoHud.Add(new FrameTimes(scene.PlayStreet(null, 0)));
+                host.Renderer.DrawOverlays = true;
+            }
             r.Street.Add(new FrameTimes(scene.PlayStreet(null, 0)));
             r.StreetBare.Add(new FrameTimes(BareReplay.Frames(host, streetRec, scene.StreetFrames, every)));
             r.City.Add(new FrameTimes(scene.PlayCity(cityFrames, null, 0)));
@@ -127,6 +205,11 @@ public static class RenderBench
             Console.WriteLine($"render: street {streetFps,6:0.0} {streetLow,8:0.0} {streetBare,10:0.0} {streetRatio,10:0.000} {streetFps / emptyFps,11:0.000} {streetTris,10} {streetCalls,11}");
             Console.WriteLine($"render: city   {cityFps,6:0.0} {cityLow,8:0.0} {cityBare,10:0.0} {cityRatio,10:0.000} {cityFps / emptyFps,11:0.000} {cityTris,10} {cityCalls,11}");
             Console.WriteLine($"render: empty  {emptyFps,6:0.0} {Med(r.Empty, t => t.Low1Fps),8:0.0}");
+            if (hudCost)
+            {
+                double noHud = Med(r.StreetNoHud, t => t.MedianFps);
+                Console.WriteLine($"render: street without the HUD {noHud:0.0} fps: the HUD costs {1000 / streetFps - 1000 / noHud:0.00} ms a frame");
+            }
             Console.WriteLine("render: per round (street, bare, city, bare, empty): " + string.Join("; ", Enumerable.Range(0, rounds).Select(i =>
                 string.Create(CultureInfo.InvariantCulture, $"{r.Street[i].MedianFps:0} {r.StreetBare[i].MedianFps:0} {r.City[i].MedianFps:0} {r.CityBare[i].MedianFps:0} {r.Empty[i].MedianFps:0}"))));
             Console.WriteLine($"render: targets: street >= {StreetTarget:0} fps {Met(streetFps >= StreetTarget)}, street 1% low >= {FloorFps:0} {Met(streetLow >= FloorFps)}, " +
@@ -149,7 +232,7 @@ public static class RenderBench
 
     private sealed class Figures
     {
-        public readonly List<FrameTimes> Street = new(), StreetBare = new(), City = new(), CityBare = new(), Empty = new();
+        public readonly List<FrameTimes> Street = new(), StreetNoHud = new(), StreetBare = new(), City = new(), CityBare = new(), Empty = new();
     }
 
     private static string Met(bool ok) => ok ? "met" : "NOT met";
@@ -161,6 +244,31 @@ public static class RenderBench
 
     private static long MedianTriangles(List<DrawRecording> recs) =>
         (long)FrameTimes.Median(recs.Select(x => (double)x.Triangles).ToList());
+
+    /// <summary>The triangles and draws of a view by material and mesh, most triangles first: where a view's cost lies.</summary>
+    private static void Breakdown(string view, List<DrawRecording> recs)
+    {
+        var byName = new Dictionary<string, (double tris, double draws, double instances)>();
+        foreach (DrawRecording rec in recs)
+        {
+            foreach (DrawRecording.Draw d in rec.Draws)
+            {
+                string key = d.MaterialName + " | " + System.Text.RegularExpressions.Regex.Replace(d.MeshName, @"[0-9,\-]+", "#");
+                byName.TryGetValue(key, out var v);
+                byName[key] = (v.tris + (double)d.Part.TriangleCount * d.Matrices.Length / recs.Count, v.draws + 1.0 / recs.Count,
+                    v.instances + (double)d.Matrices.Length / recs.Count);
+            }
+        }
+        double total = byName.Values.Sum(v => v.tris);
+        Console.WriteLine($"render: {view}: {total:0} triangles a frame in {byName.Values.Sum(v => v.draws):0} draws (mean of {recs.Count} frames)");
+        foreach (var (name, v) in byName.OrderByDescending(kv => kv.Value.tris).Take(30))
+            Console.WriteLine($"render:   {v.tris,9:0} {v.tris / total,6:P0} {v.draws,6:0.0} draws {v.instances,7:0.0} copies  {name}");
+    }
+
+    private const string FlatFragment = "#version 330\nout vec4 finalColor;\nuniform vec4 colDiffuse;\nvoid main() { finalColor = colDiffuse; }\n";
+
+    private const string TextureFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\n" +
+        "void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }\n";
 
     private static string? Arg(string[] args, string name)
     {

@@ -40,7 +40,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        int samples = QualitySettings.AntiAliasingFor(_options.ExpectedRenderer);
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -50,7 +51,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
             throw new InvalidOperationException("the window could not be opened (no display?)");
         }
         RaylibContext.IsOpen = true;
-        if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; treating the renderer as a graphics card");
+        if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; the renderer stays unknown");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
         _windowedWidth = Raylib.GetScreenWidth();
@@ -66,9 +67,27 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         Created?.Invoke(this);
         Debug.Log("[render] " + GraphicsDevice.renderer + " (" + GraphicsDevice.vendor + ", " + GraphicsDevice.version + ")" +
                   (GraphicsDevice.isSoftware ? ", a software renderer" : ""));
+        ChooseAntiAliasing(samples);
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
                   (Fonts.Default.isTrueType ? Fonts.Default.path : "raylib built-in"));
+    }
+
+    /// <summary>
+    /// Logs the smoothing the window got and, when the renderer turned out other than expected (a first start, or a
+    /// new graphics card), remembers it so the next start asks for the right multisampling.
+    /// </summary>
+    private void ChooseAntiAliasing(int asked)
+    {
+        string renderer = GraphicsDevice.renderer;
+        int wanted = QualitySettings.AntiAliasingFor(renderer);
+        Debug.Log("[render] anti-aliasing: " + (asked > 0 ? asked + "x multisampling" : QualitySettings.DescribeAntiAliasing(renderer)) +
+                  (wanted != asked ? "; " + (wanted > 0 ? wanted + "x multisampling" : "none") + " from the next start" : ""));
+        if (_options.Settings is { } s && renderer.Length > 0 && s.GraphicsRenderer != renderer && _options.Frames == 0)
+        {
+            s.GraphicsRenderer = renderer;
+            s.Save();
+        }
     }
 
     /// <summary>Lets other layers (audio, input) attach their window backends to every new host.</summary>

@@ -15,11 +15,15 @@ internal sealed class DrawRecording
     internal struct Draw
     {
         public RlMesh Part;
+        public string MeshName;
+        public string MaterialName;
         public ShaderProgram Program;
         public Raylib_cs.Color Color;
         public Raylib_cs.Texture2D Texture;
         public Vector4 TexTransform;
         public Vector3 Emission;
+        public Raylib_cs.Texture2D EmissionMask;
+        public Vector4 EmissionWeights;
         public BlendMode Blend;
         public bool DoubleSided;
         public Matrix4x4[] Matrices;
@@ -41,7 +45,7 @@ internal sealed class DrawRecording
 
     public long Triangles { get; private set; }
 
-    public void Add(ReadOnlySpan<RlMesh> parts, ShaderProgram program, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    public void Add(Mesh mesh, ReadOnlySpan<RlMesh> parts, ShaderProgram program, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
     {
         Raylib_cs.Material m = program.Material;
         Color e = material.GetColor(Material.EmissionProperty);
@@ -51,11 +55,15 @@ internal sealed class DrawRecording
             Draws.Add(new Draw
             {
                 Part = parts[i],
+                MeshName = mesh.name,
+                MaterialName = material.name,
                 Program = program,
                 Color = GetColor(m),
-                Texture = GetTexture(m),
+                Texture = GetTexture(m, MaterialMapIndex.Albedo),
                 TexTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y),
                 Emission = new Vector3(e.r, e.g, e.b),
+                EmissionMask = GetTexture(m, MaterialMapIndex.Emission),
+                EmissionWeights = RaylibRenderBackend.EmissionWeights(material),
                 Blend = material.blendMode,
                 DoubleSided = material.doubleSided,
                 Matrices = raylibMatrices.ToArray(),
@@ -66,5 +74,5 @@ internal sealed class DrawRecording
 
     private static unsafe Raylib_cs.Color GetColor(Raylib_cs.Material m) => m.Maps[0].Color;
 
-    private static unsafe Raylib_cs.Texture2D GetTexture(Raylib_cs.Material m) => m.Maps[0].Texture;
+    private static unsafe Raylib_cs.Texture2D GetTexture(Raylib_cs.Material m, MaterialMapIndex map) => m.Maps[(int)map].Texture;
 }
