@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
@@ -15,26 +17,48 @@ public static class Program
     private static FileLogSink? _log;
     private static int _crashWritten;
 
+    /// <summary>The exit code of a copy that found another copy running on the same saved progress.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
-        var log = new FileLogSink();
+        // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
+        GameScenes.RegisterAll();
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
+        // One copy per data folder, decided before anything in it is opened: a second copy must not even append
+        // to the first one's log.
+        string dataFolder = DataFolders.UserData;
+        DataFolderLock.Outcome claim = DataFolderLock.TryTake(dataFolder, out DataFolderLock? folderLock, out string claimDetail);
+        if (claim == DataFolderLock.Outcome.HeldElsewhere) return AlreadyRunning(args, dataFolder, claimDetail);
+
+        var log = new FileLogSink(fallback: Console.Error);
         _log = log;
         Debug.AddSink(log);
+        // Every run's log starts with which build it is, so a report can be matched to its commit.
+        Debug.Log(StartLine);
         // Exceptions on other threads (audio, loading) end the process without reaching the catch below.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(ex);
         };
-        PlayerPrefs.Store = new PreferenceStore();
-        Settings settings = Settings.Load();
-        Settings.Current = settings;
+        if (claim == DataFolderLock.Outcome.Unavailable)
+            Debug.LogWarning("Saved progress: " + claimDetail + "; a second copy of the game on this folder would not be stopped.");
         ReliabilityOptions checks = ReliabilityOptions.Parse(args);
+        Settings? settings = null;
         DesktopHost? host = null;
         try
         {
+            // Opening the saved progress and the settings is part of the run like any frame: a fault here gets the
+            // same report and crash screen as one in play.
+            PlayerPrefs.Store = new PreferenceStore();
+            settings = Settings.Load();
+            Settings.Current = settings;
+            if (checks.CrashWhileStarting)
+                throw new InvalidOperationException("a crash while starting asked for with --crash-after 0");
             GameScenes.RegisterAll();
             string start = DeveloperStart(args) ?? GameScenes.StartScene;
             host = new DesktopHost(DesktopHostOptions.Parse(args, settings));
+            host.SetWindowIcon(RoosterIcon.Render(RoosterIcon.WindowSize));
             host.LoadScene(start);
             // The startup benchmark times process start to this line; it is printed only when asked for.
             if (Array.IndexOf(args, FirstFrameSwitch) >= 0 && host.RunFrames(1)) Console.WriteLine(FirstFrameMarker);
@@ -53,6 +77,9 @@ public static class Program
         {
             Debug.LogException(e, "Crowbot stopped");
             string? report = ReportCrash(e);
+            // A fault before the window opened still gets its screen: a window of its own, with none of the player's
+            // settings (they may be what failed).
+            host ??= OpenWindowForCrash(args);
             if (host is not null) CrashScreen.Show(host, e, report, checks.CrashScreenSeconds);
             return 1;
         }
@@ -60,10 +87,51 @@ public static class Program
         {
             host?.Dispose();
             log.Dispose();
+            folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>Says in a window (and on standard error) that another copy holds the saved progress, and ends.</summary>
+    private static int AlreadyRunning(string[] args, string dataFolder, string holder)
+    {
+        Console.Error.WriteLine("Crowbot: " + AlreadyRunningScreen.Title.Replace("Crowbot ", "") + " on the saved progress in '"
+            + dataFolder + "' (" + holder + "); this copy closes.");
+        float closeAfter = ReliabilityOptions.Parse(args).CrashScreenSeconds;
+        DesktopHost? host = null;
+        try
+        {
+            host = new DesktopHost(DesktopHostOptions.Parse(args));
+            AlreadyRunningScreen.Show(host, holder, dataFolder, closeAfter);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Crowbot: no window to say so (" + e.Message + ")");
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+        return AlreadyRunningExitCode;
+    }
+
+    private static DesktopHost? OpenWindowForCrash(string[] args)
+    {
+        try
+        {
+            return new DesktopHost(DesktopHostOptions.Parse(args));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Crowbot: no window for the crash screen (" + e.Message + ")");
+            return null;
         }
     }
 
     private static string? _crashReport;
+
+    /// <summary>The log's first line: "Crowbot 1.0.0 (54cd16d), linux-x64, .NET 10.0.12".</summary>
+    public static string StartLine =>
+        "Crowbot " + Application.versionLabel + ", " + RuntimeInformation.RuntimeIdentifier + ", .NET " + Environment.Version;
 
     private static string? ReportCrash(Exception e)
     {

@@ -56,6 +56,7 @@ public abstract class GameTestBase : IDisposable
         CharacterSelection.characerNo = 0;
         TrafficSystem.RegisterPlayerCamera(null);
         ControlActions.Reload();
+        BriefingsRead.Clear();
     }
 
     public virtual void Dispose()

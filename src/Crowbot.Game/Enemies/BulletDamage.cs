@@ -18,6 +18,6 @@ public class BulletDamage : Behaviour
     private void Hit(GameObject? body)
     {
         if (body is null || !body.CompareTag(PlayerHarm.PlayerTag)) return;
-        PlayerHarm.Hurt(bulletDamage, showBlood: false);
+        PlayerHarm.Hurt(bulletDamage, showBlood: false, DefeatCause.Gunners);
     }
 }

@@ -58,6 +58,9 @@ public class GenericAI : Behaviour
     /// <summary>True while a strike is running (1.6 s from its start).</summary>
     public bool isStriking => inAttackSubState;
 
+    /// <summary>When the running strike ends and the next may start (game time); meaningless while not striking.</summary>
+    public float strikeReadyAt => strikeEndsAt;
+
     protected override void Awake()
     {
         disableTrigger = DisableTrigger;

@@ -25,6 +25,10 @@ public class HealthManager : Behaviour
     /// <summary>True once the player death sequence has run in this level.</summary>
     public bool isPlayerDead => deathRun;
 
+    /// <summary>What the last hurt came from, and what the killing one came from (set when the player dies).</summary>
+    public DefeatCause lastCause;
+    public DefeatCause defeatedBy;
+
     protected override void Awake()
     {
         instance = this;
@@ -67,6 +71,7 @@ public class HealthManager : Behaviour
             return;
         }
         deathRun = true;
+        defeatedBy = lastCause;
         GameObject player = forms.currentPlayer;
         player.SetActive(false);
         gm!.DisableControls();

@@ -11,14 +11,18 @@ internal static class PlayerHarm
 {
     public const string PlayerTag = "Player";
 
-    /// <summary>Takes <paramref name="amount"/> from the player's health; false when no level is being played.</summary>
-    public static bool Hurt(float amount, bool showBlood)
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the player's health, noting <paramref name="cause"/> as what hurt them;
+    /// false when no level is being played.
+    /// </summary>
+    public static bool Hurt(float amount, bool showBlood, DefeatCause cause = DefeatCause.Unknown)
     {
         GameManager? gm = GameManager.instance;
         if (!EngineObject.Alive(gm)) return false;
         HealthManager? health = HealthManager.instance;
         if (!EngineObject.Alive(health)) return false;
-        health!.UpdateHealth(amount, HealthMode.subtract);
+        health!.lastCause = cause;
+        health.UpdateHealth(amount, HealthMode.subtract);
         if (showBlood) gm!.ShowBloodEffect();
         return true;
     }

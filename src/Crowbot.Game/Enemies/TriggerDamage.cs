@@ -11,6 +11,9 @@ public class TriggerDamage : Behaviour
 {
     internal float damageAmount = 5f;
 
+    /// <summary>Who strikes with this volume, for the failed screen.</summary>
+    public DefeatCause cause;
+
     protected override void OnTriggerEnter(Collider other) => Hurt(other);
 
     protected override void OnTriggerStay(Collider other) => Hurt(other);
@@ -18,6 +21,6 @@ public class TriggerDamage : Behaviour
     private void Hurt(Collider other)
     {
         if (!other.gameObject.CompareTag(PlayerHarm.PlayerTag)) return;
-        PlayerHarm.Hurt(damageAmount, showBlood: true);
+        PlayerHarm.Hurt(damageAmount, showBlood: true, cause);
     }
 }

@@ -54,6 +54,6 @@ public class WaterMover : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(PlayerHarm.PlayerTag)) return;
-        PlayerHarm.Hurt(DrowningDamage, showBlood: false);
+        PlayerHarm.Hurt(DrowningDamage, showBlood: false, DefeatCause.River);
     }
 }

@@ -165,12 +165,9 @@ public class CharacterSelection : Behaviour
             if (Alive(confirmPanel)) confirmPanel.SetActive(false);
             return;
         }
-        // Worked out wide and clamped: a balance edited by hand can never wrap around into a fortune.
-        long balance = (long)MenuText.Coins() - price;
-        // Two saves: the robot goes first, so a game killed between them has granted it and not yet charged,
-        // rather than taken the coins for nothing.
-        PlayerPrefs.SetInt(RobotKey(robot), 1);
-        PlayerPrefs.SetInt(MenuKeys.LevelPoints, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+        // The robot and the new balance go to disk in one write: a kill between two separate saves would leave the
+        // robot owned and unpaid, or paid for and not owned.
+        PlayerPrefs.SetInts(RobotKey(robot), 1, MenuKeys.LevelPoints, CoinBalance.Minus(MenuText.Coins(), price));
         if (Alive(confirmPanel)) confirmPanel.SetActive(false);
         if (Alive(congratsPanel)) congratsPanel.SetActive(true);
         ShowPriceList();
@@ -273,6 +270,9 @@ public class CharacterSelection : Behaviour
     }
 
     // A robot without a sensible price (missing or negative in the scene data) cannot be bought.
+    /// <summary>The price of <paramref name="robot"/> in coins; false for robot 0 and for a robot with no valid price.</summary>
+    public bool TryGetPrice(int robot, out int price) => TryPrice(robot, out price);
+
     private bool TryPrice(int robot, out int price)
     {
         price = 0;

@@ -7,7 +7,8 @@ namespace Crowbot.Game.Frontend;
 /// <summary>
 /// Keeps the keyboard's place across screen changes: when a keyboard player's selection vanishes because its screen
 /// or panel hid, the selection moves to the starting button of whatever shows now, so the next key press acts there
-/// instead of first having to find a button again. A mouse press clears the selection on purpose and is left alone.
+/// instead of first having to find a button again. A mouse press (or the wheel) clears the selection on purpose and is
+/// left alone.
 /// </summary>
 public class MenuFocus : Behaviour
 {
@@ -15,18 +16,25 @@ public class MenuFocus : Behaviour
     // It outlasts the loading screen, under which nothing can be selected.
     private bool keyboardInUse;
 
+    // A key or pad button went down since the last mouse use: a selection a panel made by itself (its default
+    // button) does not make a mouse player a keyboard player.
+    private bool keysTouched;
+
     protected override void LateUpdate()
     {
         EventSystem? es = World.Current.FindSystem<EventSystem>();
         if (es is null) return;
-        if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld)
+        // The wheel is the mouse's too: a carousel paged onto a card that cannot be chosen keeps nothing chosen.
+        if (PointerInput.IsPrimaryPressed || PointerInput.IsPrimaryHeld || Input.mouseScrollDelta != System.Numerics.Vector2.Zero)
         {
             keyboardInUse = false;
+            keysTouched = false;
             return;
         }
+        if (Input.anyKey) keysTouched = true;
         if (es.selected is not null)
         {
-            keyboardInUse = true;
+            if (keysTouched) keyboardInUse = true;
             return;
         }
         if (keyboardInUse && es.firstSelected is { } next && Reachable(next)) es.SetSelected(next);

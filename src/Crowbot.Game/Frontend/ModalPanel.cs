@@ -4,13 +4,14 @@ using Crowbot.Platform.UI;
 namespace Crowbot.Game.Frontend;
 
 /// <summary>
-/// A panel that sits over its screen until answered (quit, buy, settings). While it shows, the keys of the
-/// controls under it are switched off — Escape answers the panel, not the back button behind it — and the keyboard
-/// starts on the panel's own default button; both come back when it hides.
+/// A panel that sits over its screen until answered (quit, buy, settings, a mission briefing, the pause screen).
+/// While it shows, the keys of the controls under it are switched off — Escape answers the panel, not the back
+/// button behind it — and it opens with its default button chosen, so Enter or the pad's A answers it at once. When
+/// it hides, the keys come back and a keyboard choice it took over goes back to where it was.
 /// </summary>
 public class ModalPanel : Behaviour
 {
-    /// <summary>Where the keyboard starts while the panel shows.</summary>
+    /// <summary>The button chosen when the panel opens (OK, STAY, YES), which Enter and the pad's A press.</summary>
     public Selectable? defaultSelection;
 
     /// <summary>Key bindings (or any behaviours) of the screen behind, off while the panel shows.</summary>
@@ -18,6 +19,7 @@ public class ModalPanel : Behaviour
 
     private bool[] wasEnabled = Array.Empty<bool>();
     private Selectable? previousFirst;
+    private Selectable? previousSelected;
 
     protected override void OnEnable()
     {
@@ -30,10 +32,11 @@ public class ModalPanel : Behaviour
         }
         EventSystem es = EventSystem.Current;
         previousFirst = es.firstSelected;
+        previousSelected = es.selected;
         if (Alive(defaultSelection))
         {
             es.firstSelected = defaultSelection;
-            if (es.selected is not null) es.SetSelected(defaultSelection);
+            es.SetSelected(defaultSelection);
         }
     }
 
@@ -45,5 +48,13 @@ public class ModalPanel : Behaviour
         }
         if (World.Current.FindSystem<EventSystem>() is not { } es) return;
         if (es.firstSelected == defaultSelection) es.firstSelected = Alive(previousFirst) ? previousFirst : null;
+        // The choice under the panel comes back when the panel had it; one the player made since stays.
+        Selectable? now = es.selected;
+        if (now is null || now == defaultSelection || !now.isActiveAndEnabled)
+        {
+            Selectable? back = previousSelected;
+            es.SetSelected(back is not null && Alive(back) && back.isActiveAndEnabled ? back : null);
+        }
+        previousSelected = null;
     }
 }

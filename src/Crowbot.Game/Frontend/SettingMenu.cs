@@ -9,9 +9,10 @@ namespace Crowbot.Game.Frontend;
 
 /// <summary>
 /// The settings panel: master volume through the mixer's "Volume", and the graphics quality with a highlight on the
-/// choice. Both are remembered in the player's settings file: the quality at once, the volume when the panel closes
-/// (a slider drag changes it every frame and the disk need not hear each step). The desktop's own choices sit beside
-/// them and are kept the same way: the interface size, the mouse-look speed and its inversion.
+/// choice. Both are remembered in the player's settings file: the quality at once, the volume when the slider is let
+/// go or the panel closes (a slider drag changes it every frame and the disk need not hear each step). The desktop's
+/// own choices sit beside them and are kept the same way: the music, effects and voice volumes (the four sliders run
+/// 0-100 % on the mixer's even-sounding curve), the interface size, the mouse-look speed and its inversion.
 /// </summary>
 public class SettingMenu : Behaviour
 {
@@ -36,6 +37,53 @@ public class SettingMenu : Behaviour
             s.MasterVolume = Math.Clamp(volume, AudioMixer.MinimumDecibels, AudioMixer.MaximumDecibels);
             _volumeUnsaved = true;
         }
+    }
+
+    /// <summary>The master volume from a 0-100 % slider: the mixer's "Volume" on the even-sounding curve.</summary>
+    public void SetMasterVolume(float percent)
+    {
+        if (float.IsFinite(percent)) SetVolume(AudioMixer.PercentToDecibels(percent));
+    }
+
+    public void SetMusicVolume(float percent) => SetChannel(AudioMixer.MusicVolumeParameter, percent);
+
+    public void SetEffectsVolume(float percent) => SetChannel(AudioMixer.EffectsVolumeParameter, percent);
+
+    public void SetVoiceVolume(float percent) => SetChannel(AudioMixer.VoiceVolumeParameter, percent);
+
+    /// <summary>What a volume slider shows for the mixer's <paramref name="parameter"/> now, 0 to 100.</summary>
+    public static float PercentOf(AudioMixer mixer, string parameter) =>
+        mixer.GetFloat(parameter, out float db) ? MathF.Round(AudioMixer.DecibelsToPercent(db)) : 100f;
+
+    /// <summary>"80 %" for a volume slider.</summary>
+    public static string VolumeText(float percent) =>
+        MathF.Round(percent).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    private void SetChannel(string parameter, float percent)
+    {
+        if (!float.IsFinite(percent)) return;
+        if (audioMixer is null)
+        {
+            Debug.LogWarning($"'{name}': no audio mixer to set the {parameter} on.");
+            return;
+        }
+        float db = AudioMixer.PercentToDecibels(percent);
+        audioMixer.SetFloat(parameter, db);
+        if (Settings.Current is not { } s) return;
+        float before = parameter switch
+        {
+            AudioMixer.MusicVolumeParameter => s.MusicVolume,
+            AudioMixer.EffectsVolumeParameter => s.EffectsVolume,
+            _ => s.VoiceVolume,
+        };
+        if (before == db) return;
+        switch (parameter)
+        {
+            case AudioMixer.MusicVolumeParameter: s.MusicVolume = db; break;
+            case AudioMixer.EffectsVolumeParameter: s.EffectsVolume = db; break;
+            default: s.VoiceVolume = db; break;
+        }
+        _volumeUnsaved = true;
     }
 
     /// <summary>Sets the quality level at once; only levels 0, 1 and 2 move the highlight.</summary>
@@ -105,7 +153,14 @@ public class SettingMenu : Behaviour
 
     protected override void Update()
     {
-        if (!float.IsNaN(_pendingScale) && !Input.GetMouseButton(0)) ApplyPendingScale();
+        if (Input.GetMouseButton(0)) return;
+        if (!float.IsNaN(_pendingScale)) ApplyPendingScale();
+        // A volume or mouse-speed slider let go (or stepped with the keys): on disk now, not only when the panel closes.
+        if (_volumeUnsaved)
+        {
+            _volumeUnsaved = false;
+            Settings.Current?.Save();
+        }
     }
 
     private void ApplyPendingScale()

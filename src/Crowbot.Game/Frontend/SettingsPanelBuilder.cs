@@ -10,35 +10,36 @@ using Crowbot.Platform.UI;
 namespace Crowbot.Game.Frontend;
 
 /// <summary>
-/// The settings panel the main menu and the pause screen share, one row per choice: master volume, graphics quality
-/// (with its highlight), the window mode, vsync and the frame cap, interface size, mouse-look speed and inversion,
-/// pausing when the window loses focus, and a button to the controls screen, which is built beside it. The sound,
-/// quality, interface and mouse rows go through <see cref="SettingMenu"/>, the window rows through
-/// <see cref="DisplaySettingMenu"/>, so every choice applies and is saved the one way. The window is sized to fit the
-/// 1280x720 layout with room to spare, so it fits every window the interface scales into.
+/// The settings panel the main menu and the pause screen share: a window of pages behind tabs (sound, video,
+/// controls, game), each a list of rows that scrolls when it is longer than the window. Every row is one call on its
+/// <see cref="SettingsPage"/> below; a new setting goes on the page it belongs to. The sound, quality, interface and
+/// mouse rows go through <see cref="SettingMenu"/>, the window rows through <see cref="DisplaySettingMenu"/>, so
+/// every choice applies and is saved the one way. The controls screen is built beside the panel and opened from
+/// the controls page. The window fits the 1280x720 layout with room to spare.
 /// </summary>
 public static class SettingsPanelBuilder
 {
-    /// <summary>The volume slider runs in decibels, from silence to the mix as made.</summary>
-    public const float MinimumVolume = AudioMixer.MinimumDecibels, MaximumVolume = 0f;
+    public const string Sound = "SOUND", Video = "VIDEO", Controls = "CONTROLS", Game = "GAME";
 
-    private const float LabelX = 40f, LabelWidth = 280f, ControlX = 340f, ControlWidth = 440f;
-    private const float FirstRow = 80f, RowPitch = 54f, RowHeight = 42f, ChoiceGap = 10f;
-    private const int Rows = 9;
-    private const float FooterHeight = 56f, Margin = 24f;
+    private const float Pad = 30f, TabsY = 82f, TabHeight = 48f, TabGap = 10f, PageY = 146f, VisibleRows = 7f;
+    private const float ScrollbarWidth = 10f, FooterHeight = 56f, Margin = 24f;
+    private const float PageWidth = SettingsPage.ControlX + SettingsPage.ControlWidth + 10f;
+    private const float ViewHeight = VisibleRows * SettingsPage.RowPitch;
 
-    public static readonly Vector2 WindowSize = new(ControlX + ControlWidth + LabelX,
-        FirstRow + (Rows - 1) * RowPitch + RowHeight + 22f + FooterHeight + Margin);
+    public static readonly Vector2 WindowSize = new(Pad + PageWidth + 12f + ScrollbarWidth + Pad,
+        PageY + ViewHeight + 18f + FooterHeight + Margin);
 
     private static readonly string[] Qualities = { "LOW", "MEDIUM", "HIGH" };
     private static readonly string[] WindowModes = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
     private static readonly Vector2 TopLeft = new(0f, 0f);
 
-    /// <summary>The parts a caller wires: what to show and hide, the components, the Done button and the slider to start on.</summary>
-    public readonly record struct Parts(GameObject root, SettingMenu menu, Button close, KeyBinding closeKey, Slider volume,
-        Button controlsButton, ControlsScreen controls, DisplaySettingMenu display);
-
-    private static float Row(int row) => FirstRow + row * RowPitch;
+    /// <summary>
+    /// The parts a caller wires: what to show and hide, the components, the Done button, the control to start on
+    /// (the first row of the first page), the pages by their titles, and the controls screen.
+    /// </summary>
+    public readonly record struct Parts(GameObject root, SettingMenu menu, Button close, KeyBinding closeKey, Selectable first,
+        Slider volume, Button controlsButton, ControlsScreen controls, DisplaySettingMenu display, SettingsTabs tabs,
+        IReadOnlyDictionary<string, SettingsPage> pages);
 
     /// <summary>Builds the panel (hidden) and its controls screen (hidden) on <paramref name="layer"/>.</summary>
     public static Parts Build(Transform layer, string name)
@@ -56,215 +57,158 @@ public static class SettingsPanelBuilder
         SettingMenu settings = root.AddComponent<SettingMenu>();
         settings.audioMixer = AudioMixer.Master;
         DisplaySettingMenu display = root.AddComponent<DisplaySettingMenu>();
+        SettingsTabs tabs = root.AddComponent<SettingsTabs>();
         Settings? saved = Settings.Current;
         InputSystem input = World.Current.GetSystem<InputSystem>();
 
-        float y = Row(0);
-        Caption(window, "Volume Caption", "VOLUME", y);
-        float current = AudioMixer.Master.GetFloat(AudioMixer.VolumeParameter, out float db) ? db : 0f;
-        Slider volume = SliderRow(window, "Volume Slider", y, ControlWidth, MinimumVolume, MaximumVolume,
-            Math.Clamp(current, MinimumVolume, MaximumVolume));
-        volume.onValueChanged.AddPersistentListener(settings.SetVolume);
-        var rows = new List<Selectable[]> { new Selectable[] { volume } };
+        string[] titles = { Sound, Video, Controls, Game };
+        var pages = new Dictionary<string, SettingsPage>(StringComparer.Ordinal);
+        var list = new SettingsPage[titles.Length];
+        for (int i = 0; i < titles.Length; i++) list[i] = pages[titles[i]] = Page(window, titles[i], i, titles.Length, tabs);
 
-        y = Row(1);
-        Caption(window, "Quality Caption", "GRAPHICS", y);
-        GameObject[] lit = ChoiceRow(window, Qualities, y, settings.SetQuality, rows);
+        // ---- sound ----
+        SettingsPage sound = pages[Sound];
+        AudioMixer mixer = AudioMixer.Master;
+        Slider volume = VolumeRow(sound, "Master Volume", "MASTER VOLUME", mixer, AudioMixer.VolumeParameter, settings.SetMasterVolume);
+        VolumeRow(sound, "Music Volume", "MUSIC", mixer, AudioMixer.MusicVolumeParameter, settings.SetMusicVolume);
+        VolumeRow(sound, "Effects Volume", "SOUND EFFECTS", mixer, AudioMixer.EffectsVolumeParameter, settings.SetEffectsVolume);
+        VolumeRow(sound, "Voice Volume", "VOICES", mixer, AudioMixer.VoiceVolumeParameter, settings.SetVoiceVolume);
+
+        // ---- video ----
+        SettingsPage video = pages[Video];
+        GameObject[] lit = video.Choice("Quality", "GRAPHICS", Qualities, settings.SetQuality);
         settings.highLighter = lit;
         int now = QualitySettings.GetQualityLevel();
         for (int q = 0; q < lit.Length; q++) lit[q].SetActive(q == now);
+        display.windowHighlights = video.Choice("Window", "WINDOW", WindowModes, display.SetWindowMode);
+        display.vsyncText = video.Toggle("VSync", "VSYNC", DisplaySettingMenu.CurrentVSync(), display.ToggleVSync);
+        display.frameCapHighlights = FrameCapRow(video, display);
 
-        y = Row(2);
-        Caption(window, "Window Caption", "WINDOW", y);
-        display.windowHighlights = ChoiceRow(window, WindowModes, y, display.SetWindowMode, rows);
-
-        y = Row(3);
-        Caption(window, "VSync Caption", "VSYNC", y);
-        display.vsyncText = ToggleRow(window, "VSync Button", DisplaySettingMenu.CurrentVSync(), y, display.ToggleVSync, rows);
-
-        y = Row(4);
-        Caption(window, "Frame Cap Caption", "FRAME CAP (FPS)", y);
-        int[] caps = Settings.FrameCaps;
-        var capLit = new GameObject[caps.Length];
-        var row = new Selectable[caps.Length];
-        // The numbers share one width; "UNCAPPED" takes what is left of the row.
-        const float numberWidth = 72f, gap = 8f;
-        float x = ControlX;
-        for (int c = 0; c < caps.Length; c++)
-        {
-            float w = caps[c] > 0 ? numberWidth : ControlX + ControlWidth - x;
-            string caption = DisplaySettingMenu.FrameCapCaption(caps[c]);
-            Button b = Button(window, "Frame Cap " + caption + " Button", caption, new Vector2(x, y), new Vector2(w, RowHeight));
-            row[c] = b;
-            x += w + gap;
-            int fps = caps[c];
-            b.onClick.AddPersistentListener(() => display.SetFrameCap(fps));
-            b.onClick.AddPersistentListener(Click);
-            capLit[c] = Highlight(b.transform);
-        }
-        display.frameCapHighlights = capLit;
-        rows.Add(row);
-
-        y = Row(5);
-        Caption(window, "Interface Caption", "INTERFACE SIZE", y);
-        float scale = World.Current.GetSystem<UISystem>().interfaceScale;
-        Slider ui = SliderRow(window, "Interface Slider", y, ValuedSliderWidth, Settings.MinUiScale, Settings.MaxUiScale, scale);
-        settings.uiScaleText = Value(window, "Interface Value", SettingMenu.Percent(scale), y);
-        ui.onValueChanged.AddPersistentListener(settings.SetUiScale);
-        rows.Add(new Selectable[] { ui });
-
-        y = Row(6);
-        Caption(window, "Mouse Caption", "MOUSE SPEED", y);
+        // ---- controls ----
+        SettingsPage controlsPage = pages[Controls];
         float sensitivity = saved?.MouseSensitivity ?? input.lookSensitivity;
-        Slider mouse = SliderRow(window, "Mouse Slider", y, ValuedSliderWidth, Settings.MinMouseSensitivity,
-            Settings.MaxMouseSensitivity, sensitivity);
-        settings.sensitivityText = Value(window, "Mouse Value", SettingMenu.Times(sensitivity), y);
-        mouse.onValueChanged.AddPersistentListener(settings.SetMouseSensitivity);
-        rows.Add(new Selectable[] { mouse });
+        controlsPage.Slider("Mouse", "MOUSE SPEED", Settings.MinMouseSensitivity, Settings.MaxMouseSensitivity, sensitivity,
+            settings.SetMouseSensitivity, SettingMenu.Times);
+        settings.invertText = controlsPage.Toggle("Invert", "INVERT MOUSE", saved?.InvertMouse ?? input.invertLook,
+            settings.ToggleInvertMouse);
+        ControlsScreen? controls = null;
+        Button controlsButton = controlsPage.Button("Controls", "KEYS AND PAD BUTTONS", "CHANGE",
+            () => controls!.gameObject.SetActive(true));
 
-        y = Row(7);
-        Caption(window, "Invert Caption", "INVERT MOUSE", y);
-        settings.invertText = ToggleRow(window, "Invert Button", saved?.InvertMouse ?? input.invertLook, y,
-            settings.ToggleInvertMouse, rows);
+        // ---- game ----
+        SettingsPage game = pages[Game];
+        float scale = World.Current.GetSystem<UISystem>().interfaceScale;
+        game.Slider("Interface", "INTERFACE SIZE", Settings.MinUiScale, Settings.MaxUiScale, scale, settings.SetUiScale,
+            SettingMenu.Percent);
+        display.focusPauseText = game.Toggle("Focus Pause", "PAUSE WHEN UNFOCUSED", display.CurrentPauseOnFocusLoss(),
+            display.TogglePauseOnFocusLoss);
+        // A peck or slam turns to the nearest enemy in front; saved at once, read by the robot at each attack.
+        game.Toggle("Aim Assist", "AIM ASSIST", () => Settings.Current?.AimAssist ?? true, on =>
+        {
+            if (Settings.Current is not { } s) return;
+            s.AimAssist = on;
+            s.Save();
+        });
 
-        y = Row(8);
-        Caption(window, "Focus Pause Caption", "PAUSE WHEN UNFOCUSED", y);
-        display.focusPauseText = ToggleRow(window, "Focus Pause Button", display.CurrentPauseOnFocusLoss(), y,
-            display.TogglePauseOnFocusLoss, rows);
-
-        Vector2 footer = new(0f, -Margin);
-        Button controlsButton = UIBuilder.Button(window, "Controls Button", "CONTROLS", new Vector2(0f, 1f),
-            footer + new Vector2(LabelX, 0f), new Vector2(240f, FooterHeight), UiTheme.ButtonSize * 0.8f);
-        ((Image)controlsButton.targetGraphic!).color = UiTheme.Button;
-        controlsButton.transform.Find("Text")!.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
-        Button close = UIBuilder.Button(window, "Close Button", "DONE", new Vector2(1f, 1f), footer - new Vector2(LabelX, 0f),
+        Button close = UIBuilder.Button(window, "Close Button", "DONE", new Vector2(1f, 1f), new Vector2(-Pad, -Margin),
             new Vector2(220f, FooterHeight), UiTheme.ButtonSize);
         ((Image)close.targetGraphic!).color = UiTheme.Accent;
         close.transform.Find("Text")!.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
         KeyBinding closeKey = UIBuilder.Bind(close, Key.Escape, GamepadButton.East);
         close.onClick.AddPersistentListener(() => root.SetActive(false));
-        close.onClick.AddPersistentListener(Click);
+        close.onClick.AddPersistentListener(SettingsPage.Click);
+        Text hint = UIBuilder.Label(window, "Tabs Hint", "LB / RB: PAGES", new Vector2(0f, 1f), new Vector2(Pad, -Margin),
+            new Vector2(300f, FooterHeight), UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
+        hint.raycastTarget = false;
 
-        ControlsScreen controls = ControlsScreen.Build(layer, new Behaviour[] { closeKey });
-        controlsButton.onClick.AddPersistentListener(() => controls.gameObject.SetActive(true));
-        controlsButton.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { controlsButton, close });
-        LinkRows(rows);
+        controls = ControlsScreen.Build(layer, new Behaviour[] { closeKey });
+        tabs.footer = close;
+        tabs.over = controls.gameObject;
+        tabs.viewHeight = ViewHeight;
 
         display.Refresh();
         root.SetActive(false);
-        return new Parts(root, settings, close, closeKey, volume, controlsButton, controls, display);
+        return new Parts(root, settings, close, closeKey, list[0].first ?? close, volume, controlsButton, controls, display, tabs, pages);
     }
 
-    /// <summary>
-    /// Up and down step to the nearest control of the next row, left and right stay in the row: the rows hold
-    /// controls of different widths, and the nearest widget by distance alone would skip a narrow toggle.
-    /// </summary>
-    private static void LinkRows(List<Selectable[]> rows)
+    /// <summary>Page <paramref name="index"/> of <paramref name="count"/>: its tab across the top, its scrolling view below.</summary>
+    private static SettingsPage Page(Transform window, string title, int index, int count, SettingsTabs tabs)
     {
-        for (int r = 0; r < rows.Count; r++)
+        float tabWidth = (WindowSize.X - 2f * Pad - (count - 1) * TabGap) / count;
+        Button tab = UIBuilder.Button(window, TitleCase(title) + " Tab", title, TopLeft,
+            new Vector2(Pad + index * (tabWidth + TabGap), TabsY), new Vector2(tabWidth, TabHeight), UiTheme.ButtonSize * 0.75f);
+        ((Image)tab.targetGraphic!).color = UiTheme.Button;
+        tab.transform.Find("Text")!.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
+        int shown = index;
+        tab.onClick.AddPersistentListener(() => tabs.Show(shown));
+        tab.onClick.AddPersistentListener(SettingsPage.Click);
+
+        UIRect page = UIBuilder.Node(window, TitleCase(title) + " Page", TopLeft, new Vector2(Pad, PageY),
+            new Vector2(PageWidth + 12f + ScrollbarWidth, ViewHeight));
+        UIRect viewport = UIBuilder.Node(page.transform, "Viewport", TopLeft, Vector2.Zero, new Vector2(PageWidth, ViewHeight));
+        viewport.gameObject.AddComponent<RectMask>();
+        // A faint face so the wheel finds the view between the rows.
+        Image face = viewport.gameObject.AddComponent<Image>();
+        face.color = new Color(0f, 0f, 0f, 0.01f);
+        UIRect content = UIBuilder.Node(viewport.transform, "Rows", TopLeft, Vector2.Zero, new Vector2(PageWidth, 0f));
+        ScrollRect scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = MovementType.Clamped;
+        scroll.inertia = false;
+        scroll.scrollSensitivity = SettingsPage.RowPitch;
+        Scrollbar bar = UIBuilder.Scrollbar(page.transform, "Scrollbar", SliderDirection.BottomToTop, new Vector2(1f, 0f),
+            Vector2.Zero, new Vector2(ScrollbarWidth, ViewHeight));
+        bar.navigable = false;
+        scroll.verticalScrollbar = bar;
+        bar.gameObject.SetActive(false);
+
+        var made = new SettingsPage(title, page.gameObject, content, tab);
+        Append(ref tabs.pages, made);
+        Append(ref tabs.scrollbars, bar);
+        return made;
+    }
+
+    private static void Append<T>(ref T[] array, T item)
+    {
+        Array.Resize(ref array, array.Length + 1);
+        array[^1] = item;
+    }
+
+    /// <summary>"SOUND" as "Sound", for object names.</summary>
+    private static string TitleCase(string s) => s.Length == 0 ? s : s[..1] + s[1..].ToLowerInvariant();
+
+    /// <summary>A 0-100 % volume slider in whole steps, starting where the mixer's <paramref name="parameter"/> is now.</summary>
+    private static Slider VolumeRow(SettingsPage page, string stem, string caption, AudioMixer mixer, string parameter, Action<float> set)
+    {
+        Slider s = page.Slider(stem, caption, 0f, 100f, SettingMenu.PercentOf(mixer, parameter), set, SettingMenu.VolumeText);
+        s.wholeNumbers = true;
+        return s;
+    }
+
+    /// <summary>The frame caps: the numbers share one width, "UNCAPPED" takes what is left of the row.</summary>
+    private static GameObject[] FrameCapRow(SettingsPage page, DisplaySettingMenu display)
+    {
+        float y = page.Row("Frame Cap", "FRAME CAP (FPS)");
+        int[] caps = Settings.FrameCaps;
+        var lit = new GameObject[caps.Length];
+        var row = new Selectable[caps.Length];
+        const float numberWidth = 80f, gap = 8f;
+        float x = SettingsPage.ControlX;
+        for (int c = 0; c < caps.Length; c++)
         {
-            Selectable[] row = rows[r];
-            for (int i = 0; i < row.Length; i++)
-            {
-                Selectable s = row[i];
-                float x = s.screenRect.center.X;
-                s.selectOnUp = r > 0 ? Nearest(rows[r - 1], x) : null;
-                s.selectOnDown = r + 1 < rows.Count ? Nearest(rows[r + 1], x) : null;
-                s.selectOnLeft = i > 0 ? row[i - 1] : s;
-                s.selectOnRight = i + 1 < row.Length ? row[i + 1] : s;
-            }
+            float w = caps[c] > 0 ? numberWidth : SettingsPage.ControlX + SettingsPage.ControlWidth - x;
+            string caption = DisplaySettingMenu.FrameCapCaption(caps[c]);
+            Button b = page.Plain("Frame Cap " + caption + " Button", caption, new Vector2(x, y), new Vector2(w, SettingsPage.RowHeight));
+            x += w + gap;
+            int fps = caps[c];
+            b.onClick.AddPersistentListener(() => display.SetFrameCap(fps));
+            b.onClick.AddPersistentListener(SettingsPage.Click);
+            lit[c] = SettingsPage.Highlight(b.transform);
+            row[c] = b;
         }
-    }
-
-    private static Selectable Nearest(Selectable[] row, float x)
-    {
-        Selectable best = row[0];
-        for (int i = 1; i < row.Length; i++)
-            if (MathF.Abs(row[i].screenRect.center.X - x) < MathF.Abs(best.screenRect.center.X - x)) best = row[i];
-        return best;
-    }
-
-    /// <summary>A slider that has its value written at the end of the row.</summary>
-    private const float ValuedSliderWidth = ControlWidth - 120f;
-
-    private static Slider SliderRow(Transform window, string name, float rowY, float width, float min, float max, float value) =>
-        UIBuilder.Slider(window, name, TopLeft, new Vector2(ControlX, rowY + (RowHeight - 22f) * 0.5f), new Vector2(width, 22f),
-            min, max, value);
-
-    /// <summary>
-    /// A row of equal buttons, one a choice, added to <paramref name="rows"/>: a press hands the choice's index to
-    /// <paramref name="choose"/>. Gives back each button's highlight, in the order of the choices.
-    /// </summary>
-    private static GameObject[] ChoiceRow(Transform window, string[] choices, float y, Action<int> choose, List<Selectable[]> rows)
-    {
-        var lit = new GameObject[choices.Length];
-        var row = new Selectable[choices.Length];
-        for (int i = 0; i < choices.Length; i++)
-        {
-            Button b = Choice(window, choices[i] + " Button", choices[i], i, choices.Length, y);
-            row[i] = b;
-            int index = i;
-            b.onClick.AddPersistentListener(() => choose(index));
-            b.onClick.AddPersistentListener(Click);
-            lit[i] = Highlight(b.transform);
-        }
-        rows.Add(row);
+        page.EndRow(row);
         return lit;
-    }
-
-    /// <summary>Choice <paramref name="index"/> of <paramref name="count"/> equal buttons across the row.</summary>
-    private static Button Choice(Transform window, string name, string caption, int index, int count, float rowY)
-    {
-        float w = (ControlWidth - (count - 1) * ChoiceGap) / count;
-        return Button(window, name, caption, new Vector2(ControlX + index * (w + ChoiceGap), rowY), new Vector2(w, RowHeight));
-    }
-
-    /// <summary>
-    /// An ON/OFF button alone in its row, added to <paramref name="rows"/>: a press calls <paramref name="toggle"/>.
-    /// Gives back the button's text, which the menu rewrites on each press.
-    /// </summary>
-    private static Text? ToggleRow(Transform window, string name, bool on, float rowY, Action toggle, List<Selectable[]> rows)
-    {
-        Button b = Button(window, name, on ? "ON" : "OFF", new Vector2(ControlX, rowY), new Vector2(140f, RowHeight));
-        b.onClick.AddPersistentListener(toggle);
-        b.onClick.AddPersistentListener(Click);
-        rows.Add(new Selectable[] { b });
-        return b.transform.Find("Text")!.GetComponent<Text>();
-    }
-
-    private static void Caption(Transform window, string name, string text, float y)
-    {
-        Text t = UIBuilder.Label(window, name, text, TopLeft, new Vector2(LabelX, y), new Vector2(LabelWidth, RowHeight),
-            UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
-        t.bestFit = true;
-        t.wrap = false;
-    }
-
-    private static Text Value(Transform window, string name, string text, float y) =>
-        UIBuilder.Label(window, name, text, TopLeft, new Vector2(ControlX + ValuedSliderWidth + 10f, y),
-            new Vector2(ControlWidth - ValuedSliderWidth - 10f, RowHeight), UiTheme.BodySize * 0.9f, TextAnchor.MiddleRight, UiTheme.Text);
-
-    private static Button Button(Transform window, string name, string caption, Vector2 position, Vector2 size)
-    {
-        Button b = UIBuilder.Button(window, name, caption, TopLeft, position, size, UiTheme.ButtonSize * 0.8f);
-        ((Image)b.targetGraphic!).color = UiTheme.Button;
-        b.transform.Find("Text")!.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
-        return b;
-    }
-
-    private static GameObject Highlight(Transform parent)
-    {
-        Image frame = UIBuilder.Panel(parent, "Highlight", UiTheme.Highlight, UiIcons.Frame);
-        UIRect.Of(frame.gameObject).Stretch(-4f);
-        frame.raycastTarget = false;
-        frame.gameObject.SetActive(false);
-        return frame.gameObject;
-    }
-
-    private static void Click()
-    {
-        Presentation.AudioHandler? audio = Presentation.AudioHandler.instance;
-        if (EngineObject.Alive(audio)) audio!.NormalClick();
     }
 }

@@ -49,7 +49,7 @@ public class GameManager : Behaviour
     public int testCurrentLevel;
     public int testfreeModeLevel;
 
-    // Kept so the handle of the last typing exists, but never stopped: an early OK lets the typing finish unseen.
+    // The last typing: an early OK lets it finish unseen, but the next statement stops it before typing its own.
     private Coroutine? typerCor;
 
     // Completion and failure start at most once per level between them, so a level pays and saves once.
@@ -103,6 +103,7 @@ public class GameManager : Behaviour
         if (!CheckStartData()) return;
 
         SetModes();
+        SetTimeOfDay();
         if (currentMode != 0) ShowObjectivePanel();
         else StartMission();
     }
@@ -149,6 +150,20 @@ public class GameManager : Behaviour
         {
             Hud.levelNoText.text = "LEVEL : " + (currentLevel + 1);
             AddPoints(0, 0);
+        }
+    }
+
+    /// <summary>A mission is played at its own hour and pace of day; free mode at a pace a player can live with.</summary>
+    private void SetTimeOfDay()
+    {
+        Levelinfo[] levels = Hud.levels;
+        if (currentMode == 0 && currentLevel >= 0 && currentLevel < levels.Length)
+        {
+            LevelDay.Apply(levels[currentLevel].startTime, levels[currentLevel].dayLength);
+        }
+        else if (currentMode == 1)
+        {
+            LevelDay.Apply(LevelDay.FreeModeStartTime, LevelDay.FreeModeDayLength);
         }
     }
 
@@ -232,6 +247,7 @@ public class GameManager : Behaviour
     private IEnumerator FadeInOut()
     {
         UIManager ui = Hud;
+        ShowWorldBehindDialog(ui.levels[currentLevel].objectives[ui.currentObjective]);
         Image fade = ui.fadeImg;
         Color c = fade.color;
         c.a = 0f;
@@ -255,10 +271,30 @@ public class GameManager : Behaviour
         }
         else
         {
+            Debug.Log(BriefingLine(ui.currentObjective));
             Debug.Log("missionCanvasActivated");
             ui.missionCanvas.SetActive(true);
-            typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
+            // A new statement stops the one still typing: two typings into one label would interleave their letters.
+            if (typerCor is not null) StopCoroutine(typerCor);
+            typerCor = null;
+            // A briefing read before in this run (a restarted level) shows whole at once and offers to be skipped.
+            bool readBefore = BriefingsRead.WasRead(currentLevel, ui.currentObjective);
+            if (Alive(ui.readBeforeHint)) ui.readBeforeHint.SetActive(readBefore);
+            if (readBefore) ui.missionText.text = objective.missionStatement;
+            else typerCor = StartCoroutine(Typer(objective.missionStatement, ui.missionText));
         }
+    }
+
+    /// <summary>
+    /// A dialog is read over the city, never over a black screen: after a cut-scene (which hid the player and its
+    /// camera) they come back as the fade into the next dialog begins. The controls stay hidden until the OK.
+    /// </summary>
+    private static void ShowWorldBehindDialog(Objective next)
+    {
+        if (next.type == ObjectiveType.Cutscene) return;
+        PlayerTransformation forms = Forms;
+        if (Alive(forms.currentPlayer) && !forms.currentPlayer.activeSelf) forms.currentPlayer.SetActive(true);
+        if (Alive(forms.currentCamera) && !forms.currentCamera.activeSelf) forms.currentCamera.SetActive(true);
     }
 
     private IEnumerator Typer(string text, Text outText)
@@ -267,7 +303,6 @@ public class GameManager : Behaviour
         if (string.IsNullOrEmpty(text)) yield break;
         for (int i = 0; i < text.Length; i++)
         {
-            // Appended to whatever the label holds now, so an older typing still running interleaves with this one.
             outText.text += text[i];
             UIManager ui = Hud;
             if (Alive(ui.source) && ui.typerClip is not null) ui.source!.PlayOneShot(ui.typerClip);
@@ -285,7 +320,10 @@ public class GameManager : Behaviour
             return;
         }
         ui.missionCanvas.SetActive(false);
+        BriefingsRead.Mark(currentLevel, ui.currentObjective);
         objectives[ui.currentObjective].gameObject.SetActive(true);
+        Debug.Log("Objective " + (ui.currentObjective + 1) + " of " + objectives.Length + " of level " + (currentLevel + 1)
+            + " is in play (the briefing was confirmed).");
         Debug.Log("CurrentObj" + ui.currentObjective);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -318,11 +356,29 @@ public class GameManager : Behaviour
         currentKilled = currentKilled + kill;
         LevelData goal = Goal;
         if (currentPoints > goal.points) currentPoints = goal.points;
-        Debug.Log(ScoreLabels.Number(goal.enemiesToKill));
+        Debug.Log(GoalLine(goal));
         UIManager ui = Hud;
         ScoreLabels.Write(ui.pointsText, "SCORE: ", currentPoints, " / ", goal.points);
         ScoreLabels.Write(ui.enemykilled, "YOU KILLED ", currentKilled, " ENEMIES IN ", goal.enemiesToKill);
     }
+
+    // Made once per goal: points are added on every kill, and the line is the same each time.
+    [NonSerialized] private LevelData? goalLogged;
+    [NonSerialized] private string goalLine = "";
+
+    private string GoalLine(LevelData goal)
+    {
+        if (!ReferenceEquals(goal, goalLogged))
+        {
+            goalLogged = goal;
+            goalLine = "Score updated; the goal is " + goal.points + " points, and " + goal.enemiesToKill + " enemies to kill.";
+        }
+        return goalLine;
+    }
+
+    private string BriefingLine(int objective) =>
+        "Mission briefing shown for objective " + (objective + 1) + " of " + Hud.levels[currentLevel].objectives.Length
+        + " of level " + (currentLevel + 1) + ".";
 
     public void CheckGameOver()
     {
@@ -347,7 +403,7 @@ public class GameManager : Behaviour
         int reward = Random.Range(100, 500);
         int bonus = Random.Range(100, 500);
         int total = reward + bonus;
-        int coins = PlayerPrefs.GetInt(PlayerPrefManager.levelScore) + total;
+        int coins = CoinBalance.Plus(PlayerPrefs.GetInt(PlayerPrefManager.levelScore), total);
         if (progressKey is not null) PlayerPrefs.SetInts(progressKey, progress, PlayerPrefManager.levelScore, coins);
         else PlayerPrefs.SetInt(PlayerPrefManager.levelScore, coins);
         DisableControls();
@@ -363,6 +419,7 @@ public class GameManager : Behaviour
 
         fade.gameObject.SetActive(false);
         Forms.currentPlayer.SetActive(false);
+        HideFireButtons();
         ui.completePanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -413,6 +470,7 @@ public class GameManager : Behaviour
         PlayerTransformation forms = Forms;
         forms.currentPlayer.SetActive(false);
         forms.currentCamera.SetActive(false);
+        HideFireButtons();
         Hud.failedPanel.SetActive(true);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -422,6 +480,19 @@ public class GameManager : Behaviour
         }
         HideCrossHairs();
         yield return null;
+    }
+
+    /// <summary>
+    /// The end screens have buttons of their own; a form's fire button left showing behind them would offer to
+    /// fire in a level that is over.
+    /// </summary>
+    private static void HideFireButtons()
+    {
+        GameObject[] fire = Forms.FireBtn;
+        for (int i = 0; i < fire.Length; i++)
+        {
+            if (Alive(fire[i])) fire[i].SetActive(false);
+        }
     }
 
     /// <summary>
@@ -480,6 +551,8 @@ public class GameManager : Behaviour
     {
         if (gameOver) return;
         Time.timeScale = 0f;
+        // A pause taken over a briefing, the goal panel or a cut-scene must not bring the controls up on resume.
+        pausedWithoutControls = !AnyControlsShown();
         DisableControls();
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio)) audio!.StopSounds();
@@ -491,7 +564,8 @@ public class GameManager : Behaviour
     public void Resume()
     {
         Time.timeScale = 1f;
-        EnableControls();
+        if (!pausedWithoutControls) EnableControls();
+        pausedWithoutControls = false;
         Hud.pauseScreen.SetActive(false);
         AudioHandler? audio = AudioHandler.instance;
         if (Alive(audio))
@@ -501,6 +575,18 @@ public class GameManager : Behaviour
         }
         if (Alive(ownSource)) ownSource!.volume = 1f;
         ShowCrossHairs();
+    }
+
+    [NonSerialized] private bool pausedWithoutControls;
+
+    private static bool AnyControlsShown()
+    {
+        GameObject[] controls = Forms.playercontrols;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            if (Alive(controls[i]) && controls[i].activeSelf) return true;
+        }
+        return false;
     }
 
     /// <summary>Hides the control set of every form.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
@@ -24,6 +25,10 @@ public static class LevelBuilder
     public const string RestartButton = "Restart";
     public const string HomeButton = "Home";
     public const string SettingsButton = "Settings";
+
+    // The questions the pause screen's Restart and Home ask before leaving a level in play.
+    public const string RestartQuestion = "Restart Question", HomeQuestion = "Home Question";
+    public const string ConfirmRestartButton = "Restart Level Button", ConfirmHomeButton = "Leave Button", StayButton = "Stay Button";
 
     private const int UiLayer = 5;
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -51,6 +56,12 @@ public static class LevelBuilder
         Image levelBadge = UIBuilder.Window(general, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
         ui.levelNoImg = Hidden(levelBadge.gameObject);
         ui.levelNoText = UIBuilder.Label(levelBadge.transform, "Level Number", "", 28f);
+        // Under the badge, shown with it: the objective in play, kept after its dialog has closed.
+        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(640f, 34f), 22f);
+        ui.goalText.wrap = false;
+        ui.goalText.shadowColor = new Color(0f, 0f, 0f, 0.7f);
+        ui.goalText.shadowOffset = new Vector2(0f, 2f);
+        root.AddComponent<ObjectiveLine>().label = ui.goalText;
         Image scoreBadge = UIBuilder.Window(general, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(460f, 96f));
         ui.scoreImg = Hidden(scoreBadge.gameObject);
         ui.pointsText = UIBuilder.Label(scoreBadge.transform, "Score", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 40f), 30f);
@@ -63,7 +74,10 @@ public static class LevelBuilder
         ui.gun = Hidden(UIBuilder.Node(general, "Gun", new Vector2(1f, 1f), new Vector2(-24f, -270f), new Vector2(120f, 120f)).gameObject);
         ui.gun2 = Hidden(UIBuilder.Node(general, "Gun 2", new Vector2(1f, 1f), new Vector2(-154f, -270f), new Vector2(120f, 120f)).gameObject);
 
-        ui.bloodEff = Hidden(Overlay(r, "Blood Overlay", new Color(0.75f, 0f, 0f, 0.35f)).gameObject);
+        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear.
+        Image blood = Overlay(r, "Blood Overlay", new Color(0.85f, 0.05f, 0.05f, 0.75f));
+        blood.sprite = UiVignette.Sprite;
+        ui.bloodEff = Hidden(blood.gameObject);
 
         Image objective = UIBuilder.Window(r, "Objective Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 340f));
         ui.objectivePanel = Hidden(objective.gameObject);
@@ -74,6 +88,9 @@ public static class LevelBuilder
         ui.missionCanvas = Hidden(mission.gameObject);
         ui.missionText = UIBuilder.Label(mission.transform, "Mission Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 120f), 30f, TextAnchor.UpperLeft);
         Button missionOk = UIBuilder.Button(mission.transform, OkButton, "OK", new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(200f, 60f));
+        Text readBefore = UIBuilder.Label(mission.transform, "Read Before", "Read before: OK skips the briefing", new Vector2(0f, 1f),
+            new Vector2(30f, -34f), new Vector2(560f, 40f), 22f, TextAnchor.MiddleLeft, new Color(0.75f, 0.85f, 1f));
+        ui.readBeforeHint = Hidden(readBefore.gameObject);
 
         Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
         ui.pauseScreen = Hidden(pauseDim.gameObject);
@@ -129,8 +146,20 @@ public static class LevelBuilder
             Wire(missionOk, controller.OnMissionOk, Key.Enter, GamepadButton.South);
             Wire(pause, controller.Pause, Key.Escape, GamepadButton.Start);
             Wire(resume, controller.Resume, Key.Escape, GamepadButton.Start);
-            Wire(pauseRestart, controller.Restart, Key.R, GamepadButton.West);
-            Wire(pauseHome, controller.Home, Key.H, GamepadButton.North);
+            // Leaving a level in play asks first; the end screens' buttons below leave at once. The keys go on the
+            // pause screen's buttons before the questions are built, so each question quiets them while it shows.
+            KeyBinding restartKey = UIBuilder.Bind(pauseRestart, Key.R, GamepadButton.West);
+            KeyBinding homeKey = UIBuilder.Bind(pauseHome, Key.H, GamepadButton.North);
+            GameObject restartQuestion = Question(pauseDim.transform, RestartQuestion, "RESTART THE LEVEL?",
+                "The level starts again from the beginning; what you did in it so far is lost.", ConfirmRestartButton, "RESTART",
+                controller.Restart, restartKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+            GameObject homeQuestion = Question(pauseDim.transform, HomeQuestion, "LEAVE THE LEVEL?",
+                "Back to the main menu; what you did in this level so far is lost.", ConfirmHomeButton, "LEAVE",
+                controller.Home, homeKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+            pauseRestart.onClick.AddPersistentListener(() => restartQuestion.SetActive(true));
+            pauseHome.onClick.AddPersistentListener(() => homeQuestion.SetActive(true));
+            pauseRestart.onClick.AddPersistentListener(ClickSound);
+            pauseHome.onClick.AddPersistentListener(ClickSound);
             Wire(next, controller.NextLevel, Key.Enter, GamepadButton.South);
             Wire(completeRestart, controller.Restart, Key.R, GamepadButton.West);
             Wire(completeHome, controller.Home, Key.H, GamepadButton.North);
@@ -138,6 +167,14 @@ public static class LevelBuilder
             Wire(failedRestart, controller.Restart, Key.R, GamepadButton.South);
             failedRestart.GetComponent<KeyBinding>()!.alternateKey = Key.Enter;
             Wire(failedHome, controller.Home, Key.H, GamepadButton.North);
+
+            // Every panel opens with its default button chosen, so Enter or the pad's A answers it; the pause screen
+            // also quiets the keys of the briefing and the goal panel it covers, and of the pause button itself.
+            Modal(ui.objectivePanel, objectiveOk);
+            Modal(ui.missionCanvas, missionOk);
+            ModalOver(ui.pauseScreen, resume, objectiveOk, missionOk, pause);
+            Modal(ui.completePanel, next);
+            Modal(ui.failedPanel, failedRestart);
         }
         PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome);
         return ui;
@@ -260,9 +297,65 @@ public static class LevelBuilder
         opener.onClick.AddPersistentListener(() => panel.SetActive(true));
         foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
         ModalPanel modal = panel.AddComponent<ModalPanel>();
-        modal.defaultSelection = parts.volume;
+        modal.defaultSelection = parts.first;
         modal.suspended = quiet.ToArray();
     }
+
+    /// <summary>
+    /// A question over the pause screen before a level in play is left: <paramref name="confirmCaption"/> (on the key that
+    /// opened the question, so pressing it twice answers yes) and STAY, chosen when it opens, on Escape and the pad's B.
+    /// The pause screen's keys rest while it shows.
+    /// </summary>
+    private static GameObject Question(Transform parent, string name, string heading, string message, string confirmName,
+        string confirmCaption, Action confirm, KeyBinding opener, params Button[] underneath)
+    {
+        Image veil = UIBuilder.Panel(parent, name, Dim);
+        GameObject root = veil.gameObject;
+        Image window = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 300f));
+        Text h = UIBuilder.Label(window.transform, "Heading", heading, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, 54f), 36f);
+        h.fontStyle = FontStyle.Bold;
+        h.bestFit = true;
+        UIBuilder.Label(window.transform, "Message", message, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(540f, 90f), 22f);
+        Button yes = UIBuilder.Button(window.transform, confirmName, confirmCaption, new Vector2(0.5f, 1f), new Vector2(-130f, -28f),
+            new Vector2(220f, 62f));
+        ((Image)yes.targetGraphic!).color = new Color(0.75f, 0.2f, 0.15f, 0.95f);
+        Button stay = UIBuilder.Button(window.transform, StayButton, "STAY", new Vector2(0.5f, 1f), new Vector2(130f, -28f),
+            new Vector2(220f, 62f));
+        Wire(yes, confirm, opener.key, opener.gamepadButton);
+        Wire(stay, () => root.SetActive(false), Key.Escape, GamepadButton.East);
+        stay.onClick.AddPersistentListener(ClickSound);
+        // Resuming from anywhere (the pad's Start) or pausing again starts with the question closed.
+        foreach (Button b in underneath) b.onClick.AddPersistentListener(() => root.SetActive(false));
+        var quiet = new List<Behaviour>();
+        foreach (Button b in underneath)
+            if (b.GetComponent<KeyBinding>() is { } kb) quiet.Add(kb);
+        Modal(root, stay, quiet.ToArray());
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Modal(GameObject panel, Selectable first, params Behaviour[] quiet)
+    {
+        ModalPanel modal = panel.AddComponent<ModalPanel>();
+        modal.defaultSelection = first;
+        modal.suspended = quiet;
+    }
+
+    private static void ModalOver(GameObject panel, Selectable first, params Button[] quiet)
+    {
+        var keys = new List<Behaviour>();
+        foreach (Button b in quiet)
+            if (b.GetComponent<KeyBinding>() is { } kb) keys.Add(kb);
+        Modal(panel, first, keys.ToArray());
+    }
+
+    private static void ClickSound()
+    {
+        Crowbot.Game.Presentation.AudioHandler? audio = Crowbot.Game.Presentation.AudioHandler.instance;
+        if (Alive(audio)) audio!.NormalClick();
+    }
+
+    private static bool Alive(EngineObject? o) => EngineObject.Alive(o);
 
     private static void Wire(Button button, Action operation, Key key, GamepadButton pad)
     {

@@ -12,4 +12,8 @@ public class Levelinfo : Behaviour
 
     /// <summary>Authored with the level; the objective in play is counted by the HUD registry instead.</summary>
     public int currentMission;
+
+    /// <summary>The clock when the level starts (hours, 0 to 24) and the real minutes a game day lasts while it is played.</summary>
+    public float startTime = 9f;
+    public float dayLength = 60f;
 }

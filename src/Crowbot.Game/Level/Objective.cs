@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
@@ -13,6 +14,15 @@ public class Objective : ObjectiveData
 {
     /// <summary>Shown when a pick-up objective is reached.</summary>
     public GameObject? pickUp;
+
+    /// <summary>The short line the HUD keeps under the level label while this objective is in play (empty: one made from its type).</summary>
+    public string goal = "";
+
+    /// <summary>Items of a destroy objective counted so far.</summary>
+    public int destroyed => itemsDestroyed;
+
+    /// <summary>Where the player is sent: the guidance target when there is one, else the objective's own place.</summary>
+    public Vector3 targetPosition => Alive(objectiveCheckPoint) ? objectiveCheckPoint!.position : transform.position;
 
     /// <summary>The cut-scene ends with a 2 s tail the player does not need to sit through.</summary>
     private const float CutsceneTail = 2f;
@@ -81,7 +91,7 @@ public class Objective : ObjectiveData
 
     private void ObjectiveComplete()
     {
-        Debug.Log(isCompleted);
+        Debug.Log("Objective '" + name + "' (" + type + ") is complete; isCompleted was " + (isCompleted ? "true" : "false") + " until now.");
         CancelInvoke();
         isCompleted = true;
         GameManager? gm = GameManager.instance;

@@ -27,6 +27,9 @@ public class UIManager : Behaviour
     public Text enemyToKill = null!;
     public Text objectiveText = null!;
     public Text levelNoText = null!;
+
+    /// <summary>The objective in play, as a short line under the level label.</summary>
+    public Text goalText = null!;
     public Text winKills = null!;
     public Text winRewardText = null!;
     public Text bonusText = null!;
@@ -42,6 +45,9 @@ public class UIManager : Behaviour
     public bool gameStarted = false;
     public Image fadeImg = null!;
     public Text missionText = null!;
+
+    /// <summary>Shown on the mission dialog when its briefing was read before in this run: it may be skipped.</summary>
+    public GameObject readBeforeHint = null!;
     public GameObject missionCanvas = null!;
     public GameObject rescuedObj = null!;
 

@@ -35,8 +35,11 @@ public class EnemyDamage : DamageBase
     [NonSerialized] private Collider[] _overlaps = new Collider[32];
     [NonSerialized] private readonly DamagePackage _package = new();
 
-    /// <summary>How many times this projectile has gone off (twice when a sweep hit and the timer meet in one frame).</summary>
+    /// <summary>How many times this projectile has gone off (once per flight at most).</summary>
     [NonSerialized] public int activations;
+
+    // A flight goes off once: a sweep hit, a contact and the timer can all fall in one frame.
+    [NonSerialized] private bool _goneOff;
 
     protected override void Awake()
     {
@@ -48,6 +51,7 @@ public class EnemyDamage : DamageBase
 
     protected override void OnEnable()
     {
+        _goneOff = false;
         prevpos = transform.position - transform.forward;
         timetemp = Time.time;
     }
@@ -64,6 +68,7 @@ public class EnemyDamage : DamageBase
         float d = Vector3.Distance(prevpos, pos);
         if (RayChecker && d > 0f) Sweep(pos, d);
         prevpos = pos;
+        if (_goneOff) return;
         if (HitedActive && TimeActive <= 0f) return;
         if (Time.time >= timetemp + TimeActive) Active(pos);
     }
@@ -95,7 +100,7 @@ public class EnemyDamage : DamageBase
     private void Contact(GameObject other)
     {
         if (objPool is not null && !objPool.Active && Alive(PoolManager.instance)) return;
-        if (!HitedActive) return;
+        if (!HitedActive || _goneOff) return;
         if (!DoDamageCheck(other)) return;
         if (other.CompareTag(gameObject.tag)) return;
         Active(transform.position);
@@ -115,6 +120,8 @@ public class EnemyDamage : DamageBase
     /// </summary>
     public void Active(Vector3 position)
     {
+        if (_goneOff) return;
+        _goneOff = true;
         activations++;
         Vector3 at = transform.position;
         Quaternion rot = transform.rotation;

@@ -54,6 +54,16 @@ public class PlayerTransformation : Behaviour
         currentPlayer = Player[0];
     }
 
+    /// <summary>
+    /// The form the player sees and steers: the current player, except in the helicopter, where the walking robot
+    /// still counts as the player while the helicopter is what flies.
+    /// </summary>
+    public GameObject FormOnScreen()
+    {
+        if (playerState == MyPlayerState.Helicopter && Player.Length > HelicopterSlot && Player[HelicopterSlot] is not null) return Player[HelicopterSlot];
+        return currentPlayer;
+    }
+
     /// <summary>The slot of a form in the four arrays; -1 for a value that is no vehicle.</summary>
     public static int VehicleSlot(MyPlayerState state) => state switch
     {

@@ -139,6 +139,17 @@ public static class DayNightPresets
         cycle._timeOfDay = CurveProgress(cycle.timeCurve, share);
     }
 
+    /// <summary>
+    /// Gives the cycle days of <paramref name="dayLengthMinutes"/> real minutes and puts its clock at
+    /// <paramref name="hour"/> (0 midnight, 12 noon). Lengths that are not positive and finite keep the cycle's own.
+    /// </summary>
+    public static void SetDay(DayNightCycle cycle, float dayLengthMinutes, float hour)
+    {
+        if (dayLengthMinutes > 0f && float.IsFinite(dayLengthMinutes)) cycle._targetDayLength = dayLengthMinutes;
+        float share = float.IsFinite(hour) ? hour / 24f : 0f;
+        SetTime(cycle, share - MathF.Floor(share));
+    }
+
     /// <summary>How far through the day the sun is when the clock shows <paramref name="share"/> of it.</summary>
     public static float CurveProgress(AnimationCurve? curve, float share)
     {

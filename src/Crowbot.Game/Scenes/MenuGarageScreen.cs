@@ -39,7 +39,7 @@ internal static class MenuGarageScreen
         robotName.bestFit = true;
         Text characterPrice = Label(info.transform, "Robot Price", "", Top, new Vector2(0f, 96f), new Vector2(260f, 36f),
             UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.Gold);
-        Label(t, "Hint", "A / D to change robot", TopLeft, new Vector2(40f, 350f), new Vector2(300f, 30f),
+        Label(t, "Hint", "A / D or the wheel to change robot", TopLeft, new Vector2(40f, 350f), new Vector2(300f, 30f),
             UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
         GarageRobotInfo shown = info.gameObject.AddComponent<GarageRobotInfo>();
         shown.label = robotName;
@@ -50,6 +50,9 @@ internal static class MenuGarageScreen
         Button nextRobot = IconButton(t, "Next Robot", UiIcons.ArrowRight, Centre, new Vector2(270f, -40f), 84f);
         Bind(previous, Key.A, showKey: true, GamepadButton.LeftShoulder);
         Bind(nextRobot, Key.D, showKey: true, GamepadButton.RightShoulder);
+        WheelPager wheel = screen.AddComponent<WheelPager>();
+        wheel.previous = previous;
+        wheel.next = nextRobot;
 
         Button buy = Button(t, "Buy Button", "BUY", TopRight, new Vector2(-40f, 240f), new Vector2(240f, 70f), Weight.Gold, UiIcons.Coin);
         Button forward = Button(t, "Next Button", "NEXT", TopRight, new Vector2(-40f, 330f), new Vector2(240f, 70f), Weight.Primary,
@@ -100,7 +103,7 @@ internal static class MenuGarageScreen
         }
 
         var keysBehind = new Behaviour[] { shared.backKey, previous.GetComponent<KeyBinding>()!, nextRobot.GetComponent<KeyBinding>()! };
-        garage.confirmPanel = ConfirmPanel(shared, garage, keysBehind);
+        garage.confirmPanel = ConfirmPanel(shared, garage, keysBehind, shown.names);
         garage.notEnoughCoins = RefusalPanel(shared, keysBehind);
         garage.congratsPanel = CongratsPanel(shared, garage, keysBehind);
         screen.AddComponent<ScreenFocus>().first = forward;
@@ -117,10 +120,16 @@ internal static class MenuGarageScreen
         r.sizeDelta = new Vector2(0f, h);
     }
 
-    private static GameObject ConfirmPanel(MenuShared shared, CharacterSelection garage, Behaviour[] keysBehind)
+    private static GameObject ConfirmPanel(MenuShared shared, CharacterSelection garage, Behaviour[] keysBehind, string[] names)
     {
         var (root, window) = Modal(shared.panels, "Confirm Panel", "BUY THIS ROBOT?", "The price comes off your coins and the robot is yours for good.",
-            new Vector2(580f, 300f));
+            new Vector2(620f, 300f));
+        PurchaseQuestion question = root.AddComponent<PurchaseQuestion>();
+        question.heading = window.Find("Heading")!.GetComponent<Text>();
+        question.heading!.bestFit = true;
+        question.heading.wrap = false;
+        question.message = window.Find("Message")!.GetComponent<Text>();
+        question.names = names;
         Button yes = Button(window, "Yes Button", "BUY", Bottom, new Vector2(-125f, -30f), new Vector2(210f, 62f), Weight.Gold, UiIcons.Coin);
         Button no = Button(window, "No Button", "NOT NOW", Bottom, new Vector2(125f, -30f), new Vector2(210f, 62f));
         Bind(no, Key.Escape, showKey: true, GamepadButton.East);

@@ -20,22 +20,29 @@ internal static class MenuLevelScreen
     private const float CardWidth = 200f, CardHeight = 260f, Spacing = 30f, ViewWidth = 1040f, ViewHeight = 330f;
 
     /// <summary>One card per level of the level file, so a level added there shows up here without a code change.</summary>
-    public static int LevelCount()
+    public static int LevelCount() => LevelNames().Length;
+
+    /// <summary>The levels' names from the level file, in its order; unnamed cards when the file cannot be read.</summary>
+    public static string[] LevelNames()
     {
         try
         {
-            return LevelFileReader.Load(LevelFileReader.ContentPath).levels.Count;
+            var levels = LevelFileReader.Load(LevelFileReader.ContentPath).levels;
+            var names = new string[levels.Count];
+            for (int k = 0; k < names.Length; k++) names[k] = levels[k].name ?? "";
+            return names;
         }
         catch (LevelContentException e)
         {
             Debug.LogError("Level selection: " + e.Message);
-            return FallbackLevelCount;
+            return new string[FallbackLevelCount];
         }
     }
 
     public static LevelSelection Build(MenuShared shared)
     {
-        int levelCount = LevelCount();
+        string[] names = LevelNames();
+        int levelCount = names.Length;
         GameObject screen = Screen(shared.screens, "Level Selection");
         Transform t = screen.transform;
         Backdrop(t);
@@ -71,8 +78,13 @@ internal static class MenuLevelScreen
             Text number = Label(face.transform, "Number", "", Centre, new Vector2(0f, 10f), new Vector2(CardWidth, 110f), 92f);
             number.fontStyle = FontStyle.Bold;
             number.wrap = false;
-            Label(face.transform, "Caption", "LEVEL", Bottom, new Vector2(0f, -22f), new Vector2(CardWidth, 34f), UiTheme.BodySize,
+            Label(face.transform, "Caption", "LEVEL", Top, new Vector2(0f, 16f), new Vector2(CardWidth, 30f), UiTheme.SmallSize,
                 TextAnchor.MiddleCenter, UiTheme.TextMuted);
+            Text title = Label(face.transform, "Name", (names[k] ?? "").ToUpperInvariant(), Bottom, new Vector2(0f, -14f),
+                new Vector2(CardWidth - 20f, 58f), UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.Text);
+            title.fontStyle = FontStyle.Bold;
+            title.bestFit = true;
+            title.minFontSize = 11f;
             levels[k] = face.gameObject;
             cards[k] = b;
         }
@@ -95,8 +107,9 @@ internal static class MenuLevelScreen
         CarouselFollow follow = content.gameObject.AddComponent<CarouselFollow>();
         follow.carousel = carousel;
         follow.scrollbar = bar;
+        follow.wheelArea = t;
 
-        Label(t, "Hint", "Drag the cards, or use the arrow keys and Enter", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
+        Label(t, "Hint", "Drag the cards or turn the wheel; arrow keys and Enter play", Centre, new Vector2(0f, 236f), new Vector2(700f, 30f),
             UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.TextMuted);
         Button play = Button(t, "Play Button", "PLAY", BottomRight, new Vector2(-40f, -40f), new Vector2(240f, 70f), Weight.Primary,
             UiIcons.Play);
@@ -118,9 +131,11 @@ internal static class MenuLevelScreen
             cards[k].onClick.AddPersistentListener(() => selection.OnLevelClick(level));
             // The highlight moves onto the card just pressed.
             cards[k].onClick.AddPersistentListener(() => marker.transform.SetParent(card, false));
+            // A click chooses a card; Enter or the pad's A on it chooses and plays.
+            cards[k].onSubmit.AddPersistentListener(selection.OnNext);
         }
         play.onClick.AddPersistentListener(selection.OnNext);
-        screen.AddComponent<ScreenFocus>().first = cards[0];
+        screen.AddComponent<LevelCardFocus>().selection = selection;
         return selection;
     }
 }

@@ -18,6 +18,7 @@ internal static class MenuMainScreen
     public const string RateUsLink = "https://example.org/crowbot/rate";
     public const string PrivacyPolicyLink = "https://example.org/crowbot/privacy";
     public const string MoreGamesLink = "https://example.org/crowbot/more-games";
+    public const string VersionLabelName = "Version";
 
     public static (MainMenu menu, Button play, Button settings) Build(MenuShared shared, GameObject? main, GameObject? sourcebgm)
     {
@@ -56,6 +57,10 @@ internal static class MenuMainScreen
             Weight.Normal, null, UiTheme.SmallSize);
 
         BuildShowcase(t);
+
+        // Which build this is, for a player's report: small and quiet in the corner.
+        Label(t, VersionLabelName, "v" + Application.versionLabel, BottomRight, new Vector2(-24f, -12f), new Vector2(420f, 28f),
+            UiTheme.SmallSize, TextAnchor.MiddleRight, UiTheme.TextMuted);
 
         MainMenu menu = screen.AddComponent<MainMenu>();
         menu.loadingScreen = shared.loading;

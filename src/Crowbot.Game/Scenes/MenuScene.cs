@@ -68,6 +68,7 @@ public static class MenuScene
         CharacterSelection garage = MenuGarageScreen.Build(shared, garageSet, robots);
         LevelSelection levels = MenuLevelScreen.Build(shared);
         MenuSettingsPanel.Build(shared, settingsButton);
+        SaveNoticeToast.Create();
 
         Link(main.gameObject, null, mode.gameObject);
         Link(mode.gameObject, main.gameObject, env.gameObject);
@@ -108,6 +109,7 @@ public static class MenuScene
         audio.pickUpClip = GameSounds.Get(GameSounds.PickUp);
         audio.enemyVos = GameSounds.EnemyVoiceLines();
         audio.bgmSource.gameObject.SetActive(false);
+        AudioRouting.Route(audio);
         return (audio.mainMenusource.gameObject, audio.bgmSource.gameObject);
     }
 

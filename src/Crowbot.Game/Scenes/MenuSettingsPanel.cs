@@ -7,8 +7,6 @@ namespace Crowbot.Game.Scenes;
 /// <summary>The settings panel over the main menu (sound, picture, window, interface, mouse, focus pause, controls), opened by the menu's settings button.</summary>
 internal static class MenuSettingsPanel
 {
-    public const float MinimumVolume = SettingsPanelBuilder.MinimumVolume, MaximumVolume = SettingsPanelBuilder.MaximumVolume;
-
     public static (GameObject panel, SettingMenu settings) Build(MenuShared shared, Button opener)
     {
         SettingsPanelBuilder.Parts parts = SettingsPanelBuilder.Build(shared.panels, "Settings Panel");
@@ -17,7 +15,7 @@ internal static class MenuSettingsPanel
         opener.onClick.AddPersistentListener(ClickSound);
 
         ModalPanel modal = root.AddComponent<ModalPanel>();
-        modal.defaultSelection = parts.volume;
+        modal.defaultSelection = parts.first;
         modal.suspended = new Behaviour[] { shared.backKey };
         return (root, parts.menu);
     }

@@ -14,6 +14,9 @@ public sealed class AudioMixer
     public const float MaximumDecibels = 20f;
     public const string VolumeParameter = "Volume";
 
+    /// <summary>The master mixer's channel volumes (decibels), beside its "Volume".</summary>
+    public const string MusicVolumeParameter = "MusicVolume", EffectsVolumeParameter = "EffectsVolume", VoiceVolumeParameter = "VoiceVolume";
+
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly Dictionary<string, Exposed> _exposed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -138,6 +141,25 @@ public sealed class AudioMixer
             return MinimumDecibels;
         }
         return Math.Clamp(20f * MathF.Log10(gain), MinimumDecibels, MaximumDecibels);
+    }
+
+    /// <summary>
+    /// Decibels for a volume slider's 0-100 %, on a curve that sounds even: the gain is the square of the fraction,
+    /// so half way is -12 dB and a quarter -24 dB (a straight decibel scale puts most of its travel near silence).
+    /// 0 % is silence.
+    /// </summary>
+    public static float PercentToDecibels(float percent)
+    {
+        if (!(percent > 0f)) return MinimumDecibels;
+        float f = MathF.Min(percent, 100f) / 100f;
+        return GainToDecibels(f * f);
+    }
+
+    /// <summary>The slider's percentage for a level in decibels (the inverse of <see cref="PercentToDecibels"/>), 0 to 100.</summary>
+    public static float DecibelsToPercent(float decibels)
+    {
+        if (float.IsNaN(decibels) || decibels <= MinimumDecibels) return 0f;
+        return MathF.Min(100f, 100f * MathF.Sqrt(DecibelsToGain(decibels)));
     }
 
     public override string ToString() => name;

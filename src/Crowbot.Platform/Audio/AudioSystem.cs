@@ -24,15 +24,46 @@ public sealed class AudioSystem : EngineSystem
     private int _recordStart;
     private int _recordCount;
 
+    private readonly AudioMixerGroup[] _channels = new AudioMixerGroup[3];
+
     public AudioSystem()
     {
         MasterMixer = new AudioMixer("Master");
+        _channels[(int)AudioChannel.Effects] = Channel("Effects", AudioMixer.EffectsVolumeParameter);
+        _channels[(int)AudioChannel.Music] = Channel("Music", AudioMixer.MusicVolumeParameter);
+        _channels[(int)AudioChannel.Voice] = Channel("Voice", AudioMixer.VoiceVolumeParameter);
+    }
+
+    private AudioMixerGroup Channel(string name, string parameter)
+    {
+        AudioMixerGroup g = MasterMixer.AddGroup(name);
+        MasterMixer.ExposeVolume(parameter, g);
+        return g;
+    }
+
+    /// <summary>The master mixer's group for <paramref name="channel"/>; route a source there with its outputAudioMixerGroup.</summary>
+    public AudioMixerGroup ChannelGroup(AudioChannel channel) =>
+        (uint)channel < (uint)_channels.Length ? _channels[(int)channel] : _channels[(int)AudioChannel.Effects];
+
+    /// <summary>
+    /// Sets the master mixer's four volumes from <paramref name="settings"/>: "Volume" and the music, effects and
+    /// voice channels, in decibels as the settings keep them.
+    /// </summary>
+    public void ApplyVolumes(Crowbot.Platform.Storage.Settings settings)
+    {
+        MasterMixer.SetFloat(AudioMixer.VolumeParameter, settings.MasterVolume);
+        MasterMixer.SetFloat(AudioMixer.MusicVolumeParameter, settings.MusicVolume);
+        MasterMixer.SetFloat(AudioMixer.EffectsVolumeParameter, settings.EffectsVolume);
+        MasterMixer.SetFloat(AudioMixer.VoiceVolumeParameter, settings.VoiceVolume);
     }
 
     /// <summary>Last in the end-of-frame pass, after everything that may play or stop a sound.</summary>
     public override int Order => 1000;
 
-    /// <summary>Where every sound ends; its "Volume" (dB) scales all of them.</summary>
+    /// <summary>
+    /// Where every sound ends; its "Volume" (dB) scales all of them, and its three channel groups (music, effects,
+    /// voice) each scale their own.
+    /// </summary>
     public AudioMixer MasterMixer { get; }
 
     /// <summary>True while a real sound device plays the mix.</summary>
@@ -148,7 +179,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The gain a group's sound reaches the speakers with: the group, its parents and the mixers it feeds.</summary>
     internal float RouteGain(AudioMixerGroup? group)
     {
-        group ??= MasterMixer.master;
+        group ??= _channels[(int)AudioChannel.Effects];
         float gain = 1f;
         // A route that loops back on itself is cut off rather than followed forever.
         for (int depth = 0; group is not null && depth < 32; depth++)

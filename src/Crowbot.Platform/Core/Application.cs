@@ -10,7 +10,16 @@ public static class Application
 
     public static bool isFocused { get; set; } = true;
 
-    public static string version => typeof(Application).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+    private static readonly BuildVersion Build = BuildVersion.Of(typeof(Application).Assembly);
+
+    /// <summary>The project's version, "1.0.0" (every project of the game is built with the same one).</summary>
+    public static string version => Build.version;
+
+    /// <summary>The short commit the game was built from, or "" for a build made outside a git clone.</summary>
+    public static string buildCommit => Build.commit;
+
+    /// <summary>The version with its commit, "1.0.0 (54cd16d)": what the main menu, the log and crash reports show.</summary>
+    public static string versionLabel => Build.label;
 
     public static void Quit() => World.Current.QuitRequested = true;
 

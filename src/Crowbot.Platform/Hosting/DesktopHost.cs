@@ -124,17 +124,26 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         FramesRun = 0;
     }
 
+    /// <summary>
+    /// Gives the window its icon (title bar, task bar and task switcher; GLFW copies the pixels). A macOS window shows
+    /// the application's own icon instead and ignores this.
+    /// </summary>
+    public unsafe void SetWindowIcon(PixelImage icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (byte* p = icon.rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.width, Height = icon.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     /// <summary>How the window sits now.</summary>
     public WindowMode WindowMode => _mode;
 
     /// <summary>Puts the player's volume and mouse settings into the current world (after a change in a settings screen too).</summary>
     public void ApplySettings()
     {
-        if (_options.Settings is not { } s) return;
-        World.GetSystem<AudioSystem>().MasterMixer.SetFloat(AudioMixer.VolumeParameter, s.MasterVolume);
-        InputSystem input = World.GetSystem<InputSystem>();
-        input.lookSensitivity = s.MouseSensitivity;
-        input.invertLook = s.InvertMouse;
+        if (_options.Settings is { } s) StartupSettings.Apply(World, s);
     }
 
     /// <summary>Switches between a window, a borderless window over the monitor and exclusive fullscreen; remembered in the settings.</summary>

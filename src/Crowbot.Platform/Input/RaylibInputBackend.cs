@@ -35,6 +35,9 @@ public sealed class RaylibInputBackend : IInputBackend
 
     private static bool _mappingsLoaded;
 
+    /// <summary>Clicks too quick for raylib to see; one listener for the one window of the process.</summary>
+    private static readonly Lazy<X11ButtonTaps?> QuickClicks = new(X11ButtonTaps.TryOpen);
+
     /// <summary>Mappings for pads newer than raylib's built-in list: the SDL variable, then gamecontrollerdb.txt in the config folder.</summary>
     public RaylibInputBackend()
     {
@@ -78,9 +81,18 @@ public sealed class RaylibInputBackend : IInputBackend
             if (code <= 0) break;
             if (code < ReverseKeyMap.Length && ReverseKeyMap[code] != Key.None) state.keys[(int)ReverseKeyMap[code]] = true;
         }
-        state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // Likewise a click pressed and released between two frames: the X server's own record of the press makes
+        // the button down for this one frame.
+        int taps = 0;
+        if (QuickClicks.Value is { } quick)
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            taps = quick.Drain((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!Raylib.IsWindowFocused()) taps = 0;
+        }
+        state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || (taps & 1) != 0;
+        state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || (taps & 2) != 0;
+        state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || (taps & 4) != 0;
         state.mousePosition = Raylib.GetMousePosition();
         state.scroll = Raylib.GetMouseWheelMoveV();
 

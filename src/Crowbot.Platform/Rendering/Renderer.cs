@@ -67,6 +67,15 @@ public abstract class Renderer : Component
         set => _materials = value is null ? Array.Empty<Material?>() : (Material?[])value.Clone();
     }
 
+    /// <summary>The material in slot <paramref name="slot"/>, shared (no copy, no allocation); null past the last slot.</summary>
+    public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
+
+    /// <summary>Puts <paramref name="material"/> in an existing slot (a swap that allocates nothing); slots past the last are ignored.</summary>
+    public void SetSharedMaterial(int slot, Material? material)
+    {
+        if ((uint)slot < (uint)_materials.Length) _materials[slot] = material;
+    }
+
     /// <summary>This renderer's own copy of the first material, made on first access.</summary>
     public Material? material
     {

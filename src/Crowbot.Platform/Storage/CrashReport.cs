@@ -29,7 +29,7 @@ public static class CrashReport
             var text = new StringBuilder(4096);
             text.Append("Crowbot crash report\n");
             text.Append("Time: ").Append(at.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append('\n');
-            text.Append("Version: ").Append(Application.version).Append('\n');
+            text.Append("Version: ").Append(Application.versionLabel).Append('\n');
             text.Append("Runtime: ").Append(System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription).Append(" on ")
                 .Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).Append('\n');
             text.Append("\nException:\n").Append(exception.ToString()).Append('\n');

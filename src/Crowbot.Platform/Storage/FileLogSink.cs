@@ -30,9 +30,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? _writer;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the log in <paramref name="folder"/>, or in the user's data folder when none is given.</summary>
-    public FileLogSink(string? folder = null)
+    private readonly TextWriter? _fallback;
+    private bool _fallbackAnnounced;
+
+    /// <summary>
+    /// Opens (or creates) the log in <paramref name="folder"/>, or in the user's data folder when none is given. While
+    /// the file cannot be written, every line goes to <paramref name="fallback"/> (the game passes standard error).
+    /// </summary>
+    public FileLogSink(string? folder = null, TextWriter? fallback = null)
     {
+        _fallback = fallback;
         string resolved;
         try
         {
@@ -87,29 +94,54 @@ public sealed class FileLogSink : ILogSink, IDisposable
             lock (_gate)
             {
                 Remember(stamped);
-                if (_writer is null) return;
-                try
+                if (_writer is not null)
                 {
-                    _writer.Write(stamped);
-                    _writer.Write('\n');
-                    // Flushed per line: after a crash the last lines are the ones that matter.
-                    _writer.Flush();
-                    if (_stream!.Length > RotateBytes)
+                    try
                     {
+                        _writer.Write(stamped);
+                        _writer.Write('\n');
+                        // Flushed per line: after a crash the last lines are the ones that matter.
+                        _writer.Flush();
+                        if (_stream!.Length > RotateBytes)
+                        {
+                            CloseFile();
+                            OpenFile();
+                        }
+                        return;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                    {
+                        OpenError = e.Message;
                         CloseFile();
-                        OpenFile();
                     }
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    OpenError = e.Message;
-                    CloseFile();
-                }
+                WriteFallback(stamped);
             }
         }
         catch (Exception)
         {
             // Formatting or memory trouble: the line is lost, the game goes on.
+        }
+    }
+
+    // A data folder that cannot be written (read-only, full, missing) must not swallow the log: the lines go to the
+    // fallback instead, after one line saying why.
+    private void WriteFallback(string line)
+    {
+        if (_fallback is null || _disposed) return;
+        try
+        {
+            if (!_fallbackAnnounced)
+            {
+                _fallbackAnnounced = true;
+                _fallback.WriteLine("crowbot: the log cannot be written to '" + FilePath + "' (" + OpenError + "); its lines follow here.");
+            }
+            _fallback.WriteLine(line);
+            _fallback.Flush();
+        }
+        catch (Exception)
+        {
+            // Nowhere left to write; the lines stay in memory for a crash report.
         }
     }
 

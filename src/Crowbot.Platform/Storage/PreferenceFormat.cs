@@ -23,7 +23,7 @@ internal static class PreferenceFormat
     public const int Version = 1;
 
     /// <summary>Far beyond anything the game writes; a bigger file is not ours and is not read into memory.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private const string EndsEarly = "it ends before the object is complete";
 

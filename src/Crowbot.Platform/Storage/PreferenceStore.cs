@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Crowbot.Platform.Core;
@@ -42,6 +41,8 @@ public sealed class PreferenceStore
     private bool _writeFailureReported;
     private bool _nullKeyReported;
     private bool _keyFloodReported;
+    private string? _saveProblem;
+    private int _failedSaves;
 
     /// <summary>Opens the store in <paramref name="folder"/>, or in the user's data folder when none is given.</summary>
     public PreferenceStore(string? folder = null)
@@ -66,6 +67,23 @@ public sealed class PreferenceStore
 
     /// <summary>The contents before the last write.</summary>
     public string BackupPath { get; }
+
+    /// <summary>
+    /// Why the last write of the file failed, in a few words a player understands ("the disk is full"); null once a
+    /// write has succeeded. The values stay in memory and the next change writes them all again.
+    /// </summary>
+    public string? SaveProblem
+    {
+        get { lock (_gate) return _saveProblem; }
+        private set => _saveProblem = value;
+    }
+
+    /// <summary>How many writes of the file have failed in this run; a screen that shows save trouble watches it change.</summary>
+    public int FailedSaves
+    {
+        get { lock (_gate) return _failedSaves; }
+        private set => _failedSaves = value;
+    }
 
     /// <summary>How many keys the store holds.</summary>
     public int Count
@@ -210,11 +228,14 @@ public sealed class PreferenceStore
 
             _dirty = false;
             _writeFailureReported = false;
+            SaveProblem = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             // The value stays in memory and the next change retries the whole file.
             _dirty = true;
+            SaveProblem = DataFile.WhyNotSaved(e);
+            FailedSaves++;
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
@@ -283,30 +304,25 @@ public sealed class PreferenceStore
     /// <summary>Reads one file into the store's values; on failure the values are left for the caller to clear.</summary>
     private FileState Read(string path, out string problem)
     {
-        byte[] data;
-        try
+        switch (DataFile.Read(path, PreferenceFormat.MaxFileBytes, out byte[] data, out problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = "";
+            case DataFile.State.Missing:
                 return FileState.Missing;
-            }
-            if (info.Length > PreferenceFormat.MaxFileBytes)
-            {
-                problem = "it is " + info.Length + " bytes long, far more than any preference file";
+            case DataFile.State.Faulty:
                 return FileState.Damaged;
-            }
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read (" + e.Message + ")";
-            return FileState.Damaged;
         }
 
         _values.Clear();
-        if (!PreferenceFormat.TryParse(data, _values, out problem)) return FileState.Damaged;
+        try
+        {
+            if (!PreferenceFormat.TryParse(data, _values, out problem)) return FileState.Damaged;
+        }
+        catch (Exception e)
+        {
+            // Whatever the parser trips over, a file it cannot read is damaged, never a reason not to start.
+            problem = "it cannot be read as saved progress (" + DataFile.OneLine(e.Message) + ")";
+            return FileState.Damaged;
+        }
 
         _sortedKeys.Clear();
         _sortedKeys.AddRange(_values.Keys);
@@ -315,27 +331,5 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Renames a damaged file to a dated name beside it, so nothing the player had is ever deleted.</summary>
-    private static string? MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string target = path + ".damaged-" + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken in the meantime; try the next name.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
+    private static string? MoveAside(string path) => DataFile.MoveAside(path);
 }

@@ -7,7 +7,7 @@ using Crowbot.Platform.Input;
 namespace Crowbot.Platform.Storage;
 
 /// <summary>
-/// The player's choices about the machine rather than the game: volume, graphics quality, the window, the frame
+/// The player's choices about the machine rather than the game: the volumes, graphics quality, the window, the frame
 /// rate, the interface size, the mouse, pausing on focus loss and the keys. Kept in settings.json in the user's
 /// config folder, apart from the saved progress, so resetting one never touches the other.
 /// <para>
@@ -58,6 +58,13 @@ public sealed class Settings
     /// <summary>Master volume in decibels, as the mixer's "Volume" takes it.</summary>
     public float MasterVolume { get; set; }
 
+    /// <summary>The music, sound-effect and voice channels' volumes in decibels, under the master (0 leaves them as made).</summary>
+    public float MusicVolume { get; set; }
+
+    public float EffectsVolume { get; set; }
+
+    public float VoiceVolume { get; set; }
+
     /// <summary>Graphics quality level, 0 (low) to 2 (high).</summary>
     public int QualityLevel { get; set; } = 2;
 
@@ -103,6 +110,8 @@ public sealed class Settings
     /// before a window opens, so the choice made for a software renderer is made from this.
     /// </summary>
     public string GraphicsRenderer { get; set; } = "";
+    /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
+    public bool AimAssist { get; set; } = true;
 
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
@@ -128,26 +137,21 @@ public sealed class Settings
 
     public void ClearPadBindings() => _pads.Clear();
 
-    /// <summary>Reads the settings file in <paramref name="folder"/>; missing gives the defaults, damaged is set aside and gives the defaults.</summary>
+    /// <summary>
+    /// Reads the settings file in <paramref name="folder"/>. Missing gives the defaults; anything at the path that cannot
+    /// be read as settings (a damaged file, text that is not UTF-8, a folder, a pipe, a device, a file far too large) is
+    /// set aside with one log line and gives the defaults. Never throws: no settings file can stop the game starting.
+    /// </summary>
     public static Settings Load(string? folder = null)
     {
         var s = new Settings(folder);
-        byte[] data;
-        try
+        switch (DataFile.Read(s.FilePath, MaxFileBytes, out byte[] data, out string problem))
         {
-            var info = new FileInfo(s.FilePath);
-            if (!info.Exists) return s;
-            if (info.Length > MaxFileBytes)
-            {
-                s.SetAside("it is " + info.Length + " bytes long, far more than any settings file");
+            case DataFile.State.Missing:
                 return s;
-            }
-            data = File.ReadAllBytes(s.FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("Settings: could not read '" + s.FilePath + "' (" + e.Message + "); using the defaults for this run.");
-            return s;
+            case DataFile.State.Faulty:
+                s.SetAside(problem);
+                return s;
         }
 
         try
@@ -166,11 +170,24 @@ public sealed class Settings
         }
         catch (JsonException e)
         {
-            s.SetAside("it is not valid JSON (" + e.Message.Replace("\r", " ").Replace("\n", " ") + ")");
+            s.SetAside("it is not valid JSON (" + DataFile.OneLine(e.Message) + ")");
+            return new Settings(folder);
+        }
+        catch (Exception e)
+        {
+            // Text that is not UTF-8 is only found when a name or value is decoded, and fails as something other
+            // than a JSON fault; whatever it is, the file is not settings this game can use.
+            s.SetAside("it cannot be read as settings (" + DataFile.OneLine(e.Message) + ")");
             return new Settings(folder);
         }
         return s;
     }
+
+    /// <summary>Why the last save failed, in a few words for the player; null once a save has succeeded.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many saves have failed in this run; a screen that shows save trouble watches it change.</summary>
+    public int FailedSaves { get; private set; }
 
     /// <summary>Writes the file atomically; false (logged once until a save succeeds) when it could not be written.</summary>
     public bool Save()
@@ -188,10 +205,13 @@ public sealed class Settings
             File.Move(temp, FilePath, overwrite: true);
             DirectorySync.Flush(Folder);
             _writeFailureReported = false;
+            SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            SaveProblem = DataFile.WhyNotSaved(e);
+            FailedSaves++;
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
@@ -211,6 +231,9 @@ public sealed class Settings
         {
             w.WriteStartObject();
             w.WriteNumber("masterVolume", MasterVolume);
+            w.WriteNumber("musicVolume", MusicVolume);
+            w.WriteNumber("effectsVolume", EffectsVolume);
+            w.WriteNumber("voiceVolume", VoiceVolume);
             w.WriteNumber("qualityLevel", QualityLevel);
             w.WriteString("windowMode", WindowMode.ToString());
             w.WriteNumber("windowWidth", WindowWidth);
@@ -227,6 +250,7 @@ public sealed class Settings
             w.WriteNumber("fullscreenWidth", FullscreenWidth);
             w.WriteNumber("fullscreenHeight", FullscreenHeight);
             w.WriteString("graphicsRenderer", GraphicsRenderer);
+            w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -252,6 +276,18 @@ public sealed class Settings
                 case "masterVolume":
                     if (Number(v, -80f, 20f, out float db)) MasterVolume = db;
                     else problems.Add("masterVolume");
+                    break;
+                case "musicVolume":
+                    if (Number(v, -80f, 20f, out float music)) MusicVolume = music;
+                    else problems.Add("musicVolume");
+                    break;
+                case "effectsVolume":
+                    if (Number(v, -80f, 20f, out float effects)) EffectsVolume = effects;
+                    else problems.Add("effectsVolume");
+                    break;
+                case "voiceVolume":
+                    if (Number(v, -80f, 20f, out float voice)) VoiceVolume = voice;
+                    else problems.Add("voiceVolume");
                     break;
                 case "qualityLevel":
                     if (Integer(v, 0, 2, out int q)) QualityLevel = q;
@@ -318,6 +354,10 @@ public sealed class Settings
                 case "graphicsRenderer":
                     if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxRendererLength) GraphicsRenderer = v.GetString()!;
                     else problems.Add("graphicsRenderer");
+                    break;
+                case "aimAssist":
+                    if (Boolean(v, out bool aim)) AimAssist = aim;
+                    else problems.Add("aimAssist");
                     break;
                 case "keys":
                     ReadKeys(v, problems);
@@ -387,27 +427,9 @@ public sealed class Settings
 
     private void SetAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string? movedTo = null;
-        for (int attempt = 0; attempt < 100 && movedTo is null; attempt++)
-        {
-            string target = FilePath + ".damaged-" + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(FilePath, target, overwrite: false);
-                movedTo = target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                break;
-            }
-        }
+        string? movedTo = DataFile.MoveAside(FilePath);
         Debug.LogWarning("Settings: the file '" + FilePath + "' is damaged: " + problem + ". "
-            + (movedTo is not null ? "Moved it to '" + movedTo + "'" : "It could not be moved aside and the next save replaces it")
+            + (movedTo is not null ? "Moved it to '" + movedTo + "'" : "It could not be moved aside, so it is ignored and the next save replaces it")
             + "; using the default settings.");
     }
 }

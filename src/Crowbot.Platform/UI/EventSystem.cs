@@ -50,6 +50,7 @@ public sealed class EventSystem : EngineSystem
     private int _navDirection = -1;
     private float _navNext;
     private bool _submitHeld;
+    private int _selectedFrame = -1;
 
     public override int Order => -900;
 
@@ -85,6 +86,7 @@ public sealed class EventSystem : EngineSystem
         if (old is not null && old.IsPressedBy(Selectable.SubmitSource)) old.EndPress(Selectable.SubmitSource, click: false);
         _submitHeld = false;
         _selected = s;
+        _selectedFrame = World?.FrameCount ?? -1;
         old?.UpdateVisual();
         s?.UpdateVisual();
     }
@@ -311,7 +313,9 @@ public sealed class EventSystem : EngineSystem
         else if (step) Move(ui, (MoveDirection)dir);
 
         Selectable? sel = selected;
-        if (sel is not null && !Navigable(sel, ui)) SetSelected(sel = null);
+        // A widget chosen during this frame's routing (a panel that a key binding just opened) was not in the layout
+        // the frame began with; whether it can be reached is judged from the next frame's.
+        if (sel is not null && _selectedFrame != World.FrameCount && !Navigable(sel, ui)) SetSelected(sel = null);
         bool submitDown = SubmitDown(input), submitHeld = SubmitHeld(input);
         if (sel is not null && submitDown && !_submitHeld)
         {

@@ -28,6 +28,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     [NonSerialized] private int _pressSources;
     [NonSerialized] private bool _hovered;
+    [NonSerialized] private int _clickSource;
 
     public bool interactable
     {
@@ -94,9 +95,17 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         if ((_pressSources & source) == 0) return;
         _pressSources &= ~source;
         if (_pressSources == 0) OnPressEnded();
-        if (click && IsInteractable()) OnClicked();
+        if (click && IsInteractable())
+        {
+            _clickSource = source;
+            try { OnClicked(); }
+            finally { _clickSource = 0; }
+        }
         UpdateVisual();
     }
+
+    /// <summary>True inside <see cref="OnClicked"/> when the click came from the submit key (Enter, Space, A) on the selection.</summary>
+    protected bool clickedBySubmit => _clickSource == SubmitSource;
 
     internal bool IsPressedBy(int source) => (_pressSources & source) != 0;
 

@@ -15,7 +15,7 @@ public class ControlsScreenTests : DesktopTestBase
 {
     private ControlsScreen OpenFromMenu()
     {
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Controls);
         Click("Controls Button");
         ControlsScreen screen = Named("Controls Screen").GetComponent<ControlsScreen>()!;
         Assert.True(screen.isActiveAndEnabled);
@@ -154,6 +154,7 @@ public class ControlsScreenTests : DesktopTestBase
         Assert.True(ui.pauseScreen.activeSelf);
         Click(LevelBuilder.SettingsButton);
         Assert.True(Named("Pause Settings").activeInHierarchy);
+        ShowSettingsPage(SettingsPanelBuilder.Controls);
         Click("Controls Button");
         Click("Key: Jump");
         Tap(Key.Alpha5);

@@ -77,12 +77,21 @@ public abstract class DesktopTestBase : GameTestBase
         Keys = Host.World.GetSystem<InputSystem>().Scripted;
     }
 
-    protected void OpenSettingsPanel()
+    /// <summary>Opens the main menu's settings panel, on <paramref name="page"/> (a tab's title) when given.</summary>
+    protected void OpenSettingsPanel(string? page = null)
     {
         LoadMenu();
         Host.RunFrames(3);
         Click("Settings Button");
         Assert.True(Named("Settings Panel").activeInHierarchy);
+        if (page is not null) ShowSettingsPage(page);
+    }
+
+    /// <summary>Clicks the tab of the settings page <paramref name="page"/> ("VIDEO") of the panel that shows.</summary>
+    protected void ShowSettingsPage(string page)
+    {
+        Click(page[..1] + page[1..].ToLowerInvariant() + " Tab");
+        Assert.True(Named(page[..1] + page[1..].ToLowerInvariant() + " Page").activeInHierarchy);
     }
 
     /// <summary>Starts a free mode level and waits past its goal panel until the enemies begin to come.</summary>

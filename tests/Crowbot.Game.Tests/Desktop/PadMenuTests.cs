@@ -22,6 +22,9 @@ public class PadMenuTests : DesktopTestBase
         TapPad(GamepadButton.South);
         Assert.NotNull(GameObject.Find("Settings Panel"));
 
+        // The left bumper turns back from the first page to the last, the game page.
+        TapPad(GamepadButton.LeftShoulder);
+        Assert.NotNull(GameObject.Find("Game Page"));
         PadTo("Interface Slider", GamepadButton.DPadDown);
         TapPad(GamepadButton.DPadLeft);
         TapPad(GamepadButton.DPadLeft);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Frontend;
 using Crowbot.Game.Scenes;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
@@ -16,7 +17,7 @@ public class SettingsPanelTests : DesktopTestBase
     [Fact]
     public void A_smaller_interface_from_the_slider_shrinks_the_laid_out_panel_and_is_saved()
     {
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Game);
         Rect before = WindowRect();
         Slider slider = Named("Interface Slider").GetComponent<Slider>()!;
         Assert.Equal(1f, slider.value);
@@ -47,7 +48,7 @@ public class SettingsPanelTests : DesktopTestBase
     [Fact]
     public void Mouse_speed_and_inversion_reach_the_input_and_the_file()
     {
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Controls);
         InputSystem input = Host.World.GetSystem<InputSystem>();
         Named("Mouse Slider").GetComponent<Slider>()!.value = 2.5f;
         Click("Invert Button");

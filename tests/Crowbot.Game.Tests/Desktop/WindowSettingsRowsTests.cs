@@ -79,7 +79,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     {
         Settings.Current!.WindowMode = before;
         RecordingDisplay window = AttachWindow(before);
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
         Assert.True(Lit(before.ToString().ToUpperInvariant() + " Button"));
 
         Click(button);
@@ -103,7 +103,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
         int start = cap == 60 ? 144 : 60;
         Settings.Current!.FrameCap = start;
         RecordingDisplay window = AttachWindow(cap: start);
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
         Assert.True(Lit("Frame Cap " + start + " Button"));
 
         Click(button);
@@ -121,7 +121,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     public void A_toggle_row_turns_off_and_on_again_and_each_press_is_saved(string button)
     {
         RecordingDisplay window = AttachWindow();
-        OpenSettingsPanel();
+        OpenSettingsPanel(button == "VSync Button" ? SettingsPanelBuilder.Video : SettingsPanelBuilder.Game);
         Assert.Equal("ON", Caption(button));
 
         Click(button);
@@ -144,7 +144,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     public void Without_a_window_the_rows_still_save_and_the_window_change_is_only_logged_once()
     {
         Assert.False(Display.hasWindow);
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
 
         Click("FULLSCREEN Button");
         Click("VSync Button");
@@ -164,7 +164,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     public void The_window_mode_row_follows_a_switch_made_by_the_host_while_the_panel_is_open()
     {
         RecordingDisplay window = AttachWindow();
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
         Assert.True(Lit("WINDOWED Button"));
 
         // What F11 does on the desktop host.
@@ -176,44 +176,40 @@ public class WindowSettingsRowsTests : DesktopTestBase
     }
 
     [Fact]
-    public void Down_steps_through_every_row_in_order_and_up_and_sideways_stay_on_the_rows()
+    public void The_arrows_step_through_a_page_row_by_row_to_done_and_up_to_the_tabs_which_change_the_page()
     {
-        OpenSettingsPanel();
-        Tap(Key.DownArrow);
-        Assert.Equal("Volume Slider", Selected);
-        var down = new List<string?> { Selected };
-        for (int i = 0; i < 9; i++)
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
+        var steps = new (Key key, string selected)[]
         {
-            Tap(Key.DownArrow);
-            down.Add(Selected);
+            // The page clicked starts the keyboard on its own first row.
+            (Key.DownArrow, "LOW Button"), (Key.RightArrow, "MEDIUM Button"), (Key.DownArrow, "BORDERLESS Button"),
+            (Key.DownArrow, "VSync Button"), (Key.DownArrow, "Frame Cap 30 Button"), (Key.RightArrow, "Frame Cap 60 Button"),
+            // The last row leads to Done, and Done back up to the last row's right end.
+            (Key.DownArrow, "Close Button"), (Key.DownArrow, "Close Button"), (Key.UpArrow, "Frame Cap UNCAPPED Button"),
+            (Key.UpArrow, "VSync Button"), (Key.UpArrow, "WINDOWED Button"), (Key.UpArrow, "LOW Button"),
+            (Key.UpArrow, "Video Tab"), (Key.UpArrow, "Video Tab"),
+            // Along the tabs each page shows as the keyboard reaches its tab; down goes into it.
+            (Key.RightArrow, "Controls Tab"), (Key.DownArrow, "Mouse Slider"), (Key.UpArrow, "Controls Tab"),
+            (Key.LeftArrow, "Video Tab"), (Key.LeftArrow, "Sound Tab"), (Key.LeftArrow, "Sound Tab"), (Key.DownArrow, "Master Volume Slider"),
+        };
+        foreach ((Key key, string selected) in steps)
+        {
+            Tap(key);
+            Assert.Equal(selected, Selected);
+            if (selected.EndsWith(" Tab", StringComparison.Ordinal))
+                Assert.True(Named(selected.Replace(" Tab", " Page")).activeInHierarchy, selected + " shows its page");
         }
-        Assert.Equal(new string?[]
-        {
-            "Volume Slider", "MEDIUM Button", "BORDERLESS Button", "VSync Button", "Frame Cap 30 Button", "Interface Slider",
-            "Mouse Slider", "Invert Button", "Focus Pause Button", "Controls Button",
-        }, down);
-
-        // Left and right stay in a row; the last row's right goes to Done and stops there.
-        Tap(Key.RightArrow);
-        Tap(Key.RightArrow);
-        Assert.Equal("Close Button", Selected);
-        // Up goes to the control nearest above: Done, pause, invert, mouse, interface, 120, vsync, windowed, low.
-        for (int i = 0; i < 5; i++) Tap(Key.UpArrow);
-        Assert.Equal("Frame Cap 120 Button", Selected);
-        for (int i = 0; i < 3; i++) Tap(Key.UpArrow);
-        Assert.Equal("LOW Button", Selected);
-        Tap(Key.RightArrow);
-        Tap(Key.RightArrow);
-        Assert.Equal("HIGH Button", Selected);
-        Tap(Key.UpArrow);
-        Assert.Equal("Volume Slider", Selected);
+        // Moving presses nothing: the choices the keyboard passed over are as they were.
+        Assert.Equal(2, Settings.Current!.QualityLevel);
+        Assert.Equal(WindowMode.Windowed, Settings.Current.WindowMode);
+        Assert.True(Settings.Current.VSync);
     }
 
     [Fact]
     public void Keyboard_reaches_vsync_and_the_frame_cap_from_the_first_row()
     {
         RecordingDisplay window = AttachWindow();
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
         Tap(Key.DownArrow);
         KeyTo("VSync Button", Key.DownArrow);
         Tap(Key.Enter);
@@ -231,14 +227,20 @@ public class WindowSettingsRowsTests : DesktopTestBase
     public void The_pad_reaches_the_window_mode_and_the_focus_pause_rows()
     {
         RecordingDisplay window = AttachWindow();
-        OpenSettingsPanel();
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
         Keys.ConnectGamepad();
         Host.RunFrames(2);
         TapPad(GamepadButton.DPadDown);
-        PadTo("BORDERLESS Button", GamepadButton.DPadDown);
+        PadTo("WINDOWED Button", GamepadButton.DPadDown);
+        PadTo("BORDERLESS Button", GamepadButton.DPadRight);
         TapPad(GamepadButton.South);
         Assert.Equal(WindowMode.Borderless, window.WindowMode);
 
+        // The right bumper turns to the next pages: controls, then game.
+        TapPad(GamepadButton.RightShoulder);
+        TapPad(GamepadButton.RightShoulder);
+        Assert.True(Named("Game Page").activeInHierarchy);
+        TapPad(GamepadButton.DPadDown);
         PadTo("Focus Pause Button", GamepadButton.DPadDown);
         TapPad(GamepadButton.South);
         Assert.False(Settings.Current!.PauseOnFocusLoss);
@@ -255,7 +257,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
     [InlineData(2560, 1080)]
-    public void The_panel_fits_the_window_and_no_two_parts_of_it_overlap(int width, int height)
+    public void The_panel_fits_the_window_and_no_two_parts_of_a_page_overlap(int width, int height)
     {
         Screen.width = width;
         Screen.height = height;
@@ -265,19 +267,33 @@ public class WindowSettingsRowsTests : DesktopTestBase
         Assert.True(frame.xMin >= 0f && frame.yMin >= 0f && frame.xMax <= width && frame.yMax <= height,
             "the window " + frame + " leaves the " + width + "x" + height + " screen");
 
-        var parts = new List<(string name, Rect rect)>();
-        for (int c = 0; c < window.childCount; c++)
+        foreach (string page in new[] { SettingsPanelBuilder.Sound, SettingsPanelBuilder.Video, SettingsPanelBuilder.Controls, SettingsPanelBuilder.Game })
         {
-            Transform child = window.GetChild(c);
+            ShowSettingsPage(page);
+            // The window's own parts (heading, tabs, the page, Done) and the page's rows, each set apart.
+            AssertApart(window, frame);
+            Transform view = window.Find(page[..1] + page[1..].ToLowerInvariant() + " Page")!.Find("Viewport")!;
+            Transform rows = view.Find("Rows")!;
+            Assert.True(rows.childCount >= 2, page + " has rows");
+            AssertApart(rows, UIRect.ScreenRectOf(view), clippedBelow: true);
+        }
+    }
+
+    /// <summary>The shown children of <paramref name="parent"/> lie inside <paramref name="frame"/> (a scrolling page may run on below it) and apart.</summary>
+    private static void AssertApart(Transform parent, Rect frame, bool clippedBelow = false)
+    {
+        var parts = new List<(string name, Rect rect)>();
+        for (int c = 0; c < parent.childCount; c++)
+        {
+            Transform child = parent.GetChild(c);
             if (!child.gameObject.activeSelf) continue;
             parts.Add((child.gameObject.name, UIRect.ScreenRectOf(child)));
         }
-        Assert.True(parts.Count >= 30, "captions, controls and buttons of nine rows: " + parts.Count);
         for (int i = 0; i < parts.Count; i++)
         {
             (string name, Rect r) = parts[i];
-            Assert.True(r.xMin >= frame.xMin && r.yMin >= frame.yMin && r.xMax <= frame.xMax && r.yMax <= frame.yMax,
-                name + " " + r + " pokes out of the window " + frame);
+            Assert.True(r.xMin >= frame.xMin && r.yMin >= frame.yMin && r.xMax <= frame.xMax && (clippedBelow || r.yMax <= frame.yMax),
+                name + " " + r + " pokes out of " + frame);
             for (int j = i + 1; j < parts.Count; j++)
                 Assert.False(Overlap(r, parts[j].rect), name + " " + r + " overlaps " + parts[j].name + " " + parts[j].rect);
         }
@@ -296,9 +312,11 @@ public class WindowSettingsRowsTests : DesktopTestBase
         // Off from the pause screen's panel: focus loss leaves the level running.
         Tap(Key.Escape);
         Click(LevelBuilder.SettingsButton);
+        ShowSettingsPage(SettingsPanelBuilder.Game);
         Click("Focus Pause Button");
-        Click("Frame Cap 144 Button");
         Assert.Equal("OFF", Caption("Focus Pause Button"));
+        ShowSettingsPage(SettingsPanelBuilder.Video);
+        Click("Frame Cap 144 Button");
         Tap(Key.Escape);
         Tap(Key.Escape);
         Assert.False(ui.pauseScreen.activeSelf);
@@ -314,6 +332,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
         // Back on: the next focus loss pauses through the level's own pause.
         Tap(Key.Escape);
         Click(LevelBuilder.SettingsButton);
+        ShowSettingsPage(SettingsPanelBuilder.Game);
         Click("Focus Pause Button");
         Assert.Equal("ON", Caption("Focus Pause Button"));
         Tap(Key.Escape);

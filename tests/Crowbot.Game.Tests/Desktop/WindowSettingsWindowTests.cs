@@ -40,7 +40,9 @@ public sealed class WindowSettingsWindowTests : IDisposable
         host.LoadScene(MenuScene.Name);
         host.RunFrames(5);
         Canvas canvas = GameObject.FindObjectOfType<Canvas>()!;
-        canvas.transform.Find("Panels")!.Find("Settings Panel")!.gameObject.SetActive(true);
+        GameObject panel = canvas.transform.Find("Panels")!.Find("Settings Panel")!.gameObject;
+        panel.SetActive(true);
+        panel.GetComponent<SettingsTabs>()!.Show(SettingsPanelBuilder.Video);
         host.RunFrames(2);
         return host;
     }

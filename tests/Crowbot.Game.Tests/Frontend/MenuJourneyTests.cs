@@ -110,8 +110,10 @@ public class MenuJourneyTests : GameTestBase
         PressWithKeys("Next Button");
         WaitFor("Level Selection");
 
+        // The level screen starts on the level it would play (the last one started: level 1 on this save), and
+        // Enter on a card plays it.
+        Assert.Same(Shown<Selectable>("Level 1"), Events.selected);
         PressWithKeys("Level 3");
-        PressWithKeys("Play Button");
         Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f), "the level loads");
 
         Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel"));
@@ -124,12 +126,14 @@ public class MenuJourneyTests : GameTestBase
         StartAtSplash();
         Tap(Key.Escape);
         Assert.NotNull(GameObject.Find("Exit Panel"));
+        Assert.Same(Shown<Selectable>("No Button"), Events.selected);
         // With the question open, Escape answers it rather than asking again.
         Tap(Key.Escape);
         Assert.Null(GameObject.Find("Exit Panel"));
         Assert.False(Host.World.QuitRequested);
 
-        Tap(Key.Tab);
+        // The keys were in use, so the keyboard lands on the menu's first button again.
+        Assert.Same(Shown<Selectable>("Play Button"), Events.selected);
         Tap(Key.Enter);
         WaitFor("Mode Selection");
         Tap(Key.Escape);

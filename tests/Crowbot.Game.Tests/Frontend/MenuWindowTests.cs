@@ -87,6 +87,18 @@ public sealed class MenuWindowTests : IDisposable
         Rect playRect = play.screenRect;
         Assert.True(Near(At(main, new(playRect.x + 14f, playRect.y + playRect.height * 0.5f)), UiTheme.Accent), "play is rooster red");
         Assert.Equal("1500", Find<MainMenu>().coinsText.text);
+        // The build's version sits small in the bottom-right corner, inside the window, drawn lighter than the backdrop.
+        Text version = menu.transform.Find(MenuMainScreen.VersionLabelName)!.GetComponent<Text>()!;
+        Assert.Equal("v" + Application.versionLabel, version.text);
+        Rect versionRect = version.screenRect;
+        Assert.True(versionRect.x > 640f && versionRect.y > 600f && versionRect.x + versionRect.width <= 1280f &&
+                    versionRect.y + versionRect.height <= 720f, "the version is in the bottom-right corner: " + versionRect);
+        Assert.True(version.fontSize <= UiTheme.SmallSize, "the version is small");
+        int lit = 0;
+        for (int x = (int)versionRect.x; x < (int)(versionRect.x + versionRect.width); x++)
+        for (int y = (int)versionRect.y; y < (int)(versionRect.y + versionRect.height); y++)
+            if (main.GetPixel(x, y).r > UiTheme.Backdrop.r + 0.3f) lit++;
+        Assert.True(lit > 40, "the version's letters are drawn (" + lit + " light pixels)");
 
         GameObject settings = Find<Canvas>().transform.Find("Panels")!.Find("Settings Panel")!.gameObject;
         settings.SetActive(true);

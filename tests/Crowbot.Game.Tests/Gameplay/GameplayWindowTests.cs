@@ -86,6 +86,47 @@ public sealed class GameplayWindowTests : IDisposable
     private static Color FaceColour(GameObject button) => ((Image)button.GetComponent<Button>()!.targetGraphic!).color;
 
     [WindowFact]
+    public void The_dialog_after_level_ones_cut_scene_is_read_over_the_city_not_a_black_screen()
+    {
+        Directory.CreateDirectory(_shots);
+        ModeSelection.modeNumber = 0;
+        PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, 0);
+        DesktopHost host = GameWindow.Acquire(1280, 720);
+        host.LoadScene(GameplayScene.Name);
+        Assert.True(RunUntil(host, () => UIManager.instance is { } u && u.missionCanvas.activeSelf));
+        UIManager ui = UIManager.instance!;
+        GameManager gm = GameManager.instance!;
+        Levelinfo level = ui.levels[0];
+        HealthManager.instance!.maxHealth = HealthManager.instance.hp = 1e6f;
+
+        // Through the first two objectives as quickly as a test may: to the beacon, then the roosters scrapped.
+        gm.OnMissionOk();
+        PlayerTransformation.instance!.Player[0].transform.position = level.objectives[0].transform.position;
+        Assert.True(RunUntil(host, () => ui.currentObjective == 1 && ui.missionCanvas.activeSelf));
+        gm.OnMissionOk();
+        host.RunFrames(2);
+        foreach (AIDamage e in level.objectives[1].GetComponentsInChildren<AIDamage>()) e.Damage(1e6f);
+        Assert.True(RunUntil(host, () => level.objectives[2].gameObject.activeSelf), "the cut-scene plays");
+        Assert.True(RunUntil(host, () => ui.currentObjective == 3 && ui.missionCanvas.activeSelf), "the next dialog opens");
+        host.RunFrames(2);
+
+        ScreenCapture shot = Shot(host, "window-dialog-after-cutscene");
+        // Above the dialog the street and sky show: a broad band of the frame is lit, not black.
+        Rect dialog = UIRect.ScreenRectOf(ui.missionCanvas.transform);
+        int lit = 0, samples = 0;
+        for (int y = 10; y < (int)dialog.y - 10; y += 24)
+        {
+            for (int x = 10; x < shot.width - 10; x += 40)
+            {
+                samples++;
+                if (Brightness(shot.GetPixel(x, y)) > 0.12f) lit++;
+            }
+        }
+        Assert.True(samples > 40, $"{samples} samples above the dialog");
+        Assert.True(lit > samples * 0.6f, $"{lit} of {samples} samples above the dialog are lit");
+    }
+
+    [WindowFact]
     public void The_gameplay_hud_powers_guns_flinch_and_failed_screen_draw_as_meant()
     {
         Directory.CreateDirectory(_shots);

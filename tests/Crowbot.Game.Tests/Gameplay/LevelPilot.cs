@@ -50,6 +50,16 @@ internal sealed class LevelPilot
     /// <summary>Far enough from a chasing car that it cannot ram before it is shot.</summary>
     private const float CarStandOff = 24f;
 
+    /// <summary>
+    /// Fights on foot as a first-time player does: walks up and keeps pecking in a steady rhythm as soon as the
+    /// enemy looks close (3.5 m, a little beyond the peck's real reach), turning only when it has drifted well off
+    /// to one side, never backing away. Otherwise the same player.
+    /// </summary>
+    public bool newcomer;
+
+    private float _lastHp;
+    private int _backedAt;
+
     public int pecks { get; private set; }
     /// <summary>Frames the fire key was held.</summary>
     public int shots { get; private set; }
@@ -327,7 +337,9 @@ internal sealed class LevelPilot
     public bool Peck(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
     {
         int frames = (int)(seconds / _host.FrameTime);
-        int since = 0;
+        int since = 0, backOff = 40;
+        _lastHp = HealthManager.instance?.hp ?? 0f;
+        _backedAt = int.MinValue / 2;
         for (int f = 0; f < frames && !done() && !Over; f++)
         {
             if (!Walking) GetOut();
@@ -346,6 +358,42 @@ internal sealed class LevelPilot
                 continue;
             }
             float err = HeadingError(Me, target.transform.position);
+            if (newcomer)
+            {
+                // Hurt, a first-timer flinches back for a moment before going in again.
+                float hp = HealthManager.instance?.hp ?? 0f;
+                if (hp < _lastHp && f - _backedAt > 40)
+                {
+                    backOff = 40;
+                    _backedAt = f;
+                }
+                _lastHp = hp;
+                since++;
+                bool near = best < 3.5f;
+                Hold(Key.LeftShift, false);
+                if (backOff > 0)
+                {
+                    backOff--;
+                    Hold(Key.W, false);
+                    Hold(Key.A, false);
+                    Hold(Key.D, false);
+                    Hold(Key.S, true);
+                    _host.RunFrames(1);
+                    continue;
+                }
+                Hold(Key.S, false);
+                Hold(Key.W, best > 2.5f);
+                Hold(Key.D, err > 30f);
+                Hold(Key.A, err < -30f);
+                if (near && MathF.Abs(err) < 60f && since > 75)
+                {
+                    Keys.Tap(Key.J);
+                    pecks++;
+                    since = 0;
+                }
+                _host.RunFrames(1);
+                continue;
+            }
             bool close = best < 2.2f;
             Hold(Key.LeftShift, best > 6f);
             Hold(Key.W, !close);

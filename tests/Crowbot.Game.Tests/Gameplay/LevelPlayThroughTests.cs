@@ -20,16 +20,19 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// Enter for the mission dialogs, walking into vehicle spots to get in. The script knows where the goals are (it
 /// reads the level file) but gets there through the world.
 /// </summary>
-public class LevelPlayThroughTests : GameTestBase
+public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTable>
 {
     private static readonly LevelFile Levels = LevelFileReader.Load(LevelFileReader.ContentPath);
     private readonly ITestOutputHelper _out;
     private readonly LevelPilot _pilot;
+    private readonly PilotDamageTable _table;
+    private DamageMeter? _meter;
 
     // CROWBOT_PILOT_SEED plays the levels with another random source, to see how far the pilot's play holds up.
-    public LevelPlayThroughTests(ITestOutputHelper output) : base(seed: int.TryParse(Environment.GetEnvironmentVariable("CROWBOT_PILOT_SEED"), out int seed) ? seed : 12345)
+    public LevelPlayThroughTests(ITestOutputHelper output, PilotDamageTable table) : base(seed: int.TryParse(Environment.GetEnvironmentVariable("CROWBOT_PILOT_SEED"), out int seed) ? seed : 12345)
     {
         _out = output;
+        _table = table;
         _pilot = new LevelPilot(Host, output);
     }
 
@@ -44,6 +47,7 @@ public class LevelPlayThroughTests : GameTestBase
         PlayerPrefs.SetInt(PlayerPrefManager.levelComplete, index);
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(2);
+        _meter = new GameObject("Damage Meter").AddComponent<DamageMeter>();
         Assert.Equal(8, Ui.levels.Length);
         Assert.Equal("LEVEL : " + (index + 1), Ui.levelNoText.text);
     }
@@ -158,5 +162,7 @@ public class LevelPlayThroughTests : GameTestBase
             _pilot.Say($"{where} done at {Time.time:F1} s, health {HealthManager.instance!.hp}");
         }
         ExpectComplete(index, index);
+        _table.Record(index, level.name, _meter!.taken, HealthManager.instance!.hp, done: true);
+        _pilot.Say($"level {index + 1} ({level.name}): damage taken {_meter.taken:F0}");
     }
 }

@@ -44,9 +44,9 @@ public class CompletionTests : LevelTestBase
             for (int i = 0; i < 50; i++) Scene.Gm.AddPoints(7, 1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, bytes);
-            // Every kill still writes the kill target to the log, and the labels still say the right thing.
+            // Every kill still writes the goal and its kill target to the log, and the labels still say the right thing.
             Assert.Equal(51, log.lines);
-            Assert.Equal("5", log.last);
+            Assert.Equal("Score updated; the goal is 10000 points, and 5 enemies to kill.", log.last);
         }
         finally
         {
@@ -191,6 +191,26 @@ public class CompletionTests : LevelTestBase
             Scene.Gm.CheckGameOver();
             return PlayerPrefs.GetInt("FreeModeLevel");
         }
+    }
+
+    [Theory]
+    // mode, balance before
+    [InlineData(0, int.MaxValue - 100)]
+    [InlineData(0, int.MaxValue)]
+    [InlineData(1, int.MaxValue - 1)]
+    public void A_reward_on_a_balance_near_the_limit_stops_at_the_limit_instead_of_wrapping(int mode, int before)
+    {
+        PlayerPrefs.SetInt("LevelPoints", before);
+        if (mode == 0) BuildLevelMode(() => LevelScene.SimpleLevels(3));
+        else BuildFreeMode(LevelScene.Records((100, 5), (200, 5)));
+        Host.RunFrames(1);
+        StartCoroutineOnManager(Scene.Gm.LevelComplete());
+        Host.RunSeconds(2f + 5.5f);
+
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("LevelPoints"));
+        Assert.Equal(int.MaxValue, new PreferenceStore(PrefsFolder).GetInt("LevelPoints"));
+        Assert.InRange(int.Parse(Scene.Ui.totalScoreText.text), 200, 998);
+        Assert.Equal(1, PlayerPrefs.GetInt(mode == 0 ? "LevelsDone" : "FreeModeLevel"));
     }
 
     [Fact]

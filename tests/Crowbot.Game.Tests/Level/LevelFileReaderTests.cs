@@ -28,6 +28,28 @@ public class LevelFileReaderTests
     }
 
     [Fact]
+    public void A_level_reads_its_time_of_day_goal_lines_and_enemy_values_with_defaults_for_what_it_leaves_out()
+    {
+        string json = Good
+            .Replace("\"spawn\": [1, 0, 2],", "\"spawn\": [1, 0, 2], \"startTime\": 21.5, \"dayLength\": 30, \"enemyHealthScale\": 0.5, \"enemyDamageScale\": 2, \"enemyWakeRange\": 14,")
+            .Replace("\"missionStatement\": \"Go\",", "\"missionStatement\": \"Go\", \"goal\": \"Reach the tower\",")
+            .Replace("{ \"kind\": \"Rooster\", \"position\": [0, 0, 0] }",
+                "{ \"kind\": \"Rooster\", \"position\": [0, 0, 0] }, { \"kind\": \"Car\", \"position\": [9, 0, 0], \"health\": 80, \"damage\": 6, \"wakeRange\": 30 }");
+        LevelEntry l = LevelFileReader.Parse(json, "levels.json").levels[0];
+        Assert.Equal((21.5f, 30f), (l.startTime, l.dayLength));
+        Assert.Equal("Reach the tower", l.objectives[0].goal);
+        Assert.Equal("", l.objectives[1].goal);
+        EnemyEntry plain = l.objectives[1].enemies[0], own = l.objectives[1].enemies[1];
+        Assert.Equal((null, null, 0.5f, 2f, 14f), (plain.health, plain.damage, plain.healthScale, plain.damageScale, plain.wakeRange));
+        Assert.Equal((80f, 6f, 30f), (own.health, own.damage, own.wakeRange));
+
+        LevelEntry bare = LevelFileReader.Parse(Good, "levels.json").levels[0];
+        Assert.Equal((LevelEntry.DefaultStartTime, LevelEntry.DefaultDayLength), (bare.startTime, bare.dayLength));
+        EnemyEntry e = bare.objectives[1].enemies[0];
+        Assert.Equal((null, null, 1f, 1f, null), (e.health, e.damage, e.healthScale, e.damageScale, e.wakeRange));
+    }
+
+    [Fact]
     public void The_shipped_level_file_is_valid()
     {
         LevelFile f = LevelFileReader.Load(LevelFileReader.ContentPath);
@@ -49,6 +71,19 @@ public class LevelFileReaderTests
     [InlineData("\"kind\": \"Rooster\"", "\"kind\": \"Goose\"", "levels.json: level 0 (\"One\"), objective 1: enemy 0: field 'kind' is \"Goose\"")]
     [InlineData("\"kind\": \"Rooster\"", "\"kind\": \"Human\"", "levels.json: level 0 (\"One\"), objective 1: enemy 0: field 'wayPoints' a Human enemy needs at least one way point")]
     [InlineData("{ \"time\": 4,", "{ \"time\": \"late\",", "levels.json: level 0 (\"One\"), objective 2: camera key 1: field 'time' must be a JSON number")]
+    // The time of day, the goal line and the enemy values: out-of-range values are refused, not clamped.
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"startTime\": 24", "level 0 (\"One\"): the level: field 'startTime' must be an hour of the clock")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"startTime\": -1", "the level: field 'startTime' must be an hour of the clock")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"dayLength\": 0.5", "the level: field 'dayLength' must be between 1 and 1440 minutes")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"dayLength\": \"long\"", "the level: field 'dayLength' must be a JSON number")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"enemyHealthScale\": 0", "the level: field 'enemyHealthScale' must be more than 0")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"enemyWakeRange\": -5", "the level: field 'enemyWakeRange' must be more than 0")]
+    [InlineData("\"spawn\": [1, 0, 2]", "\"spawn\": [1, 0, 2], \"dayLenght\": 30", "the level: field 'dayLenght' is not known here")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"health\": 0", "objective 1: enemy 0: field 'health' must be more than 0")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"damage\": -2", "objective 1: enemy 0: field 'damage' must be 0 or more")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"wakeRange\": 0", "objective 1: enemy 0: field 'wakeRange' must be more than 0")]
+    [InlineData("\"missionStatement\": \"Go\",", "\"missionStatement\": \"Go\", \"goal\": \"Walk all the way across the city to the far tower by the river\",", "objective 0: the objective: field 'goal' is 62 characters; the HUD line holds 48")]
+    [InlineData("\"duration\": 4", "\"duration\": 4, \"goal\": \"Watch\"", "objective 2: the objective: field 'goal' is not known here")]
     public void A_faulty_file_names_the_file_the_level_the_objective_and_the_field(string find, string replace, string expected)
     {
         string json = Good.Replace(find, replace);

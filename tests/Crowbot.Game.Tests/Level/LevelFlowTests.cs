@@ -131,6 +131,74 @@ public class LevelFlowTests : LevelTestBase
     }
 
     [Fact]
+    public void A_new_statement_stops_the_old_typing_and_is_typed_into_an_empty_label()
+    {
+        string longStatement = new string('x', 60) + " Reach the tower";
+        BuildLevelMode(() =>
+        {
+            Levelinfo level = LevelBuilder.CreateLevel("Level 0", Vector3.Zero, Quaternion.Identity);
+            LevelBuilder.AddTriggerObjective(level, longStatement, new Vector3(0f, 0f, 25f), new Vector3(4f, 4f, 4f));
+            LevelBuilder.AddDestroyObjective(level, "Break the three crates", 3);
+            return new[] { level };
+        });
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds + 0.2f);
+        Scene.Gm.OnMissionOk();
+        // Reached while the first statement still has more than two seconds to type.
+        WalkInto(Scene.Objective(0, 0));
+        Assert.True(Host.RunUntil(() => Scene.Ui.missionCanvas.activeSelf, FadeSeconds + 0.5f));
+        Assert.True(Scene.Ui.missionText.text.Length <= 1, $"starts from an empty label, not \"{Scene.Ui.missionText.text}\"");
+        Host.RunSeconds(3f);
+        Assert.Equal("Break the three crates", Scene.Ui.missionText.text);
+    }
+
+    [Fact]
+    public void After_a_cut_scene_the_next_dialog_is_read_over_the_player_and_its_camera_with_the_controls_still_hidden()
+    {
+        BuildLevelMode(() =>
+        {
+            Levelinfo level = LevelBuilder.CreateLevel("Level 0", Vector3.Zero, Quaternion.Identity);
+            LevelBuilder.AddTriggerObjective(level, "Go", new Vector3(0f, 0f, 25f), new Vector3(4f, 4f, 4f));
+            LevelBuilder.AddCutsceneObjective(level, 4.0);
+            LevelBuilder.AddTriggerObjective(level, "Cross the river", new Vector3(0f, 0f, 60f), new Vector3(4f, 4f, 4f));
+            return new[] { level };
+        });
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds);
+        Scene.Gm.OnMissionOk();
+        WalkInto(Scene.Objective(0, 0));
+        Assert.True(Host.RunUntil(() => Scene.Objective(0, 1).gameObject.activeSelf, FadeSeconds + 0.5f));
+        Assert.False(Scene.Robot.activeSelf);
+        Assert.False(Scene.RobotCamera.activeSelf);
+
+        // The cut-scene ends 2 s early; the fade into the next dialog starts over the city, not over nothing.
+        Assert.True(Host.RunUntil(() => Scene.Objective(0, 1).isCompleted, 3f));
+        Assert.True(Scene.RobotCamera.activeSelf && Scene.Robot.activeSelf);
+        Assert.True(Host.RunUntil(() => Scene.Ui.missionCanvas.activeSelf, FadeSeconds + 0.5f));
+        Assert.True(Scene.RobotCamera.activeInHierarchy && Scene.Robot.activeInHierarchy);
+        Assert.All(Scene.Forms.playercontrols, c => Assert.False(c.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_screens_show_no_fire_button_of_any_form(bool fail)
+    {
+        BuildLevelMode(ThreeObjectiveLevel);
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds);
+        Scene.Gm.OnMissionOk();
+        // In the car, whose fire button shows while it is driven.
+        Scene.Forms.SwitchToCar();
+        Assert.True(Scene.Forms.FireBtn[2].activeSelf);
+        if (fail) Scene.Health.UpdateHealth(500f, Crowbot.Game.Enemies.HealthMode.subtract);
+        else Scene.Gm.StartCoroutine(Scene.Gm.LevelComplete());
+        GameObject panel = fail ? Scene.Ui.failedPanel : Scene.Ui.completePanel;
+        Assert.True(Host.RunUntil(() => panel.activeSelf, 3f));
+        Assert.All(Scene.Forms.FireBtn, f => Assert.False(f.activeSelf));
+    }
+
+    [Fact]
     public void The_fade_rises_for_one_and_a_half_seconds_falls_and_is_hidden_a_second_later_before_it_is_clear()
     {
         BuildLevelMode(ThreeObjectiveLevel);

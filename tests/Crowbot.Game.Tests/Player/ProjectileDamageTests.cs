@@ -312,8 +312,11 @@ public class ProjectileDamageTests : PlayerTestBase
         Assert.Equal(100f, enemy.currentHealth);
     }
 
-    [Fact]
-    public void A_sweep_hit_in_the_frame_the_timer_runs_out_goes_off_twice()
+    [Theory]
+    // an explosive round shows one effect and sends one blast too
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sweep_hit_in_the_frame_the_timer_runs_out_goes_off_once(bool explosive)
     {
         Pools();
         // The sweep reaches the wall in the third frame, the timer runs out in the same frame.
@@ -321,15 +324,29 @@ public class ProjectileDamageTests : PlayerTestBase
         {
             d.RayChecker = true;
             d.TimeActive = 3f / 64f - 1e-4f;
+            d.Effect = EffectTemplate();
+            d.Explosive = explosive;
+            d.DamageRadius = 30f;
         });
         Wall("Wall", new Vector3(0f, 0f, 15f), new Vector3(2f, 2f, 0.5f));
+        var listener = new GameObject("Listener");
+        listener.transform.position = new Vector3(0f, 0f, 20f);
+        listener.AddComponent<BoxCollider>();
+        DamageListener heard = listener.AddComponent<DamageListener>();
         Host.RunFrames(2);
         GameObject round = Fire(template, Vector3.Zero, Vector3.UnitZ);
         EnemyDamage d = round.GetComponent<EnemyDamage>()!;
         Host.RunFrames(2);
         Assert.Equal(0, d.activations);
         Host.RunFrames(1);
-        Assert.Equal(2, d.activations);
+        Assert.Equal(1, d.activations);
+        Assert.Single(GameObject.FindObjectsOfType<EffectMark>());
+        Assert.Equal(explosive ? 1 : 0, heard.Heard.Count);
+
+        // Fired again, the round goes off again: once per flight, not once ever (the first effect is still showing).
+        Fire(template, Vector3.Zero, Vector3.UnitZ);
+        Host.RunFrames(3);
+        Assert.Equal(2, GameObject.FindObjectsOfType<EffectMark>().Length);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Reliability;
@@ -10,10 +11,15 @@ public sealed class GameProcessFactAttribute : FactAttribute
 {
     private static readonly Lazy<string?> Reason = new(FindReason);
 
-    public GameProcessFactAttribute()
+    public GameProcessFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
-        if (Reason.Value is { } why) Skip = why;
+        if (Reason.Value is not { } why) return;
+        Skip = why;
+        DisplayName = SkippedTest.Name(file, test, why);
     }
+
+    /// <summary>Why such a test cannot run here, or null when it can.</summary>
+    public static string? SkipReason => Reason.Value;
 
     /// <summary>The game's built entry assembly (the newer of the Debug and Release builds), or null.</summary>
     public static string? GameAssembly()

@@ -192,9 +192,11 @@ public class MonkeyTests : GameTestBase
             if (AtMainMenu()) return f;
             if (f % 12 == 0)
             {
-                // In a level: answer the goal or the briefing first, then Home on the pause screen.
+                // In a level: answer the goal or the briefing first, then Home on the pause screen and yes to its
+                // question (a restart question left open is answered with stay first).
                 Selectable? next = SceneName == GameplayScene.Name
-                    ? FindShown(LevelBuilder.HomeButton) ?? FindShown(LevelBuilder.OkButton)
+                    ? FindShown(LevelBuilder.ConfirmHomeButton) ?? FindShown(LevelBuilder.StayButton) ?? FindShown(LevelBuilder.HomeButton)
+                      ?? FindShown(LevelBuilder.OkButton)
                     : null;
                 if (next is not null) Input.Click(next.screenRect.center);
                 else if (SceneName != SplashScene.Name && GameObject.Find("Loading Screen") is null) Input.Tap(Key.Escape);

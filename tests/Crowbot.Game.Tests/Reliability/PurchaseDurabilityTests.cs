@@ -9,12 +9,15 @@ using Xunit;
 namespace Crowbot.Game.Tests.Reliability;
 
 /// <summary>
-/// A purchase is two saves (the robot, the balance). The store keeps the file of the save before the last one as its
-/// backup, which is exactly what a kill between the two would leave on disk: that file must never show the coins
-/// paid and the robot missing.
+/// A purchase changes two saved values: the robot becomes owned and its price leaves the balance. The process may be
+/// killed at any instant, so every state the data file passes through on disk during a purchase is opened as a
+/// restarted game would open it: each must show the robot not bought and the coins untouched, or bought and paid,
+/// never one without the other.
 /// </summary>
 public class PurchaseDurabilityTests : GameTestBase
 {
+    private readonly List<byte[]> _onDisk = new();
+
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
 
     private void Click(string name)
@@ -30,8 +33,17 @@ public class PurchaseDurabilityTests : GameTestBase
         Host.RunFrames(2);
     }
 
+    private (bool owned, int coins) Reopen(byte[] file, int index)
+    {
+        string folder = Path.Combine(PrefsFolder, "after-kill-" + index);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, PreferenceStore.FileName), file);
+        var store = new PreferenceStore(folder);
+        return (store.GetInt("PlayerRobot1") == 1, store.GetInt(MenuKeys.LevelPoints));
+    }
+
     [Fact]
-    public void A_kill_between_the_two_saves_of_a_purchase_never_takes_the_coins_without_the_robot()
+    public void A_kill_at_any_moment_of_a_purchase_never_parts_the_robot_from_its_price()
     {
         PlayerPrefs.SetInt(MenuKeys.LevelPoints, 800);
         PlayerPrefs.SetInt(MenuKeys.CurrentLevel, 0);
@@ -47,18 +59,22 @@ public class PurchaseDurabilityTests : GameTestBase
         Click("Next Button");
         WaitFor("Garage");
         Click("Next Robot");
+        // Raised before each write: what is on disk then is what a kill at that instant would leave.
+        PlayerPrefs.Store.Changing += (_, _) => _onDisk.Add(File.ReadAllBytes(PlayerPrefs.Store.FilePath));
         Click("Buy Button");
         Click("Yes Button");
-        Assert.Equal(300, PlayerPrefs.GetInt(MenuKeys.LevelPoints));
+        int price = MenuGarageScreen.Prices[0];
+        Assert.Equal(800 - price, PlayerPrefs.GetInt(MenuKeys.LevelPoints));
         Assert.Equal(1, PlayerPrefs.GetInt("PlayerRobot1"));
+        _onDisk.Add(File.ReadAllBytes(PlayerPrefs.Store.FilePath));
 
-        string between = Path.Combine(PrefsFolder, "between");
-        Directory.CreateDirectory(between);
-        File.Copy(PlayerPrefs.Store.BackupPath, Path.Combine(between, PreferenceStore.FileName));
-        var afterKill = new PreferenceStore(between);
-        bool owned = afterKill.GetInt("PlayerRobot1") == 1;
-        int coins = afterKill.GetInt(MenuKeys.LevelPoints);
-        Assert.True(owned || coins == 800, $"a kill mid-purchase leaves {coins} coins and robot 1 {(owned ? "owned" : "not owned")}");
-        Assert.True(coins is 800 or 300, $"the balance {coins} was never written");
+        Assert.True(_onDisk.Count >= 2, "the purchase was written to disk");
+        for (int i = 0; i < _onDisk.Count; i++)
+        {
+            (bool owned, int coins) = Reopen(_onDisk[i], i);
+            bool untouched = !owned && coins == 800;
+            bool bought = owned && coins == 800 - price;
+            Assert.True(untouched || bought, $"a kill here leaves robot 1 {(owned ? "owned" : "not owned")} with {coins} coins");
+        }
     }
 }

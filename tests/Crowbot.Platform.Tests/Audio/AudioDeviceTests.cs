@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
-using Xunit;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace Crowbot.Platform.Tests.Audio;
 
@@ -143,7 +144,7 @@ public class AudioDeviceTests
 
     private sealed class LinuxFactAttribute : FactAttribute
     {
-        public LinuxFactAttribute()
+        public LinuxFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
         {
             if (!OperatingSystem.IsLinux())
             {
@@ -153,16 +154,18 @@ public class AudioDeviceTests
             {
                 Skip = "already inside the child process";
             }
+            if (Skip is not null) DisplayName = SkippedTest.Name(file, test, Skip);
         }
     }
 
     private sealed class ChildProcessFactAttribute : FactAttribute
     {
-        public ChildProcessFactAttribute()
+        public ChildProcessFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
         {
             if (Environment.GetEnvironmentVariable(ChildVariable) != "1")
             {
                 Skip = "runs inside the child process of The_raylib_stream_plays_a_clip_for_its_real_length";
+                DisplayName = SkippedTest.Name(file, test, Skip);
             }
         }
     }

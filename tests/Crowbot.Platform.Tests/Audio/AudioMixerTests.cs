@@ -17,7 +17,7 @@ public class AudioMixerTests
     {
         using var f = new AudioFixture();
         AudioMixer master = f.Audio.MasterMixer;
-        AudioMixerGroup music = master.AddGroup("Music");
+        AudioMixerGroup music = master.AddGroup("Band");
         var other = new AudioMixer("Game");
 
         AudioSource plain = f.Source("plain", AudioFixture.Flat("a", 1f, 0.25f));
@@ -41,22 +41,22 @@ public class AudioMixerTests
     {
         using var f = new AudioFixture();
         AudioMixer master = f.Audio.MasterMixer;
-        AudioMixerGroup music = master.AddGroup("Music");
+        AudioMixerGroup music = master.AddGroup("Band");
         AudioMixerGroup drums = master.AddGroup("Drums", music);
-        master.ExposeVolume("MusicVolume", music);
+        master.ExposeVolume("BandVolume", music);
         master.ExposeVolume("DrumsVolume", drums);
         AudioSource s = f.Source(clip: AudioFixture.Flat("beat", 1f));
         s.outputAudioMixerGroup = drums;
 
         master.SetFloat("Volume", -6.0206f);
-        master.SetFloat("MusicVolume", -6.0206f);
+        master.SetFloat("BandVolume", -6.0206f);
         master.SetFloat("DrumsVolume", 6.0206f);
         s.Play();
         f.Frames(1);
 
         Assert.Equal(0.5f, f.Audio.OutputPeak, 3);
-        Assert.Equal("Master/Music/Drums", drums.path);
-        Assert.Equal(new[] { music, drums }, master.FindMatchingGroups("Music"));
+        Assert.Equal("Master/Band/Drums", drums.path);
+        Assert.Equal(new[] { music, drums }, master.FindMatchingGroups("Band"));
     }
 
     [Fact]
@@ -147,6 +147,52 @@ public class AudioMixerTests
     {
         Assert.Equal(gain, AudioMixer.DecibelsToGain(db), 4);
         Assert.Equal(db, AudioMixer.GainToDecibels(gain), 3);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f)]
+    [InlineData(50f, -12.0412f)]
+    [InlineData(25f, -24.0824f)]
+    [InlineData(10f, -40f)]
+    [InlineData(0f, -80f)]
+    public void A_volume_sliders_percent_is_the_square_of_its_fraction_in_gain(float percent, float db)
+    {
+        Assert.Equal(db, AudioMixer.PercentToDecibels(percent), 3);
+        Assert.Equal(percent, AudioMixer.DecibelsToPercent(db), 3);
+    }
+
+    [Theory]
+    [InlineData(-5f, -80f)]
+    [InlineData(float.NaN, -80f)]
+    [InlineData(250f, 0f)]
+    public void A_percent_outside_the_slider_is_held_to_its_ends(float percent, float db) =>
+        Assert.Equal(db, AudioMixer.PercentToDecibels(percent), 3);
+
+    [Fact]
+    public void An_old_louder_than_made_master_volume_shows_as_the_top_of_the_slider() =>
+        Assert.Equal(100f, AudioMixer.DecibelsToPercent(6f));
+
+    [Theory]
+    [InlineData(AudioChannel.Effects, AudioMixer.EffectsVolumeParameter)]
+    [InlineData(AudioChannel.Music, AudioMixer.MusicVolumeParameter)]
+    [InlineData(AudioChannel.Voice, AudioMixer.VoiceVolumeParameter)]
+    public void Each_channel_answers_its_own_volume_and_the_master_one_and_a_source_without_a_group_plays_as_an_effect(
+        AudioChannel channel, string parameter)
+    {
+        using var f = new AudioFixture();
+        AudioMixer master = f.Audio.MasterMixer;
+        AudioSource routed = f.Source("routed", AudioFixture.Flat("a", 1f));
+        if (channel != AudioChannel.Effects) routed.outputAudioMixerGroup = f.Audio.ChannelGroup(channel);
+        Assert.Equal("Master/" + channel, f.Audio.ChannelGroup(channel).path);
+
+        // Every other channel turned right down: only its own volume and the master's reach the source.
+        foreach (string p in new[] { AudioMixer.EffectsVolumeParameter, AudioMixer.MusicVolumeParameter, AudioMixer.VoiceVolumeParameter })
+            Assert.True(master.SetFloat(p, p == parameter ? -6.0206f : -80f));
+        master.SetFloat(AudioMixer.VolumeParameter, -6.0206f);
+        routed.Play();
+        f.Frames(1);
+
+        Assert.Equal(0.25f, f.Audio.GetRecords()[^1].Gain, 3);
     }
 
     [Fact]

@@ -73,6 +73,30 @@ public class ThirdPersonCharacterTests : IDisposable
         Assert.True(robot.isGrounded);
     }
 
+    [Theory]
+    // metres a second, seconds, the wall's near face (0: none), where the lunge ends
+    [InlineData(8f, 0.25f, 0f, 2f)]
+    [InlineData(8f, 0.33f, 0f, 2.64f)]
+    [InlineData(8f, 0.5f, 2.5f, 2.2f)]
+    public void A_lunge_carries_the_character_its_distance_whatever_the_input_then_stops_without_a_glide(float speed, float seconds, float wall, float ends)
+    {
+        Floor();
+        if (wall > 0f) Box("wall", new Vector3(0f, 1.5f, wall + 0.25f), new Vector3(20f, 3f, 0.5f));
+        ThirdPersonCharacter robot = Robot(Vector3.Zero);
+        _scene.Run(0.2f);
+        // The player pushes the other way throughout; the lunge wins while it lasts.
+        robot.moveInput = Vector2.Zero;
+        robot.Lunge(new Vector3(0f, 3f, speed), seconds);
+        Assert.True(robot.isLunging);
+        _scene.Run(seconds + 0.05f);
+        Assert.False(robot.isLunging);
+        float at = robot.transform.position.Z;
+        Assert.InRange(at, ends - 0.02f, ends + 0.02f);
+        Assert.InRange(robot.transform.position.Y, -0.01f, 0.03f);
+        _scene.Run(0.5f);
+        Assert.InRange(robot.transform.position.Z, at - 1e-3f, at + 1e-3f);
+    }
+
     [Fact]
     public void A_fast_run_into_a_thin_wall_over_many_frames_never_tunnels()
     {

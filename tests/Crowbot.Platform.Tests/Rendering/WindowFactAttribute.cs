@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Xunit;
 
@@ -11,9 +12,11 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     private static readonly Lazy<string?> Reason = new(FindReason);
 
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
-        if (Reason.Value is { } why) Skip = why;
+        if (Reason.Value is not { } why) return;
+        Skip = why;
+        DisplayName = SkippedTest.Name(file, test, why);
     }
 
     private static string? FindReason()

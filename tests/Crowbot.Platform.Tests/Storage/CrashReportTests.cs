@@ -32,7 +32,7 @@ public class CrashReportTests
         Assert.Equal(folder.Path, Path.GetDirectoryName(path));
         string text = File.ReadAllText(path!);
         Assert.Contains("Time: 2030-05-06T07:08:09.000Z", text);
-        Assert.Contains("Version: " + Application.version, text);
+        Assert.Contains("Version: " + Application.versionLabel + "\n", text);
         Assert.Contains("System.InvalidOperationException: the rooster fell over", text);
         Assert.Contains(nameof(Thrown), text);
         Assert.Contains("Last 200 log lines:", text);

@@ -136,12 +136,20 @@ public class FileLogSinkTests
         if (bad == BadFolder.IsAFile) File.WriteAllText(folder, "in the way");
         else folder += "\0x";
 
-        using var sink = new FileLogSink(folder);
+        var fallback = new StringWriter();
+        using var sink = new FileLogSink(folder, fallback);
         sink.Write(LogLevel.Warning, "[warn] nowhere to go");
+        sink.Write(LogLevel.Info, "still nowhere");
 
         Assert.False(sink.IsWritingFile);
         Assert.NotNull(sink.OpenError);
-        Assert.EndsWith("nowhere to go", Assert.Single(sink.RecentLines));
+        Assert.EndsWith("still nowhere", sink.RecentLines[^1]);
+        // Standard error, in the game, gets every line after one that says why the file is not used.
+        string[] lines = fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("crowbot: the log cannot be written to '" + sink.FilePath + "' (", lines[0]);
+        Assert.EndsWith("[warn] nowhere to go", lines[1]);
+        Assert.EndsWith("still nowhere", lines[2]);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public class SettingsTests
         var s = new Settings(folder.Path)
         {
             MasterVolume = -12.5f,
+            MusicVolume = -6f,
+            EffectsVolume = -80f,
+            VoiceVolume = -24.5f,
             QualityLevel = 0,
             WindowMode = WindowMode.Borderless,
             WindowWidth = 1600,
@@ -42,6 +45,7 @@ public class SettingsTests
 
         Assert.Empty(log.Warnings);
         Assert.Equal(-12.5f, back.MasterVolume);
+        Assert.Equal((-6f, -80f, -24.5f), (back.MusicVolume, back.EffectsVolume, back.VoiceVolume));
         Assert.Equal(0, back.QualityLevel);
         Assert.Equal(WindowMode.Borderless, back.WindowMode);
         Assert.Equal((1600, 900), (back.WindowWidth, back.WindowHeight));
@@ -63,6 +67,25 @@ public class SettingsTests
         Assert.Equal(GamepadButton.RightStick, back.PadBindings["Nitro"]);
         Assert.Equal(2, back.PadBindings.Count);
         Assert.False(File.Exists(s.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_sound_channels_keeps_its_master_volume_and_plays_the_channels_as_made()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, Settings.FileName), "{\"masterVolume\": -17.5, \"qualityLevel\": 1}");
+        using var log = new WarningCapture();
+
+        Settings s = Settings.Load(folder.Path);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal(-17.5f, s.MasterVolume);
+        Assert.Equal((0f, 0f, 0f), (s.MusicVolume, s.EffectsVolume, s.VoiceVolume));
+        // Saved again, the master volume is the same and the channels are written beside it.
+        s.MusicVolume = -3f;
+        Assert.True(s.Save());
+        Settings again = Settings.Load(folder.Path);
+        Assert.Equal((-17.5f, -3f), (again.MasterVolume, again.MusicVolume));
     }
 
     [Fact]
@@ -130,6 +153,9 @@ public class SettingsTests
     [Theory]
     [InlineData("masterVolume", "\"loud\"")]
     [InlineData("masterVolume", "99")]
+    [InlineData("musicVolume", "-81")]
+    [InlineData("effectsVolume", "\"quiet\"")]
+    [InlineData("voiceVolume", "null")]
     [InlineData("qualityLevel", "7")]
     [InlineData("qualityLevel", "1.5")]
     [InlineData("windowMode", "\"Sideways\"")]
@@ -165,6 +191,7 @@ public class SettingsTests
         Assert.True(s.InvertMouse);
         Assert.True(File.Exists(path));
         Assert.Equal(defaults.MasterVolume, s.MasterVolume);
+        Assert.Equal((defaults.MusicVolume, defaults.EffectsVolume, defaults.VoiceVolume), (s.MusicVolume, s.EffectsVolume, s.VoiceVolume));
         Assert.Equal(defaults.QualityLevel, s.QualityLevel);
         Assert.Equal(defaults.WindowMode, s.WindowMode);
         Assert.Equal(defaults.WindowWidth, s.WindowWidth);

@@ -62,6 +62,59 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Only_the_submit_key_on_the_selection_raises_on_submit_not_a_click_or_a_key_binding()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Dictionary<string, Button> g = Grid(f, journal);
+        foreach (Button b in g.Values)
+        {
+            Button own = b;
+            own.onSubmit.AddListener(() => journal.Add(own.name + ":submit"));
+        }
+        KeyBinding key = g["b"].gameObject.AddComponent<KeyBinding>();
+        key.key = Key.K;
+        f.Frame();
+
+        f.ClickOn(g["a"]);
+        f.Tap(Key.K);
+        f.Tap(Key.DownArrow);
+        f.Tap(Key.Enter);
+
+        Assert.Equal(new[] { "a:click", "b:click", "a:click", "a:submit" }, journal.FindAll(j => !j.EndsWith(":down") && !j.EndsWith(":up")));
+    }
+
+    [Fact]
+    public void A_button_chosen_in_the_frame_its_panel_opens_stays_chosen_into_the_next_frame()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Dictionary<string, Button> g = Grid(f, journal);
+        // A key binding opens a panel of its own and chooses its button in the same frame, before the layout knows the panel.
+        GameObject panel = new GameObject("Panel", f.Root);
+        Button ok = f.Button("ok", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(200, 80), journal, panel.transform);
+        panel.SetActive(false);
+        g["a"].onClick.AddListener(() =>
+        {
+            panel.SetActive(true);
+            f.Events.SetSelected(ok);
+        });
+        KeyBinding open = g["a"].gameObject.AddComponent<KeyBinding>();
+        open.key = Key.O;
+        f.Frame();
+
+        f.Tap(Key.O);
+        Assert.Equal("ok", Selected(f));
+        f.Tap(Key.Enter);
+        Assert.Contains("ok:click", journal);
+
+        // A selection that really cannot be reached is still let go of.
+        panel.SetActive(false);
+        f.Frame(2);
+        Assert.Null(Selected(f));
+    }
+
+    [Fact]
     public void Tab_walks_in_reading_order_and_wraps_shift_tab_goes_back()
     {
         using var f = new UiFixture();

@@ -43,6 +43,11 @@ public static class GameSounds
     public const string Explosion = "explosion";
     public const string FootstepLeft = "footstepLeft";
     public const string FootstepRight = "footstepRight";
+    public const string StrikeWarning = "strikeWarning";
+    public const string EngineRev = "engineRev";
+    public const string RobotHurt = "robotHurt";
+    public const string Whoosh = "whoosh";
+    public const string FormChange = "formChange";
 
     /// <summary>Engine pitch at standstill and at top speed (the loops are recorded at idle).</summary>
     public const float EngineIdlePitch = 0.75f;
@@ -78,6 +83,11 @@ public static class GameSounds
         new(Explosion, SoundRecipes.Explosion, 0.95f, 1f, 3f),
         new(FootstepLeft, () => SoundRecipes.Footstep(0), 0.6f, 0.1f, 0.3f),
         new(FootstepRight, () => SoundRecipes.Footstep(1), 0.6f, 0.1f, 0.3f),
+        new(StrikeWarning, SoundRecipes.StrikeWarning, 0.8f, 0.3f, 0.6f),
+        new(EngineRev, SoundRecipes.EngineRev, 0.75f, 0.4f, 0.8f),
+        new(RobotHurt, SoundRecipes.RobotHurt, 0.85f, 0.25f, 0.6f),
+        new(Whoosh, SoundRecipes.Whoosh, 0.6f, 0.15f, 0.5f),
+        new(FormChange, SoundRecipes.FormChange, 0.75f, 0.5f, 1f),
     };
 
     private static readonly Dictionary<string, AudioClip> Cache = new();

@@ -136,6 +136,35 @@ internal static class SoundRecipes
         return Synth.Render(0.45f, (Beat(71) + Beat(72).After(0.19f) * 0.8f) * 2f);
     }
 
+    /// <summary>An enemy rooster winding up: a quick rising growl that tells the player a strike is coming.</summary>
+    public static float[] StrikeWarning() => Synth.Render(0.45f, RobotRooster(
+        pitch: Contour((0f, 260f), (0.3f, 620f), (0.4f, 700f)),
+        loudness: Syllables((0.0f, 0.38f)),
+        rasp: 0.5f, seed: 56));
+
+    /// <summary>An enemy car revving before it rams: the engine note climbing fast.</summary>
+    public static float[] EngineRev() => Synth.Render(0.6f,
+        ((Osc.Saw(Sweep.Exp(50f, 150f, 0.45f)) * 0.6f + Osc.Square(Sweep.Exp(100f, 300f, 0.45f), 0.3f) * 0.3f).LowPass(1400f)
+         + Noise.Pink(117).LowPass(600f) * 0.3f).HighPass(25f) * Env.Adsr(0.03f, 0.1f, 0.9f, 0.12f, gate: 0.45f));
+
+    /// <summary>The robot hurt: a dull knock on its shell and a short falling electronic whine.</summary>
+    public static float[] RobotHurt() => Synth.Render(0.4f,
+        Osc.Sine(Sweep.Exp(160f, 60f, 0.1f)) * Env.Decay(0.14f) * 0.9f
+        + Noise.White(64).BandPass(900f, 1f) * Env.Decay(0.05f) * 0.6f
+        + Osc.Square(Sweep.Exp(1400f, 500f, 0.25f), 0.4f).LowPass(3000f) * Env.AttackDecay(0.01f, 0.25f) * 0.25f);
+
+    /// <summary>A blow through the air that meets nothing: a short swept whoosh.</summary>
+    public static float[] Whoosh() => Synth.Render(0.3f,
+        Noise.Pink(65).BandPass(Sweep.Exp(400f, 1800f, 0.2f), 1.5f) * Env.AttackDecay(0.06f, 0.2f) * 2.2f);
+
+    /// <summary>The robot changing form: servos whirring up and a heavy latch clunking shut.</summary>
+    public static float[] FormChange() => Synth.Render(0.7f,
+        // The narrow pulse leaves an offset; the high-pass at the end takes it out.
+        (Osc.Square(Sweep.Exp(300f, 1200f, 0.4f), 0.3f).LowPass(2500f) * Env.Adsr(0.02f, 0.1f, 0.6f, 0.1f, gate: 0.35f) * 0.3f
+         + Noise.White(66).BandPass(Sweep.Exp(600f, 2400f, 0.4f), 2f) * Env.Adsr(0.02f, 0.1f, 0.5f, 0.1f, gate: 0.35f) * 0.5f
+         + (Osc.Sine(Sweep.Exp(140f, 55f, 0.1f)) * Env.Decay(0.2f)
+            + (Osc.Sine(620f) + Osc.Sine(1480f) * 0.5f) * Env.Decay(0.25f) * 0.2f).After(0.42f)).HighPass(40f));
+
     // ---- Weapons ----
 
     /// <summary>A gunshot: a crack of bright noise, a closing filter tail and a low kick.</summary>

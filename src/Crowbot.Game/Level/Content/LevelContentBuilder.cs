@@ -22,6 +22,8 @@ public static class LevelContentBuilder
     private static Levelinfo BuildLevel(LevelEntry entry, LevelTemplates templates, Transform? parent)
     {
         Levelinfo level = LevelBuilder.CreateLevel(entry.name, entry.spawnPosition, Rotation.Euler(0f, entry.spawnYaw, 0f), parent);
+        level.startTime = entry.startTime;
+        level.dayLength = entry.dayLength;
         foreach (ObjectiveEntry o in entry.objectives)
         {
             Objective objective = o.type switch
@@ -30,6 +32,7 @@ public static class LevelContentBuilder
                 ObjectiveType.Destroy => LevelBuilder.AddDestroyObjective(level, o.missionStatement, o.itemsToDestroy),
                 _ => AddCutscene(level, o),
             };
+            objective.goal = o.goal;
             if (o.drawPath) Guide(objective, o.pathTarget);
             if (o.isRescue) AddCaptive(objective, o, templates);
             if (o.isPickUp) AddPickUp(level, objective, o, templates);
@@ -44,6 +47,7 @@ public static class LevelContentBuilder
         var point = new GameObject("Guide Target", objective.transform.parent);
         point.transform.position = target;
         objective.gameObject.AddComponent<ObjectiveGuide>().target = point.transform;
+        objective.objectiveCheckPoint = point.transform;
     }
 
     private static void AddCaptive(Objective objective, ObjectiveEntry o, LevelTemplates templates)

@@ -60,24 +60,49 @@ public static class LevelFileReader
 
     private static LevelEntry ReadLevel(Place ctx, JsonElement l)
     {
-        ctx.Expect(l, JsonValueKind.Object, "the level");
-        ctx.OnlyFields(l, "the level", "name", "spawn", "spawnYaw", "objectives");
+        const string where = "the level";
+        ctx.Expect(l, JsonValueKind.Object, where);
+        ctx.OnlyFields(l, where, "name", "spawn", "spawnYaw", "startTime", "dayLength", "enemyHealthScale", "enemyDamageScale",
+            "enemyWakeRange", "objectives");
         var level = new LevelEntry
         {
-            name = ctx.String(l, "name", "the level"),
-            spawnPosition = ctx.Vector(l, "spawn", "the level"),
-            spawnYaw = ctx.OptionalFloat(l, "spawnYaw", "the level", 0f),
+            name = ctx.String(l, "name", where),
+            spawnPosition = ctx.Vector(l, "spawn", where),
+            spawnYaw = ctx.OptionalFloat(l, "spawnYaw", where, 0f),
+            startTime = ctx.OptionalFloat(l, "startTime", where, LevelEntry.DefaultStartTime),
+            dayLength = ctx.OptionalFloat(l, "dayLength", where, LevelEntry.DefaultDayLength),
         };
-        int k = 0;
-        foreach (JsonElement o in ctx.Required(l, "objectives", JsonValueKind.Array, "the level").EnumerateArray())
+        if (level.startTime < 0f || level.startTime >= 24f) throw ctx.Fault(where, "startTime", "must be an hour of the clock, from 0 up to (not including) 24");
+        if (level.dayLength < LevelEntry.MinDayLength || level.dayLength > LevelEntry.MaxDayLength)
         {
-            level.objectives.Add(ReadObjective(ctx.Objective(k), o));
+            throw ctx.Fault(where, "dayLength", $"must be between {LevelEntry.MinDayLength} and {LevelEntry.MaxDayLength} minutes of real time");
+        }
+        var defaults = new EnemyDefaults(
+            Positive(ctx, l, "enemyHealthScale", where, 1f),
+            Positive(ctx, l, "enemyDamageScale", where, 1f),
+            l.TryGetProperty("enemyWakeRange", out _) ? Positive(ctx, l, "enemyWakeRange", where, 0f) : null);
+        int k = 0;
+        foreach (JsonElement o in ctx.Required(l, "objectives", JsonValueKind.Array, where).EnumerateArray())
+        {
+            level.objectives.Add(ReadObjective(ctx.Objective(k), o, defaults));
             k++;
         }
         return level;
     }
 
-    private static ObjectiveEntry ReadObjective(Place ctx, JsonElement o)
+    /// <summary>What a level sets for the enemies that do not set it themselves.</summary>
+    private readonly record struct EnemyDefaults(float healthScale, float damageScale, float? wakeRange);
+
+    /// <summary>An optional number that must be above 0.</summary>
+    private static float Positive(Place ctx, JsonElement e, string field, string where, float fallback)
+    {
+        if (!e.TryGetProperty(field, out _)) return fallback;
+        float v = ctx.Float(e, field, where);
+        if (v <= 0f) throw ctx.Fault(where, field, "must be more than 0");
+        return v;
+    }
+
+    private static ObjectiveEntry ReadObjective(Place ctx, JsonElement o, EnemyDefaults defaults)
     {
         const string where = "the objective";
         ctx.Expect(o, JsonValueKind.Object, where);
@@ -90,9 +115,10 @@ public static class LevelFileReader
         switch (type)
         {
             case ObjectiveType.Trigger:
-                ctx.OnlyFields(o, where, "type", "missionStatement", "volume", "size", "drawPath", "pathTarget", "isRescue", "captive",
+                ctx.OnlyFields(o, where, "type", "missionStatement", "goal", "volume", "size", "drawPath", "pathTarget", "isRescue", "captive",
                     "isPickUp", "pickUp");
                 e.missionStatement = ctx.String(o, "missionStatement", where);
+                e.goal = OptionalString(ctx, o, "goal", where);
                 e.volumePosition = ctx.Vector(o, "volume", where);
                 e.volumeSize = ctx.OptionalVector(o, "size", where, e.volumeSize);
                 if (e.volumeSize.X <= 0 || e.volumeSize.Y <= 0 || e.volumeSize.Z <= 0) throw ctx.Fault(where, "size", "must be positive on every axis");
@@ -103,15 +129,16 @@ public static class LevelFileReader
                 if (e.isPickUp) e.pickUpPosition = ctx.Vector(o, "pickUp", where);
                 break;
             case ObjectiveType.Destroy:
-                ctx.OnlyFields(o, where, "type", "missionStatement", "itemsToDestroy", "enemies", "drawPath", "pathTarget");
+                ctx.OnlyFields(o, where, "type", "missionStatement", "goal", "itemsToDestroy", "enemies", "drawPath", "pathTarget");
                 e.missionStatement = ctx.String(o, "missionStatement", where);
+                e.goal = OptionalString(ctx, o, "goal", where);
                 e.itemsToDestroy = ctx.Int(o, "itemsToDestroy", where);
                 if (e.itemsToDestroy < 0) throw ctx.Fault(where, "itemsToDestroy", "must be 0 or more");
                 ReadPath(ctx, o, e, where);
                 int n = 0;
                 foreach (JsonElement en in ctx.Required(o, "enemies", JsonValueKind.Array, where).EnumerateArray())
                 {
-                    e.enemies.Add(ReadEnemy(ctx, en, n++));
+                    e.enemies.Add(ReadEnemy(ctx, en, n++, defaults));
                 }
                 if (e.enemies.Count < e.itemsToDestroy)
                 {
@@ -150,17 +177,41 @@ public static class LevelFileReader
         if (e.drawPath) e.pathTarget = ctx.Vector(o, "pathTarget", where);
     }
 
-    private static EnemyEntry ReadEnemy(Place ctx, JsonElement en, int index)
+    /// <summary>An optional text; a goal line longer than the HUD holds is refused rather than cut.</summary>
+    private static string OptionalString(Place ctx, JsonElement o, string field, string where)
+    {
+        if (!o.TryGetProperty(field, out _)) return "";
+        string text = ctx.String(o, field, where);
+        if (text.Length > ObjectiveEntry.MaxGoalLength) throw ctx.Fault(where, field, $"is {text.Length} characters; the HUD line holds {ObjectiveEntry.MaxGoalLength}");
+        return text;
+    }
+
+    private static EnemyEntry ReadEnemy(Place ctx, JsonElement en, int index, EnemyDefaults defaults)
     {
         string where = $"enemy {index}";
         ctx.Expect(en, JsonValueKind.Object, where);
-        ctx.OnlyFields(en, where, "kind", "position", "wayPoints");
+        ctx.OnlyFields(en, where, "kind", "position", "wayPoints", "health", "damage", "wakeRange");
         string kindText = ctx.String(en, "kind", where);
         if (!Enum.TryParse(kindText, ignoreCase: false, out EnemyKind kind) || !Enum.IsDefined(kind))
         {
             throw ctx.Fault(where, "kind", $"is \"{kindText}\"; expected one of {string.Join(", ", Enum.GetNames<EnemyKind>())}");
         }
-        var e = new EnemyEntry { kind = kind, position = ctx.Vector(en, "position", where) };
+        var e = new EnemyEntry
+        {
+            kind = kind,
+            position = ctx.Vector(en, "position", where),
+            healthScale = defaults.healthScale,
+            damageScale = defaults.damageScale,
+            wakeRange = defaults.wakeRange,
+        };
+        if (en.TryGetProperty("health", out _)) e.health = Positive(ctx, en, "health", where, 0f);
+        if (en.TryGetProperty("damage", out _))
+        {
+            float d = ctx.Float(en, "damage", where);
+            if (d < 0f) throw ctx.Fault(where, "damage", "must be 0 or more");
+            e.damage = d;
+        }
+        if (en.TryGetProperty("wakeRange", out _)) e.wakeRange = Positive(ctx, en, "wakeRange", where, 0f);
         if (en.TryGetProperty("wayPoints", out JsonElement wps))
         {
             ctx.Expect(wps, JsonValueKind.Array, where + " field 'wayPoints'");

@@ -8,6 +8,12 @@ public sealed class ObjectiveEntry
     public ObjectiveType type;
     public string missionStatement = "";
 
+    /// <summary>The short line the HUD keeps under the level label while the objective is in play; empty: one made from the type.</summary>
+    public string goal = "";
+
+    /// <summary>The longest goal line the HUD shows on one line.</summary>
+    public const int MaxGoalLength = 48;
+
     /// <summary>Reach objectives: the trigger volume.</summary>
     public Vector3 volumePosition;
     public Vector3 volumeSize = new(8f, 4f, 8f);

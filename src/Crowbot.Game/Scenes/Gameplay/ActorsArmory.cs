@@ -99,8 +99,11 @@ public sealed class ActorsArmory
         return t;
     }
 
-    /// <summary>A shooting enemy's round: light, pushed once by the shooter, hurting the player it touches.</summary>
-    private static GameObject EnemyBullet()
+    /// <summary>What one of a shooting enemy's rounds takes from the player.</summary>
+    public const float ShooterRoundDamage = 4f;
+
+    /// <summary>A shooting enemy's round: light, pushed once by the shooter, taking <paramref name="damage"/> from the player it touches.</summary>
+    public static GameObject EnemyBullet(float damage = ShooterRoundDamage)
     {
         GameObject t = GameObject.CreateTemplate("Enemy Bullet");
         t.tag = ProjectileTag;
@@ -112,7 +115,7 @@ public sealed class ActorsArmory
         rb.mass = ShooterBulletMass;
         rb.useGravity = false;
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        t.AddComponent<BulletDamage>().bulletDamage = 4f;
+        t.AddComponent<BulletDamage>().bulletDamage = damage;
         return t;
     }
 

@@ -34,6 +34,15 @@ public static class ActorsEnemies
     /// <summary>How much one strike's damage box takes from the player per physics step it touches (0.1 s: about a dozen).</summary>
     public const float StrikeDamage = 2f;
 
+    /// <summary>
+    /// Physics steps a blow's damage box touches a player who stands in it: open for 0.1 s of 0.02 s steps, it hurts
+    /// on entry and on each step after (measured: 5 or 6 touches). A blow takes about this many times the box's amount.
+    /// </summary>
+    public const int BlowTouches = 6;
+
+    /// <summary>What an enemy car's ram box takes per step it touches.</summary>
+    public const float RamDamage = 1.5f;
+
     public static GameObject CreateRoosterTemplate(ActorsArmory armory)
     {
         GameObject t = GameObject.CreateTemplate("Enemy Rooster");
@@ -53,9 +62,10 @@ public static class ActorsEnemies
         GenericAI brain = t.AddComponent<GenericAI>();
         brain.distanceToAttack = 2.2f;
         brain.animStateName = (string[])RoosterEnemyAnimations.AttackTriggers.Clone();
-        brain.triggerBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 1.1f), new Vector3(1.4f, 1.6f, 1.6f)).GetComponent<BoxCollider>();
+        brain.triggerBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 1.1f), new Vector3(1.4f, 1.6f, 1.6f), DefeatCause.Roosters).GetComponent<BoxCollider>();
         brain.source = voice;
         brain.hitClips = GameSounds.MeleeHits();
+        Telegraph(t, brain, animator, voice, GameSounds.StrikeWarning, RoosterEnemyAnimations.WindUpTrigger);
         t.AddComponent<GetAnimator>();
         t.AddComponent<EnemyFlinch>();
 
@@ -92,7 +102,7 @@ public static class ActorsEnemies
         animator.runtimeAnimatorController = HumanController;
         Agent(t, 1.5f, 0.4f).stoppingDistance = 0.5f;
         HumanAiRef brain = t.AddComponent<HumanAiRef>();
-        brain.damageTrigger = DamageBox(t.transform, new Vector3(0f, 1f, 0.9f), new Vector3(1f, 1.6f, 1.4f));
+        brain.damageTrigger = DamageBox(t.transform, new Vector3(0f, 1f, 0.9f), new Vector3(1f, 1.6f, 1.4f), DefeatCause.Thugs);
         t.AddComponent<GetAnimator>();
         t.AddComponent<EnemyFlinch>();
         Health(t, AIType.Rooster, 60f, 8, armory.knockoutPuff, 2.1f, bullet: 15f);
@@ -229,11 +239,12 @@ public static class ActorsEnemies
         GenericAI brain = t.AddComponent<GenericAI>();
         brain.distanceToAttack = 3.8f;
         brain.animStateName = new[] { EnemyCarAnimations.RamTrigger };
-        GameObject ramBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 3.3f), new Vector3(2.4f, 1.6f, 2.6f));
-        ramBox.GetComponent<TriggerDamage>()!.damageAmount = 1.5f;
+        GameObject ramBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 3.3f), new Vector3(2.4f, 1.6f, 2.6f), DefeatCause.Cars);
+        ramBox.GetComponent<TriggerDamage>()!.damageAmount = RamDamage;
         brain.triggerBox = ramBox.GetComponent<BoxCollider>();
         brain.source = sound;
         brain.hitClips = new[] { GameSounds.Get(GameSounds.HitClang)! };
+        Telegraph(t, brain, animator, sound, GameSounds.EngineRev, EnemyCarAnimations.WindUpTrigger);
         // 3.8 is the reach against the robot; against a vehicle it is measured to that vehicle's near side.
         t.AddComponent<RamReach>().brain = brain;
 
@@ -269,6 +280,17 @@ public static class ActorsEnemies
         health.destroyParticle = armory.wreckExplosion;
         health.SetHealthBar(HealthBar(t.transform, 2.4f));
         return t;
+    }
+
+    /// <summary>The wind-up pose and warning sound a melee enemy shows before each strike.</summary>
+    private static void Telegraph(GameObject t, GenericAI brain, Animator animator, AudioSource source, string clip, string trigger)
+    {
+        StrikeTelegraph telegraph = t.AddComponent<StrikeTelegraph>();
+        telegraph.brain = brain;
+        telegraph.animator = animator;
+        telegraph.source = source;
+        telegraph.clip = GameSounds.Get(clip);
+        telegraph.windUpTrigger = trigger;
     }
 
     private static void Health(GameObject t, AIType type, float health, int points, GameObject effect, float barHeight, float bullet)
@@ -310,13 +332,15 @@ public static class ActorsEnemies
     }
 
     /// <summary>The trigger a strike opens for a tenth of a second; it hurts the player it touches.</summary>
-    internal static GameObject DamageBox(Transform parent, Vector3 localPosition, Vector3 size)
+    internal static GameObject DamageBox(Transform parent, Vector3 localPosition, Vector3 size, DefeatCause cause)
     {
         GameObject box = ActorParts.Empty(parent, "Damage Box", localPosition);
         BoxCollider c = box.AddComponent<BoxCollider>();
         c.isTrigger = true;
         c.size = size;
-        box.AddComponent<TriggerDamage>().damageAmount = StrikeDamage;
+        TriggerDamage hurt = box.AddComponent<TriggerDamage>();
+        hurt.damageAmount = StrikeDamage;
+        hurt.cause = cause;
         box.SetActive(false);
         return box;
     }

@@ -134,6 +134,8 @@ public static class ActorsPlayer
         attacks.damageRadius = AttackRadius;
         attacks.layerMask = new LayerMask(AttackLayers);
         result.attacks = attacks;
+        AimAssist assist = root.AddComponent<AimAssist>();
+        assist.layerMask = (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
 
         // The powers are attack states played by name; the HUD's powers panel presses them.
         Paleyr2Attacks powers = root.AddComponent<Paleyr2Attacks>();

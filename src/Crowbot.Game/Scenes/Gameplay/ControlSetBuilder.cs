@@ -34,9 +34,13 @@ public static class ControlSetBuilder
         set.stick = UIBuilder.Joystick(set.root.transform, "Move", BottomLeft, new Vector2(150f, -150f), 190f);
         Button jump = Round(set.root.transform, ControlActions.Jump, "JUMP", new Vector2(-120f, -110f), 110f);
         jump.onClick.AddPersistentListener(() => character.isJumping = true);
+        // Aim first: the attack then plays facing the enemy it was meant for.
+        AimAssist? assist = attacks.GetComponent<AimAssist>();
         Button neck = Round(set.root.transform, ControlActions.Peck, "PECK", new Vector2(-250f, -95f), 96f);
+        if (assist is not null) neck.onClick.AddPersistentListener(assist.Aim);
         neck.onClick.AddPersistentListener(() => attacks.RoosterAttacks(0));
         Button leap = Round(set.root.transform, ControlActions.Slam, "SLAM", new Vector2(-135f, -240f), 96f);
+        if (assist is not null) leap.onClick.AddPersistentListener(assist.Aim);
         leap.onClick.AddPersistentListener(() => attacks.RoosterAttacks(1));
         // The robot has no gun: its fire slot is an empty marker so every form has one.
         set.fireButton = new GameObject("Fire (none)", set.root.transform);

@@ -38,6 +38,13 @@ public static class FailedScreen
         }
         foreach (Transform c in moved) c.SetParent(window.transform, false);
 
+        // Under the title: what beat the player, and what to try next time.
+        FailCauseLabel because = panel.AddComponent<FailCauseLabel>();
+        because.cause = UIBuilder.Label(window.transform, "Cause", "", new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(560f, 38f), 28f);
+        because.cause.color = new Color(1f, 0.78f, 0.7f);
+        because.tip = UIBuilder.Label(window.transform, "Tip", "", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 30f), 20f);
+        because.tip.color = new Color(0.85f, 0.85f, 0.9f);
+
         rect.Stretch();
         face.sprite = null;
         face.color = Backdrop;

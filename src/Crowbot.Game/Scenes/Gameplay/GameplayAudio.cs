@@ -24,6 +24,7 @@ public static class GameplayAudio
         a.pickUpClip = GameSounds.Get(GameSounds.PickUp);
         a.enemyVos = GameSounds.EnemyVoiceLines();
         a.bgmVol = 0.55f;
+        AudioRouting.Route(a);
         return a;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
+using Crowbot.Platform.Audio;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
@@ -79,6 +81,7 @@ public sealed class GameplayCast
         GameObject levelCar = ActorsEnemies.CreateEnemyCarTemplate(armory, forLevel: true);
         cast.people = ActorsPeople.CreateTemplates(armory);
         cast.trafficCars = ActorsTraffic.CreateTemplates(armory);
+        var values = new LevelEnemyValues();
         cast.levelTemplates = new LevelTemplates
         {
             enemy = kind => kind switch
@@ -93,6 +96,7 @@ public sealed class GameplayCast
             configureEnemy = (enemy, entry, objective) =>
             {
                 if (entry.kind == EnemyKind.Human) GiveWayPoints(enemy, entry.wayPoints, objective);
+                values.Apply(enemy, entry);
             },
         };
         Vector3 pad = HelicopterPad(city);
@@ -173,6 +177,15 @@ public sealed class GameplayCast
         forms.FireBtn = Array.ConvertAll(controls, c => c.fireButton);
         forms.currentPlayer = robot.root;
         forms.currentCamera = robot.cameraObject;
+
+        // Each form flashes when hurt and fades when the camera comes too close.
+        foreach (GameObject form in forms.Player) form.AddComponent<FormLooks>();
+        AudioSource hurtVoice = switcher.AddComponent<AudioSource>();
+        hurtVoice.playOnAwake = false;
+        PlayerHitReaction reaction = switcher.AddComponent<PlayerHitReaction>();
+        reaction.forms = forms;
+        reaction.source = hurtVoice;
+        reaction.hurtClip = GameSounds.Get(GameSounds.RobotHurt);
 
         FormInput input = switcher.AddComponent<FormInput>();
         input.forms = forms;

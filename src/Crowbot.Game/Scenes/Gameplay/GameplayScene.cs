@@ -47,8 +47,10 @@ public static class GameplayScene
         GameManager gm = LevelBuilder.CreateGameManager(LevelDataSO.LoadContent());
         UIManager ui = LevelBuilder.CreateHud(gm);
         gm.gameObject.AddComponent<FocusPause>();
+        gm.gameObject.AddComponent<DialogPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
         FailedScreen.Dress(ui);
+        SaveNoticeToast.Create();
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;
 

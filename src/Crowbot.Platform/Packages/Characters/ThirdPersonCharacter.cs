@@ -80,6 +80,8 @@ public class ThirdPersonCharacter : Behaviour
     [NonSerialized] private AnimatorController? _fedController;
     [NonSerialized] private bool _hasSpeed, _hasGrounded, _hasJump;
     [NonSerialized] private int _fedParameterCount = -1;
+    [NonSerialized] private Vector3 _lungeVelocity;
+    [NonSerialized] private float _lungeLeft;
 
     private static readonly int SpeedHash = Animator.StringToHash("Speed");
     private static readonly int GroundedHash = Animator.StringToHash("Grounded");
@@ -96,6 +98,22 @@ public class ThirdPersonCharacter : Behaviour
 
     /// <summary>The normal of the ground last stood on.</summary>
     public Vector3 groundNormal => _groundNormal;
+
+    /// <summary>True while a <see cref="Lunge"/> carries the character.</summary>
+    public bool isLunging => _lungeLeft > 0f;
+
+    /// <summary>
+    /// Carries the character along <paramref name="velocity"/> (horizontal, metres a second) for
+    /// <paramref name="seconds"/> of game time, whatever the movement input says, through the same sweeps as a
+    /// walk: a short step in, stopped by what is in the way. A lunge replaces one still running.
+    /// </summary>
+    public void Lunge(Vector3 velocity, float seconds)
+    {
+        velocity.Y = 0f;
+        if (!(seconds > 0f) || !float.IsFinite(seconds) || !float.IsFinite(velocity.X) || !float.IsFinite(velocity.Z)) return;
+        _lungeVelocity = velocity;
+        _lungeLeft = seconds;
+    }
 
     protected override void Awake()
     {
@@ -124,6 +142,7 @@ public class ThirdPersonCharacter : Behaviour
 
     protected override void OnEnable()
     {
+        _lungeLeft = 0f;
         _horizontalVelocity = Vector3.Zero;
         _verticalVelocity = 0f;
         _jumped = false;
@@ -136,6 +155,15 @@ public class ThirdPersonCharacter : Behaviour
         SyncShape();
 
         Vector3 wish = WishVelocity();
+        bool lunging = _lungeLeft > 0f;
+        if (lunging)
+        {
+            // The last frame of a lunge covers only what is left of it, and the lunge's speed is not kept after:
+            // a step in ends where it was aimed, not a glide later.
+            float part = MathF.Min(dt, _lungeLeft);
+            _lungeLeft -= dt;
+            wish = _lungeVelocity * (part / dt);
+        }
         Vector3 foot = transform.position;
         if (!IsFinitePosition(foot)) return;
 
@@ -147,7 +175,8 @@ public class ThirdPersonCharacter : Behaviour
         }
 
         float accel = _grounded ? groundAcceleration : airAcceleration;
-        _horizontalVelocity = MoveTowards(_horizontalVelocity, wish, accel * dt);
+        _horizontalVelocity = lunging ? wish : MoveTowards(_horizontalVelocity, wish, accel * dt);
+        bool lungeEnds = lunging && _lungeLeft <= 0f;
 
         if (_grounded && isJumping)
         {
@@ -180,6 +209,7 @@ public class ThirdPersonCharacter : Behaviour
 
         transform.position = foot;
         Turn(wish, dt);
+        if (lungeEnds) _horizontalVelocity = Vector3.Zero;
         FeedAnimator();
     }
 

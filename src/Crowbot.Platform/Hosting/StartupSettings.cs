@@ -1,0 +1,22 @@
+using Crowbot.Platform.Audio;
+using Crowbot.Platform.Core;
+using Crowbot.Platform.Input;
+using Crowbot.Platform.Storage;
+
+namespace Crowbot.Platform.Hosting;
+
+/// <summary>
+/// What a new world takes from the player's settings before its first frame: the four volumes into the master mixer
+/// and the mouse-look speed and inversion into the input. The desktop host calls it for every world it makes; a
+/// headless run that wants the player's settings calls it itself.
+/// </summary>
+public static class StartupSettings
+{
+    public static void Apply(World world, Settings settings)
+    {
+        world.GetSystem<AudioSystem>().ApplyVolumes(settings);
+        InputSystem input = world.GetSystem<InputSystem>();
+        input.lookSensitivity = settings.MouseSensitivity;
+        input.invertLook = settings.InvertMouse;
+    }
+}
