@@ -38,7 +38,8 @@ public static class LoadingScreen
         }
 
         object wait = clock == LoadingClock.RealTime ? new WaitForSecondsRealtime(StepSeconds) : new WaitForSeconds(StepSeconds);
-        float i = 0f;
+        // Quick transitions: the bars go straight to 99 % and the new scene comes as soon as it has loaded.
+        float i = Quick ? 99f : 0f;
         while (i < 100f)
         {
             SetBars(bars, i / 100f);
@@ -67,6 +68,9 @@ public static class LoadingScreen
     public static IEnumerator ScreenSwitchToNext(GameObject leaving, Screens neighbours, GameObject loadingScreen, Image[] bars,
         Text[] labels) => Switch(leaving, null, neighbours, loadingScreen, bars, labels);
 
+    /// <summary>Whether the player chose quick transitions (the full, timed ones are the default).</summary>
+    public static bool Quick => Crowbot.Platform.Storage.Settings.Current?.QuickTransitions ?? false;
+
     /// <summary>Game seconds the bars stay at 100 % before a screen switch happens.</summary>
     public const float SwitchHoldSeconds = 1f;
 
@@ -76,7 +80,9 @@ public static class LoadingScreen
         loadingScreen.SetActive(true);
         SetBars(bars, 0f);
         WaitForSeconds step = GameStep, hold = SwitchHold;
-        float i = 0f;
+        // Quick transitions (the player's setting): the bars complete at once and the switch follows in the next frame.
+        bool quick = Quick;
+        float i = quick ? 100f : 0f;
         while (i <= 100f)
         {
             SetBars(bars, i / 100f);
@@ -84,7 +90,7 @@ public static class LoadingScreen
             yield return step;
             if (AllFull(bars, i))
             {
-                yield return hold;
+                if (!quick) yield return hold;
                 GameObject? to = nextOf is null ? target : EngineObject.Alive(nextOf) ? nextOf.nextScreen : null;
                 if (!EngineObject.Alive(to))
                 {

@@ -184,6 +184,32 @@ public class SettingMenu : Behaviour
         }
     }
 
+    /// <summary>The HUD's look: 0 compact key prompts, 1 touch buttons; saved at once.</summary>
+    public void SetHudStyle(int style) => Save(s => s.TouchHud = style == 1);
+
+    public static int CurrentHudStyle() => Settings.Current?.TouchHud == true ? 1 : 0;
+
+    /// <summary>0 full (timed) menu transitions, 1 quick ones; saved at once.</summary>
+    public void SetTransitions(int kind) => Save(s => s.QuickTransitions = kind == 1);
+
+    public static int CurrentTransitions() => Settings.Current?.QuickTransitions == true ? 1 : 0;
+
+    /// <summary>What the left mouse button does in play (see the mouse row's choices); saved at once.</summary>
+    public void SetMouseLeft(int choice) => Save(s => s.MouseLeft = Math.Clamp(choice, 0, 2));
+
+    public void SetMouseRight(int choice) => Save(s => s.MouseRight = Math.Clamp(choice, 0, 2));
+
+    public static int CurrentMouseLeft() => Settings.Current?.MouseLeft ?? 0;
+
+    public static int CurrentMouseRight() => Settings.Current?.MouseRight ?? 1;
+
+    private static void Save(Action<Settings> change)
+    {
+        if (Settings.Current is not { } s) return;
+        change(s);
+        s.Save();
+    }
+
     /// <summary>"75 %".</summary>
     public static string Percent(float scale) =>
         MathF.Round(scale * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";

@@ -91,12 +91,19 @@ public static class SettingsPanelBuilder
             settings.SetMouseSensitivity, SettingMenu.Times);
         settings.invertText = controlsPage.Toggle("Invert", "INVERT MOUSE", saved?.InvertMouse ?? input.invertLook,
             settings.ToggleInvertMouse);
+        string[] mouseChoices = { "PECK / FIRE", "SLAM / ROCKETS", "NOTHING" };
+        controlsPage.Choice("Mouse Left", "LEFT MOUSE BUTTON", mouseChoices, settings.SetMouseLeft, SettingMenu.CurrentMouseLeft);
+        RenameChoices(controlsPage, "Mouse Left");
+        controlsPage.Choice("Mouse Right", "RIGHT MOUSE BUTTON", mouseChoices, settings.SetMouseRight, SettingMenu.CurrentMouseRight);
+        RenameChoices(controlsPage, "Mouse Right");
         ControlsScreen? controls = null;
         Button controlsButton = controlsPage.Button("Controls", "KEYS AND PAD BUTTONS", "CHANGE",
             () => controls!.gameObject.SetActive(true));
 
         // ---- game ----
         SettingsPage game = pages[Game];
+        game.Choice("Hud Style", "HUD STYLE", new[] { "COMPACT", "TOUCH" }, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
+        game.Choice("Transitions", "MENU TRANSITIONS", new[] { "FULL", "QUICK" }, settings.SetTransitions, SettingMenu.CurrentTransitions);
         float scale = World.Current.GetSystem<UISystem>().interfaceScale;
         game.Slider("Interface", "INTERFACE SIZE", Settings.MinUiScale, Settings.MaxUiScale, scale, settings.SetUiScale,
             SettingMenu.Percent);
@@ -178,6 +185,12 @@ public static class SettingsPanelBuilder
 
     /// <summary>"SOUND" as "Sound", for object names.</summary>
     private static string TitleCase(string s) => s.Length == 0 ? s : s[..1] + s[1..].ToLowerInvariant();
+
+    /// <summary>Two rows offer the same captions: their buttons are named after the row ("Mouse Left PECK / FIRE Button").</summary>
+    private static void RenameChoices(SettingsPage page, string stem)
+    {
+        foreach (Selectable s in page.rows[^1]) s.gameObject.name = stem + " " + s.gameObject.name;
+    }
 
     /// <summary>A 0-100 % volume slider in whole steps, starting where the mixer's <paramref name="parameter"/> is now.</summary>
     private static Slider VolumeRow(SettingsPage page, string stem, string caption, AudioMixer mixer, string parameter, Action<float> set)

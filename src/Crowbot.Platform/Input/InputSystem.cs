@@ -100,9 +100,35 @@ public sealed class InputSystem : EngineSystem
             if (!_current.gamepadConnected) System.Array.Clear(_previous.gamepadButtons);
         }
 
+        TrackDevice();
+
         float dt = Time.unscaledDeltaTime;
         _horizontal = Smooth(_horizontal, KeyAxis(moveRightKey, Key.RightArrow, moveLeftKey, Key.LeftArrow), dt);
         _vertical = Smooth(_vertical, KeyAxis(moveForwardKey, Key.UpArrow, moveBackKey, Key.DownArrow), dt);
+    }
+
+    /// <summary>
+    /// Whether the gamepad was the last thing the player touched (a button, or a stick pushed past half way), rather
+    /// than the keyboard or the mouse (a key, a click, a move, the wheel): on-screen prompts show that device's buttons.
+    /// </summary>
+    public bool gamepadLastUsed { get; private set; }
+
+    private void TrackDevice()
+    {
+        InputState c = _current, p = _previous;
+        if (gamepadLastUsed)
+        {
+            bool keys = c.mousePosition != p.mousePosition || c.scroll != Vector2.Zero;
+            for (int i = 1; !keys && i < c.keys.Length; i++) keys = c.keys[i] && !p.keys[i];
+            for (int i = 0; !keys && i < c.mouseButtons.Length; i++) keys = c.mouseButtons[i] && !p.mouseButtons[i];
+            if (keys) gamepadLastUsed = false;
+            return;
+        }
+        if (!c.gamepadConnected) return;
+        bool pad = false;
+        for (int i = 1; !pad && i < c.gamepadButtons.Length; i++) pad = c.gamepadButtons[i] && !p.gamepadButtons[i];
+        for (int i = 0; !pad && i < c.gamepadAxes.Length; i++) pad = MathF.Abs(c.gamepadAxes[i]) > 0.5f;
+        if (pad) gamepadLastUsed = true;
     }
 
     /// <summary>The player's movement keys (the arrows always move as well).</summary>

@@ -110,6 +110,16 @@ public sealed class Settings
     /// before a window opens, so the choice made for a software renderer is made from this.
     /// </summary>
     public string GraphicsRenderer { get; set; } = "";
+    /// <summary>The HUD drawn as large touch buttons with the on-screen stick, instead of the compact key prompts along the bottom.</summary>
+    public bool TouchHud { get; set; }
+
+    /// <summary>What the left and right mouse buttons do in play while the cursor is captured: 0 the attack (peck, fire), 1 the heavy one (slam, rockets), 2 nothing.</summary>
+    public int MouseLeft { get; set; }
+
+    public int MouseRight { get; set; } = 1;
+
+    /// <summary>Screen changes inside the menu complete their loading bars at once (scene loads still wait for the load).</summary>
+    public bool QuickTransitions { get; set; }
     /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
     public bool AimAssist { get; set; } = true;
 
@@ -250,6 +260,10 @@ public sealed class Settings
             w.WriteNumber("fullscreenWidth", FullscreenWidth);
             w.WriteNumber("fullscreenHeight", FullscreenHeight);
             w.WriteString("graphicsRenderer", GraphicsRenderer);
+            w.WriteBoolean("touchHud", TouchHud);
+            w.WriteNumber("mouseLeft", MouseLeft);
+            w.WriteNumber("mouseRight", MouseRight);
+            w.WriteBoolean("quickTransitions", QuickTransitions);
             w.WriteBoolean("aimAssist", AimAssist);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
@@ -354,6 +368,22 @@ public sealed class Settings
                 case "graphicsRenderer":
                     if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxRendererLength) GraphicsRenderer = v.GetString()!;
                     else problems.Add("graphicsRenderer");
+                    break;
+                case "touchHud":
+                    if (Boolean(v, out bool touch)) TouchHud = touch;
+                    else problems.Add("touchHud");
+                    break;
+                case "mouseLeft":
+                    if (Integer(v, 0, 2, out int ml)) MouseLeft = ml;
+                    else problems.Add("mouseLeft");
+                    break;
+                case "mouseRight":
+                    if (Integer(v, 0, 2, out int mr)) MouseRight = mr;
+                    else problems.Add("mouseRight");
+                    break;
+                case "quickTransitions":
+                    if (Boolean(v, out bool quick)) QuickTransitions = quick;
+                    else problems.Add("quickTransitions");
                     break;
                 case "aimAssist":
                     if (Boolean(v, out bool aim)) AimAssist = aim;

@@ -15,6 +15,9 @@ public sealed class KeyBinding : Behaviour
     public Key alternateKey;
     public GamepadButton gamepadButton;
 
+    /// <summary>A mouse button (0 left, 1 right, 2 middle) that also presses the button, only while the cursor is captured in play; -1 for none.</summary>
+    public int mouseButton = -1;
+
     /// <summary>The button pressed; the one on this object when left empty.</summary>
     public Button? button;
 
@@ -53,6 +56,10 @@ public sealed class KeyBinding : Behaviour
         }
     }
 
+    // The mouse presses play buttons only while it looks around; a free cursor clicks what it points at instead.
+    private bool MouseDown(InputSystem input) =>
+        mouseButton >= 0 && input.lockState == CursorLockMode.Locked && input.GetMouseButtonDown(mouseButton);
+
     internal bool Uses(Key k) => k != Key.None && (k == key || k == alternateKey);
 
     internal bool Uses(GamepadButton b) => b != GamepadButton.None && b == gamepadButton;
@@ -63,7 +70,7 @@ public sealed class KeyBinding : Behaviour
         if (b is null || !Alive(b)) return;
         if (!_held)
         {
-            bool byKey = input.GetKeyDown(key) || input.GetKeyDown(alternateKey);
+            bool byKey = input.GetKeyDown(key) || input.GetKeyDown(alternateKey) || MouseDown(input);
             bool byPad = !byKey && input.GetGamepadButtonDown(gamepadButton);
             if ((byKey || byPad) && b.isActiveAndEnabled && b.BeginPress(Selectable.KeySource))
             {
@@ -72,7 +79,8 @@ public sealed class KeyBinding : Behaviour
             }
             return;
         }
-        bool held = input.GetKey(key) || input.GetKey(alternateKey) || input.GetGamepadButton(gamepadButton);
+        bool held = input.GetKey(key) || input.GetKey(alternateKey) || input.GetGamepadButton(gamepadButton) ||
+                    (mouseButton >= 0 && input.GetMouseButton(mouseButton));
         if (held) return;
         _held = false;
         // A pad pulled out mid-press lets the button go without pressing it.

@@ -52,13 +52,13 @@ public class GameplayHudTests : GameTestBase
         Assert.All(powers, p => Assert.True(Shown(p)));
         Assert.Equal(new[] { Key.Alpha1, Key.Alpha2 }, powers.Select(p => p.GetComponent<KeyBinding>()!.key));
         Assert.Equal(new[] { "1", "2" }, powers.Select(p => p.GetComponent<KeyBinding>()!.labelText!.text));
-        Assert.Equal(new[] { "LB", "RB" }, powers.Select(p => p.transform.Find("Pad")!.GetComponentInChildren<Text>()!.text));
+        Assert.Equal(new[] { "LB", "RB" }, powers.Select(p => p.transform.Find("Pad")!.GetComponentInChildren<Text>(includeInactive: true)!.text));
         Assert.All(ButtonsOf(Ui.gun).Concat(ButtonsOf(Ui.gun2)), b => Assert.False(Shown(b)));
 
         // A pad button given to the power by a rebinding shows on its badge.
         powers[0].GetComponent<KeyBinding>()!.gamepadButton = GamepadButton.DPadUp;
         Host.RunFrames(1);
-        Assert.Equal("D-Pad Up", powers[0].transform.Find("Pad")!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("D-Pad Up", powers[0].transform.Find("Pad")!.GetComponentInChildren<Text>(includeInactive: true)!.text);
     }
 
     [Fact]

@@ -78,7 +78,8 @@ public sealed class GameplayWindowTests : IDisposable
     private static Vector2 FaceOf(GameObject button)
     {
         Rect r = UIRect.ScreenRectOf(button.transform);
-        return new Vector2(r.x + r.width * 0.3f, r.y + r.height * 0.78f);
+        // Low on the right of the face: inside a round touch button, and clear of a compact prompt's key and caption.
+        return new Vector2(r.x + r.width * 0.82f, r.y + r.height * 0.82f);
     }
 
     private static Color At(ScreenCapture shot, Vector2 p) => shot.GetPixel((int)p.X, (int)p.Y);

@@ -145,8 +145,7 @@ public static class ControlSetBuilder
                 ready.launcher = launchers[0];
                 ready.shade = Shade(b);
             }
-            KeyBinding kb = Bind(b, action);
-            PadBadge(b, kb);
+            Bind(b, action);
             WeaponShooter shooter = b.gameObject.AddComponent<WeaponShooter>();
             shooter.weapon = launchers;
             shooter.delay = MathF.Max(0.1f, rate);
@@ -169,8 +168,7 @@ public static class ControlSetBuilder
         OneLine(b);
         ((Image)b.targetGraphic!).color = colour;
         Image shade = Shade(b);
-        KeyBinding kb = Bind(b, action);
-        PadBadge(b, kb);
+        Bind(b, action);
         CooldownButton power = b.gameObject.AddComponent<CooldownButton>();
         power.button = b;
         power.cooldown = cooldown;
@@ -206,19 +204,27 @@ public static class ControlSetBuilder
         caption.wrap = false;
     }
 
-    /// <summary>The gamepad button's name in a small badge at the bottom-right, beside the key badge at the top.</summary>
+    /// <summary>
+    /// The gamepad button drawn as a pad button in the key badge's corner: the badge of the device the player last
+    /// used shows, the other waits (<see cref="PadBadgeLabel"/>).
+    /// </summary>
     private static void PadBadge(Button b, KeyBinding kb)
     {
         if (kb.gamepadButton == GamepadButton.None) return;
-        Image badge = UIBuilder.Image(b.transform, "Pad", new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(44f, 24f),
-            new Color(0f, 0f, 0f, 0.75f), UIBuilder.PillSprite);
+        Image badge = UIBuilder.Image(b.transform, "Pad", new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(30f, 30f),
+            Color.white, UIBuilder.CircleSprite);
         badge.raycastTarget = false;
-        Text label = UIBuilder.Label(badge.transform, "Label", kb.gamepadLabel, 15f, TextAnchor.MiddleCenter, new Color(0.6f, 0.9f, 1f));
+        badge.shadowColor = new Color(0f, 0f, 0f, 0.5f);
+        Text label = UIBuilder.Label(badge.transform, "Label", kb.gamepadLabel, 16f, TextAnchor.MiddleCenter, Color.white);
         label.bestFit = true;
         label.minFontSize = 8f;
-        PadBadgeLabel follow = badge.gameObject.AddComponent<PadBadgeLabel>();
+        // On the button, not the badge: it shows and hides the badge.
+        PadBadgeLabel follow = b.gameObject.AddComponent<PadBadgeLabel>();
         follow.binding = kb;
         follow.label = label;
+        follow.badge = badge;
+        follow.keyBadge = kb.labelText?.transform.parent?.gameObject;
+        badge.gameObject.SetActive(false);
     }
 
     private static FormControls NewSet(Transform hud, string name)
@@ -263,6 +269,10 @@ public static class ControlSetBuilder
     /// The game's own key and pad button of <paramref name="action"/>, from the rebinding table's defaults: one place
     /// says what a button answers to; the player's own bindings are laid over it once the HUD is up.
     /// </summary>
-    private static KeyBinding Bind(Button b, string action) =>
-        UIBuilder.Bind(b, ControlActions.Defaults.KeyOf(action), ControlActions.Defaults.PadOf(action));
+    private static KeyBinding Bind(Button b, string action)
+    {
+        KeyBinding kb = UIBuilder.Bind(b, ControlActions.Defaults.KeyOf(action), ControlActions.Defaults.PadOf(action));
+        PadBadge(b, kb);
+        return kb;
+    }
 }

@@ -65,6 +65,10 @@ public static class GameplayScene
         map.raycastTarget = false;
 
         GameplayCast cast = GameplayCast.Create(city, ui);
+        CompactHud look = ui.gameObject.AddComponent<CompactHud>();
+        look.forms = cast.forms;
+        look.ui = ui;
+        ui.gameObject.AddComponent<MouseButtons>();
         // The control sets are built with the game's keys; the player's own bindings go on them here.
         ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast);
