@@ -18,6 +18,12 @@ public class LevelSelection : Behaviour
     /// <summary>Entry k is the button of level index k; each carries a button, an image and a number label among its children.</summary>
     public GameObject[] levels = Array.Empty<GameObject>();
 
+    /// <summary>
+    /// Levels the level file could not give (entry k for level k): their buttons stay locked whatever the progress, and
+    /// forward never starts one.
+    /// </summary>
+    public bool[] unplayable = Array.Empty<bool>();
+
     /// <summary>Put on the image of every unlocked level button.</summary>
     public Sprite? unlockSprite;
 
@@ -74,6 +80,7 @@ public class LevelSelection : Behaviour
             Debug.LogWarning($"'{name}': the saved level {myLevel} is not a level; starting the highest unlocked one instead.");
             myLevel = Math.Clamp(unlockedLevels - 1, 0, Math.Max(0, levels.Length - 1));
         }
+        if (IsUnplayable(myLevel)) myLevel = HighestPlayable(myLevel);
 
         if (numberLabels.Length != levels.Length) numberLabels = new Text?[levels.Length];
         for (int k = 0; k < levels.Length; k++)
@@ -98,11 +105,24 @@ public class LevelSelection : Behaviour
                 label!.enabled = true;
                 label.text = MenuText.Number(i);
             }
+            if (IsUnplayable(i - 1)) continue;
             Button? button = entry.GetComponent<Button>();
             if (Alive(button)) button!.interactable = true;
             Image? image = entry.GetComponent<Image>();
             if (Alive(image)) image!.sprite = unlockSprite;
         }
+    }
+
+    private bool IsUnplayable(int level) => level >= 0 && level < unplayable.Length && unplayable[level];
+
+    /// <summary>The highest unlocked level that can be played, or <paramref name="fallback"/> when there is none.</summary>
+    private int HighestPlayable(int fallback)
+    {
+        for (int k = Math.Min(unlockedLevels, levels.Length) - 1; k >= 0; k--)
+        {
+            if (!IsUnplayable(k)) return k;
+        }
+        return fallback;
     }
 
     // The entry's own label, else the first one among its active children. Walked by hand because during this screen's
@@ -123,6 +143,7 @@ public class LevelSelection : Behaviour
 
     public void OnLevelClick(int no)
     {
+        if (IsUnplayable(no)) return;
         myLevel = no;
         if (Alive(levelSelcter)) levelSelcter!.SetActive(true);
         MenuAudio.NormalClick();
@@ -135,6 +156,11 @@ public class LevelSelection : Behaviour
         if (!SceneManager.Exists(MenuKeys.GameplayScene))
         {
             Debug.LogError($"'{name}': the scene '{MenuKeys.GameplayScene}' does not exist; staying on the level screen.");
+            return;
+        }
+        if (IsUnplayable(myLevel))
+        {
+            Debug.LogWarning($"'{name}': level {myLevel + 1} could not be loaded, so it cannot be played; staying on the level screen.");
             return;
         }
         moving = true;

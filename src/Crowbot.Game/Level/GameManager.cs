@@ -131,12 +131,26 @@ public class GameManager : Behaviour
             Debug.LogWarning($"Level {currentLevel} does not exist ({levelCount} levels); playing level 0.");
             currentLevel = 0;
         }
-        if (currentMode == 0 && levelCount == 0)
+        if (currentMode == 0 && (levelCount == 0 || Hud.levels[currentLevel].loadError is not null))
         {
-            Debug.LogError($"'{name}': level mode was chosen but the scene has no levels; nothing to play.");
+            // Said on screen too: a black screen that never changes would look like the game had hung.
+            string why = levelCount == 0 ? "the scene has no levels" : Hud.levels[currentLevel].loadError!;
+            Debug.LogError($"'{name}': level {currentLevel + 1} cannot be played ({why}); going back to the menu.");
+            StartCoroutine(CannotPlay());
             return false;
         }
         return true;
+    }
+
+    private static readonly WaitForSecondsRealtime CannotPlayHold = new(3f);
+
+    /// <summary>Says that the chosen level could not be loaded, then goes back to the menu.</summary>
+    private IEnumerator CannotPlay()
+    {
+        ScreenNotice? notice = GameObject.FindObjectOfType<ScreenNotice>();
+        if (Alive(notice)) notice!.Show("Level " + (currentLevel + 1) + " could not be loaded. Back to the menu.");
+        yield return CannotPlayHold;
+        Home();
     }
 
     private void SetModes()

@@ -16,4 +16,7 @@ public class Levelinfo : Behaviour
     /// <summary>The clock when the level starts (hours, 0 to 24) and the real minutes a game day lasts while it is played.</summary>
     public float startTime = 9f;
     public float dayLength = 60f;
+
+    /// <summary>Why the level file could not give this level (it has no objectives then and cannot be played), or null.</summary>
+    public string? loadError;
 }

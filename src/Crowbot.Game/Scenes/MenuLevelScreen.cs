@@ -2,6 +2,7 @@ using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level.Content;
+using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 using static Crowbot.Game.Scenes.MenuWidgets;
@@ -23,25 +24,40 @@ internal static class MenuLevelScreen
     public static int LevelCount() => LevelNames().Length;
 
     /// <summary>The levels' names from the level file, in its order; unnamed cards when the file cannot be read.</summary>
-    public static string[] LevelNames()
+    public static string[] LevelNames() => Cards().names;
+
+    /// <summary>
+    /// The cards' names and which levels cannot be played (refused by the level file's checks, or all of them when the
+    /// file cannot be read); those cards say so and stay locked.
+    /// </summary>
+    public static (string[] names, bool[] unplayable) Cards()
     {
-        try
+        LevelFile? file = GameLevels.Load("Level selection", GameLevels.AreaOf(CityGenerator.Generate()));
+        if (file is null)
         {
-            var levels = LevelFileReader.Load(LevelFileReader.ContentPath).levels;
-            var names = new string[levels.Count];
-            for (int k = 0; k < names.Length; k++) names[k] = levels[k].name ?? "";
-            return names;
+            var none = new bool[FallbackLevelCount];
+            Array.Fill(none, true);
+            return (new string[FallbackLevelCount], none);
         }
-        catch (LevelContentException e)
+        var names = new string[file.levels.Count];
+        var unplayable = new bool[names.Length];
+        for (int k = 0; k < names.Length; k++)
         {
-            Debug.LogError("Level selection: " + e.Message);
-            return new string[FallbackLevelCount];
+            names[k] = file.levels[k].name ?? "";
+            unplayable[k] = file.levels[k].loadError is not null;
         }
+        return (names, unplayable);
     }
 
-    public static LevelSelection Build(MenuShared shared)
+    /// <summary>What the card of a level that cannot be played says in place of its name.</summary>
+    public const string UnplayableCaption = "COULD NOT BE LOADED";
+
+    public static LevelSelection Build(MenuShared shared) => Build(shared, Cards());
+
+    /// <summary>The screen with a card for each of <paramref name="levelCards"/>' levels, named, and locked where unplayable.</summary>
+    public static LevelSelection Build(MenuShared shared, (string[] names, bool[] unplayable) levelCards)
     {
-        string[] names = LevelNames();
+        (string[] names, bool[] unplayable) = levelCards;
         int levelCount = names.Length;
         GameObject screen = Screen(shared.screens, "Level Selection");
         Transform t = screen.transform;
@@ -85,6 +101,11 @@ internal static class MenuLevelScreen
             title.fontStyle = FontStyle.Bold;
             title.bestFit = true;
             title.minFontSize = 11f;
+            if (unplayable[k])
+            {
+                title.text = UnplayableCaption;
+                title.color = UiTheme.Danger;
+            }
             levels[k] = face.gameObject;
             cards[k] = b;
         }
@@ -119,6 +140,7 @@ internal static class MenuLevelScreen
         selection.loadingFiller = shared.bars;
         selection.percentText = shared.labels;
         selection.levels = levels;
+        selection.unplayable = unplayable;
         selection.unlockSprite = UiIcons.OpenCard;
         selection.levelSelcter = marker;
         selection.coinText = shared.coins;

@@ -68,7 +68,7 @@ public static class MenuScene
         CharacterSelection garage = MenuGarageScreen.Build(shared, garageSet, robots);
         LevelSelection levels = MenuLevelScreen.Build(shared);
         MenuSettingsPanel.Build(shared, settingsButton);
-        SaveNoticeToast.Create();
+        ScreenNoticeBar.Create();
 
         Link(main.gameObject, null, mode.gameObject);
         Link(mode.gameObject, main.gameObject, env.gameObject);

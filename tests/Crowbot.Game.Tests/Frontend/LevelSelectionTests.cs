@@ -16,7 +16,7 @@ public class LevelSelectionTests : GameTestBase
 
     private sealed record Rig(LevelSelection levels, Screens screen, GameObject header);
 
-    private Rig Build() => Host.Build(() =>
+    private Rig Build(bool[]? unplayable = null) => Host.Build(() =>
     {
         var (header, back) = MenuRig.Header();
         Screens s = MenuRig.NewScreen("Levels", header, shown: true);
@@ -28,6 +28,7 @@ public class LevelSelectionTests : GameTestBase
         l.unlockSprite = Open;
         l.levelSelcter = MenuRig.Hidden("Selected", s.transform);
         l.levels = new GameObject[LevelCount];
+        l.unplayable = unplayable ?? Array.Empty<bool>();
         for (int k = 0; k < LevelCount; k++)
         {
             var entry = new GameObject("Level " + (k + 1), s.transform);
@@ -135,5 +136,45 @@ public class LevelSelectionTests : GameTestBase
         r.levels.OnBack();
         Assert.False(r.header.activeSelf);
         Assert.True(Host.RunUntil(() => r.screen.previousScreen!.activeSelf, 3f));
+    }
+
+    /// <summary>Levels 2 and 4 (indexes 1 and 3) as the level file's checks refused them.</summary>
+    private static bool[] TwoUnplayable() => new[] { false, true, false, true, false, false, false, false };
+
+    [Fact]
+    public void A_level_that_could_not_be_loaded_stays_locked_is_never_chosen_and_forward_never_starts_it()
+    {
+        PlayerPrefs.SetInt("LevelsDone", 5);
+        PlayerPrefs.SetInt("CurrentLevel", 3);
+        Rig r = Build(TwoUnplayable());
+        Host.RunFrames(1);
+
+        Assert.Equal(new[] { true, false, true, false, true, true, false, false },
+            r.levels.levels.Select(l => l.GetComponent<Button>()!.interactable));
+        // The saved level is one of them: the highest unlocked level that can be played is chosen instead.
+        Assert.Equal(5, r.levels.chosenLevel);
+        r.levels.OnLevelClick(1);
+        Assert.Equal(5, r.levels.chosenLevel);
+        r.levels.OnLevelClick(2);
+        r.levels.OnNext();
+        Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f));
+        Assert.Equal(2, PlayerPrefs.GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void With_no_unlocked_level_playable_forward_stays_on_the_screen_and_says_why()
+    {
+        PlayerPrefs.SetInt("CurrentLevel", 1);
+        PlayerPrefs.SetInt("LevelsDone", 1);
+        bool[] unplayable = new bool[LevelCount];
+        unplayable[0] = unplayable[1] = true;
+        Rig r = Build(unplayable);
+        Host.RunFrames(1);
+
+        r.levels.OnNext();
+        Host.RunFrames(120);
+        Assert.NotEqual(GameplayFixture.Name, SceneManager.activeScene.name);
+        Assert.Equal(1, PlayerPrefs.GetInt("CurrentLevel"));
+        Assert.Equal(1, Log.Count("could not be loaded, so it cannot be played"));
     }
 }

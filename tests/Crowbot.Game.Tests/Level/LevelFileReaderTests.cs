@@ -52,8 +52,9 @@ public class LevelFileReaderTests
     [Fact]
     public void The_shipped_level_file_is_valid()
     {
-        LevelFile f = LevelFileReader.Load(LevelFileReader.ContentPath);
+        LevelFile f = LevelFileReader.Load(LevelFileReader.ContentPath, Crowbot.Game.Scenes.GameLevels.AreaOf(Crowbot.Game.Scenes.City.CityGenerator.Generate()));
         Assert.NotEmpty(f.levels);
+        Assert.All(f.levels, l => Assert.Null(l.loadError));
         Assert.All(f.levels, l => Assert.NotEmpty(l.objectives));
     }
 
@@ -84,13 +85,51 @@ public class LevelFileReaderTests
     [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"wakeRange\": 0", "objective 1: enemy 0: field 'wakeRange' must be more than 0")]
     [InlineData("\"missionStatement\": \"Go\",", "\"missionStatement\": \"Go\", \"goal\": \"Walk all the way across the city to the far tower by the river\",", "objective 0: the objective: field 'goal' is 62 characters; the HUD line holds 48")]
     [InlineData("\"duration\": 4", "\"duration\": 4, \"goal\": \"Watch\"", "objective 2: the objective: field 'goal' is not known here")]
-    public void A_faulty_file_names_the_file_the_level_the_objective_and_the_field(string find, string replace, string expected)
+    public void A_faulty_level_names_the_file_the_level_the_objective_and_the_field(string find, string replace, string expected)
     {
         string json = Good.Replace(find, replace);
         Assert.NotEqual(Good, json);
-        var e = Assert.Throws<LevelContentException>(() => LevelFileReader.Parse(json, "levels.json"));
-        Assert.StartsWith("levels.json: ", e.Message);
-        Assert.Contains(expected, e.Message);
+        LevelFile f = LevelFileReader.Parse(json, "levels.json", City);
+        LevelEntry level = Assert.Single(f.levels);
+        Assert.NotNull(level.loadError);
+        Assert.StartsWith("levels.json: ", level.loadError);
+        Assert.Contains(expected, level.loadError);
+        Assert.Equal("One", level.name);
+        Assert.Empty(level.objectives);
+    }
+
+    private const string OneTrigger = "[ { \"type\": \"Trigger\", \"missionStatement\": \"Go\", \"volume\": [5, 0, 5] } ]";
+
+    [Theory]
+    // What used to be taken without a word: a level with nothing to do, a spawn point off the city's ground.
+    [InlineData("[]", "[1, 0, 2]", "levels.json: level 0 (\"Idle\"): the level: field 'objectives' must list at least one objective")]
+    [InlineData(OneTrigger, "[-40, 0, 2]",
+        "levels.json: level 0 (\"Idle\"): the level: field 'spawn' is [-40, 0, 2], outside the city (x -7 to 439, z -7 to 439)")]
+    [InlineData(OneTrigger, "[100, 0, 600]", "field 'spawn' is [100, 0, 600], outside the city")]
+    public void A_level_with_nothing_to_do_or_a_spawn_off_the_city_is_refused(string objectives, string spawn, string expected)
+    {
+        string json = "{ \"levels\": [ { \"name\": \"Idle\", \"spawn\": " + spawn + ", \"objectives\": " + objectives + " } ] }";
+        LevelEntry level = Assert.Single(LevelFileReader.Parse(json, "levels.json", City).levels);
+        Assert.Contains(expected, level.loadError);
+        // Without a city to check against (a tool reading the file alone) the spawn is taken as written.
+        if (objectives != "[]") Assert.Null(Assert.Single(LevelFileReader.Parse(json, "levels.json").levels).loadError);
+    }
+
+    /// <summary>The city's ground as the game checks spawn points against it: the 8 x 8 blocks and their outer streets.</summary>
+    private static readonly LevelArea City = new(-7f, -7f, 439f, 439f);
+
+    [Fact]
+    public void One_bad_level_is_kept_in_its_place_with_its_fault_and_the_others_load_whole()
+    {
+        string one = Good[(Good.IndexOf('[') + 1)..Good.LastIndexOf(']')].Trim();
+        string bad = one.Replace("\"name\": \"One\"", "\"name\": \"Two\"").Replace("\"kind\": \"Rooster\"", "\"kind\": \"Dragon\"");
+        string third = one.Replace("\"name\": \"One\"", "\"name\": \"Three\"");
+        LevelFile f = LevelFileReader.Parse("{ \"levels\": [ " + one + ", " + bad + ", " + third + " ] }", "levels.json", City);
+
+        Assert.Equal(new[] { "One", "Two", "Three" }, f.levels.Select(l => l.name));
+        Assert.Equal(new bool[] { false, true, false }, f.levels.Select(l => l.loadError is not null));
+        Assert.Contains("level 1 (\"Two\"), objective 1: enemy 0: field 'kind' is \"Dragon\"", f.levels[1].loadError);
+        Assert.All(new[] { f.levels[0], f.levels[2] }, l => Assert.Equal(3, l.objectives.Count));
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Crowbot.Game.Level.Content;
 /// <summary>
 /// Turns the level file into the scene's levels: a <see cref="Levelinfo"/> per level with its objectives, built the
 /// same way as every other level (through <see cref="LevelBuilder"/>). Enemies of a destroy objective go under the
-/// objective's object, so their deaths count towards it; a cut-scene gets its own camera flown along its keys.
+/// objective's object, so their deaths count towards it; a cut-scene gets its own camera flown along its keys. A level
+/// that could not be loaded gets an empty level carrying the reason.
 /// </summary>
 public static class LevelContentBuilder
 {
@@ -22,6 +23,9 @@ public static class LevelContentBuilder
     private static Levelinfo BuildLevel(LevelEntry entry, LevelTemplates templates, Transform? parent)
     {
         Levelinfo level = LevelBuilder.CreateLevel(entry.name, entry.spawnPosition, Rotation.Euler(0f, entry.spawnYaw, 0f), parent);
+        // A level the file could not give holds its place with nothing to play, so every later level keeps its number.
+        level.loadError = entry.loadError;
+        if (entry.loadError is not null) return level;
         level.startTime = entry.startTime;
         level.dayLength = entry.dayLength;
         foreach (ObjectiveEntry o in entry.objectives)
@@ -34,6 +38,7 @@ public static class LevelContentBuilder
             };
             objective.goal = o.goal;
             if (o.drawPath) Guide(objective, o.pathTarget);
+            if (o.type == ObjectiveType.Trigger && templates.beacon is { } beacon) AddBeacon(objective, o, beacon);
             if (o.isRescue) AddCaptive(objective, o, templates);
             if (o.isPickUp) AddPickUp(level, objective, o, templates);
             if (o.type == ObjectiveType.Destroy) PlaceEnemies(objective, o, templates);
@@ -48,6 +53,15 @@ public static class LevelContentBuilder
         point.transform.position = target;
         objective.gameObject.AddComponent<ObjectiveGuide>().target = point.transform;
         objective.objectiveCheckPoint = point.transform;
+    }
+
+    /// <summary>Under the objective, so it shows exactly while the objective is played; on the ground below the volume's centre.</summary>
+    private static void AddBeacon(Objective objective, ObjectiveEntry o, GameObject template)
+    {
+        var at = new Vector3(o.volumePosition.X, 0f, o.volumePosition.Z);
+        GameObject beacon = EngineObject.Instantiate(template, at, Quaternion.Identity, objective.transform);
+        beacon.name = "Beacon";
+        beacon.transform.position = at;
     }
 
     private static void AddCaptive(Objective objective, ObjectiveEntry o, LevelTemplates templates)

@@ -24,4 +24,7 @@ public sealed class LevelEntry
     public float dayLength = DefaultDayLength;
 
     public List<ObjectiveEntry> objectives { get; } = new();
+
+    /// <summary>Why the level could not be loaded (the file, the level, the objective and the field), or null when it was.</summary>
+    public string? loadError;
 }

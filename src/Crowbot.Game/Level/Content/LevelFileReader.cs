@@ -4,9 +4,11 @@ using System.Text.Json;
 namespace Crowbot.Game.Level.Content;
 
 /// <summary>
-/// Reads and checks the level file. Every field is validated; a fault throws a <see cref="LevelContentException"/>
-/// whose message names the file, the level, the objective and the field, so a designer can fix it at once.
-/// Unknown fields are refused too: a misspelt field would otherwise be silently ignored.
+/// Reads and checks the level file. Every field is validated; a fault names the file, the level, the objective and
+/// the field, so a designer can fix it at once. Unknown fields are refused too: a misspelt field would otherwise be
+/// silently ignored, and so are a level without objectives and a spawn point outside the city. A fault in one level
+/// takes out that level alone: it is kept in its place with its <see cref="LevelEntry.loadError"/> and the other
+/// levels load. Only a file that cannot be read as a list of levels at all throws a <see cref="LevelContentException"/>.
 /// </summary>
 public static class LevelFileReader
 {
@@ -14,7 +16,8 @@ public static class LevelFileReader
 
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
 
-    public static LevelFile Load(string path)
+    /// <summary>Reads the file at <paramref name="path"/>; spawn points are checked against <paramref name="city"/> when given.</summary>
+    public static LevelFile Load(string path, LevelArea? city = null)
     {
         string text;
         try
@@ -25,10 +28,10 @@ public static class LevelFileReader
         {
             throw new LevelContentException($"{Path.GetFileName(path)}: cannot be read ({e.Message}).", e);
         }
-        return Parse(text, Path.GetFileName(path));
+        return Parse(text, Path.GetFileName(path), city);
     }
 
-    public static LevelFile Parse(string json, string source)
+    public static LevelFile Parse(string json, string source, LevelArea? city = null)
     {
         JsonDocument doc;
         try
@@ -50,7 +53,16 @@ public static class LevelFileReader
             int i = 0;
             foreach (JsonElement l in levels.EnumerateArray())
             {
-                file.levels.Add(ReadLevel(ctx.Level(i, l), l));
+                Place at = ctx.Level(i, l);
+                try
+                {
+                    file.levels.Add(ReadLevel(at, l, city));
+                }
+                catch (LevelContentException e)
+                {
+                    // Kept in its place, so every other level keeps its number and its saved progress.
+                    file.levels.Add(new LevelEntry { name = NameOf(l), loadError = e.Message });
+                }
                 i++;
             }
             if (file.levels.Count == 0) throw ctx.Fault("the file", "levels", "must list at least one level");
@@ -58,7 +70,11 @@ public static class LevelFileReader
         }
     }
 
-    private static LevelEntry ReadLevel(Place ctx, JsonElement l)
+    private static string NameOf(JsonElement l) =>
+        l.ValueKind == JsonValueKind.Object && l.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String
+            ? n.GetString() ?? "" : "";
+
+    private static LevelEntry ReadLevel(Place ctx, JsonElement l, LevelArea? city)
     {
         const string where = "the level";
         ctx.Expect(l, JsonValueKind.Object, where);
@@ -81,12 +97,18 @@ public static class LevelFileReader
             Positive(ctx, l, "enemyHealthScale", where, 1f),
             Positive(ctx, l, "enemyDamageScale", where, 1f),
             l.TryGetProperty("enemyWakeRange", out _) ? Positive(ctx, l, "enemyWakeRange", where, 0f) : null);
+        if (city is { } area && !area.Contains(level.spawnPosition.X, level.spawnPosition.Z))
+        {
+            throw ctx.Fault(where, "spawn", FormattableString.Invariant(
+                $"is [{level.spawnPosition.X}, {level.spawnPosition.Y}, {level.spawnPosition.Z}], outside the city ({area})"));
+        }
         int k = 0;
         foreach (JsonElement o in ctx.Required(l, "objectives", JsonValueKind.Array, where).EnumerateArray())
         {
             level.objectives.Add(ReadObjective(ctx.Objective(k), o, defaults));
             k++;
         }
+        if (level.objectives.Count == 0) throw ctx.Fault(where, "objectives", "must list at least one objective");
         return level;
     }
 

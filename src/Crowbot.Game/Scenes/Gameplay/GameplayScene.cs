@@ -50,7 +50,7 @@ public static class GameplayScene
         gm.gameObject.AddComponent<DialogPause>();
         ui.typerClip = GameSounds.Get(GameSounds.TypewriterTick);
         FailedScreen.Dress(ui);
-        SaveNoticeToast.Create();
+        ScreenNoticeBar.Create();
         var health = new GameObject("Player Health").AddComponent<HealthManager>();
         health.healthFill = ui.healthFill;
 
@@ -63,6 +63,10 @@ public static class GameplayScene
             .gameObject.AddComponent<Minimap>();
         map.city = city;
         map.raycastTarget = false;
+        map.spots = GameplayCast.Spots;
+        map.pad = GameplayCast.HelicopterPad(city);
+        // The way to the objective, over the whole screen.
+        UIBuilder.Node(general, "Objective Marker").gameObject.AddComponent<ObjectiveMarker>();
 
         GameplayCast cast = GameplayCast.Create(city, ui);
         CompactHud look = ui.gameObject.AddComponent<CompactHud>();
@@ -71,7 +75,7 @@ public static class GameplayScene
         ui.gameObject.AddComponent<MouseButtons>();
         // The control sets are built with the game's keys; the player's own bindings go on them here.
         ui.gameObject.AddComponent<BindingsFollower>();
-        ui.levels = LoadLevels(cast);
+        ui.levels = LoadLevels(cast, city);
         KeepPowersOff(ui.levels, PowerlessLevel);
         TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         // Free mode is endless, so its traffic parks the cars it takes away rather than copying new ones. The
@@ -95,18 +99,10 @@ public static class GameplayScene
         new GameObject("No Powers", levels[index].transform).AddComponent<PowersandParticles>();
     }
 
-    private static Levelinfo[] LoadLevels(GameplayCast cast)
+    private static Levelinfo[] LoadLevels(GameplayCast cast, CityLayout city)
     {
-        try
-        {
-            LevelFile file = LevelFileReader.Load(LevelFileReader.ContentPath);
-            return LevelContentBuilder.Build(file, cast.levelTemplates);
-        }
-        catch (LevelContentException e)
-        {
-            Debug.LogError("Level mode is not available: " + e.Message);
-            return Array.Empty<Levelinfo>();
-        }
+        LevelFile? file = GameLevels.Load("Level mode", GameLevels.AreaOf(city));
+        return file is null ? Array.Empty<Levelinfo>() : LevelContentBuilder.Build(file, cast.levelTemplates);
     }
 
     /// <summary>The population manager and a spawner at every other junction, woken by the player's forms.</summary>

@@ -5,12 +5,13 @@ using Crowbot.Platform.UI;
 namespace Crowbot.Game.Presentation;
 
 /// <summary>
-/// The toast that tells the player a save failed (a full or read-only disk, a folder that cannot be written): what
-/// could not be saved and why, and that the next change tries again. It watches the saved progress and the settings
-/// for a new failed write, shows for a few seconds on the wall clock (a paused level still shows it), and costs a
-/// couple of integer reads a frame while all is well.
+/// A short message at the top of the screen, for a few seconds on the wall clock (a paused level still shows it). It
+/// tells the player when a save failed (a full or read-only disk, a folder that cannot be written): what could not be
+/// saved and why, and that the next save tries again; it watches the saved progress and the settings for a new failed
+/// write at a couple of integer reads a frame. Anything else the player must be told in passing goes through
+/// <see cref="Show"/>.
 /// </summary>
-public class SaveNotice : Behaviour
+public class ScreenNotice : Behaviour
 {
     /// <summary>How long the toast stays up, in real seconds.</summary>
     public float showFor = 6f;
@@ -26,7 +27,8 @@ public class SaveNotice : Behaviour
 
     protected override void Start()
     {
-        if (Alive(toast)) toast.SetActive(false);
+        // Another component's start may have shown something already in this first frame.
+        if (Alive(toast) && _left <= 0f) toast.SetActive(false);
         PreferenceStore store = PlayerPrefs.Store;
         Settings? settings = Settings.Current;
         _progressFailures = store.FailedSaves;
@@ -64,7 +66,8 @@ public class SaveNotice : Behaviour
         if (_left <= 0f && Alive(toast)) toast.SetActive(false);
     }
 
-    private void Show(string text)
+    /// <summary>Shows <paramref name="text"/> for <see cref="showFor"/> seconds, in place of whatever it showed.</summary>
+    public void Show(string text)
     {
         if (Alive(message)) message.text = text;
         if (Alive(toast)) toast.SetActive(true);

@@ -13,7 +13,7 @@ namespace Crowbot.Game.Tests.Presentation;
 /// a toast in the menu and in play saying what could not be saved and why; it goes after a few seconds of real time,
 /// paused or not, and the next change writes everything that was kept.
 /// </summary>
-public class SaveNoticeTests : GameTestBase
+public class ScreenNoticeTests : GameTestBase
 {
     public enum Failing
     {
@@ -21,7 +21,7 @@ public class SaveNoticeTests : GameTestBase
         Settings,
     }
 
-    private static Text? ShownToast() => GameObject.Find(SaveNoticeToast.Name)?.GetComponentInChildren<Text>();
+    private static Text? ShownToast() => GameObject.Find(ScreenNoticeBar.Name)?.GetComponentInChildren<Text>();
 
     [Theory]
     [InlineData(MenuScene.Name, Failing.Progress)]
