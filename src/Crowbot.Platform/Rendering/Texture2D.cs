@@ -82,7 +82,7 @@ public sealed class Texture2D : IDisposable
     private static Texture2D? _white;
 
     /// <summary>A shared 1×1 white texture.</summary>
-    public static Texture2D whiteTexture => _white ??= new Texture2D(1, 1) { name = "White" };
+    public static Texture2D whiteTexture => LazyInitializer.EnsureInitialized(ref _white, static () => new Texture2D(1, 1) { name = "White" });
 
     public void Dispose()
     {

@@ -48,8 +48,14 @@ public sealed class Settings
         FilePath = Path.Combine(Folder, FileName);
     }
 
-    /// <summary>The settings of this run; null until the program loads them (tests, tools), and then nothing is saved.</summary>
-    public static Settings? Current { get; set; }
+    private static readonly WorldLocal<Settings?> Local = new();
+
+    /// <summary>The settings of the running world; null until the program loads them (tests, tools), and then nothing is saved.</summary>
+    public static Settings? Current
+    {
+        get => Local.Value;
+        set => Local.Value = value;
+    }
 
     public string Folder { get; }
 

@@ -9,28 +9,38 @@ public class QualitySettingsTests
     [Fact]
     public void Levels_change_draw_distance_and_detail_and_keep_blob_shadows()
     {
-        try
-        {
-            Assert.Equal(new[] { "Low", "Medium", "High" }, QualitySettings.names);
-            int changes = 0;
-            void Count(int _) => changes++;
-            QualitySettings.qualityLevelChanged += Count;
-            QualitySettings.SetQualityLevel(0, true);
-            Assert.Equal(0, QualitySettings.GetQualityLevel());
-            float low = QualitySettings.drawDistance, lowBias = QualitySettings.lodBias;
-            Assert.True(QualitySettings.shadows);
-            QualitySettings.SetQualityLevel(2, false);
-            Assert.True(QualitySettings.drawDistance > low);
-            Assert.True(QualitySettings.lodBias > lowBias);
-            Assert.True(QualitySettings.shadows);
-            QualitySettings.SetQualityLevel(2);
-            Assert.Equal(2, changes);
-            QualitySettings.qualityLevelChanged -= Count;
-        }
-        finally
-        {
-            QualitySettings.Reset();
-        }
+        using var host = new HeadlessHost();
+        Assert.Equal(new[] { "Low", "Medium", "High" }, QualitySettings.names);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        int changes = 0;
+        void Count(int _) => changes++;
+        QualitySettings.qualityLevelChanged += Count;
+        QualitySettings.SetQualityLevel(0, true);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        float low = QualitySettings.drawDistance, lowBias = QualitySettings.lodBias;
+        Assert.True(QualitySettings.shadows);
+        QualitySettings.SetQualityLevel(2, false);
+        Assert.True(QualitySettings.drawDistance > low);
+        Assert.True(QualitySettings.lodBias > lowBias);
+        Assert.True(QualitySettings.shadows);
+        QualitySettings.SetQualityLevel(2);
+        Assert.Equal(2, changes);
+        QualitySettings.qualityLevelChanged -= Count;
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_level_and_listeners()
+    {
+        using var a = new HeadlessHost();
+        int heardInA = 0;
+        QualitySettings.qualityLevelChanged += _ => heardInA++;
+        QualitySettings.SetQualityLevel(0);
+        using var b = new HeadlessHost();
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        QualitySettings.SetQualityLevel(1);
+        Assert.Equal(1, heardInA);
+        a.RunFrames(0);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
     }
 
     [Theory]
@@ -46,22 +56,18 @@ public class QualitySettingsTests
     [InlineData(null, 2, 0)]
     public void Multisampling_is_chosen_by_the_renderer_and_the_level(string? renderer, int level, int samples)
     {
-        try
-        {
-            QualitySettings.SetQualityLevel(level);
-            Assert.Equal(samples, QualitySettings.AntiAliasingFor(renderer));
-            // What the log says agrees with the choice.
-            Assert.StartsWith(samples > 0 ? samples + "x multisampling" : "none", QualitySettings.DescribeAntiAliasing(renderer));
-        }
-        finally
-        {
-            QualitySettings.Reset();
-        }
+        using var host = new HeadlessHost();
+        QualitySettings.SetQualityLevel(level);
+        Assert.Equal(samples, QualitySettings.AntiAliasingFor(renderer));
+        Assert.Equal(samples, QualitySettings.AntiAliasingOf(level, renderer));
+        // What the log says agrees with the choice.
+        Assert.StartsWith(samples > 0 ? samples + "x multisampling" : "none", QualitySettings.DescribeAntiAliasing(renderer));
     }
 
     [Fact]
     public void The_shadow_map_needs_high_quality_on_a_graphics_card()
     {
+        using var host = new HeadlessHost();
         var (vendor, renderer, version) = (GraphicsDevice.vendor, GraphicsDevice.renderer, GraphicsDevice.version);
         try
         {
@@ -81,7 +87,6 @@ public class QualitySettingsTests
         {
             // The test window's own strings, if one is open.
             GraphicsDevice.Pretend(vendor, renderer, version);
-            QualitySettings.Reset();
         }
     }
 
@@ -102,18 +107,12 @@ public class QualitySettingsTests
     [InlineData(-1, 0)]
     public void An_index_outside_the_levels_is_clamped_and_logged(int asked, int expected)
     {
-        try
-        {
-            using var log = new LogCapture();
-            QualitySettings.SetQualityLevel(1);
-            QualitySettings.SetQualityLevel(asked);
-            Assert.Equal(expected, QualitySettings.GetQualityLevel());
-            Assert.Equal(1, log.Count("quality level " + asked));
-        }
-        finally
-        {
-            QualitySettings.Reset();
-        }
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        QualitySettings.SetQualityLevel(1);
+        QualitySettings.SetQualityLevel(asked);
+        Assert.Equal(expected, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, log.Count("quality level " + asked));
     }
 
     [Fact]

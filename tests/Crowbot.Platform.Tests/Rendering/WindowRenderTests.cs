@@ -407,34 +407,27 @@ public class WindowRenderTests
     [WindowFact]
     public void Blob_shadows_darken_the_ground_under_casters_at_every_quality()
     {
-        try
+        var host = Open();
+        Camera cam = SceneKit.Camera(new Vector3(0f, 3.5f, -3.5f), Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f));
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        RenderSettings.ambientIntensity = 0f;
+        SceneKit.Box(new Vector3(0f, -0.5f, 0f), new Material(ShaderKind.Unlit, Color.white), MeshPrimitives.Box(new Vector3(20f, 1f, 20f)));
+        MeshRenderer caster = SceneKit.Box(new Vector3(0f, 0.5f, 0f), new Material(ShaderKind.Unlit, Color.red), size: 1f);
+        ScreenCapture off = Capture(host);
+        caster.castBlobShadow = true;
+        for (int level = 0; level < 3; level++)
         {
-            var host = Open();
-            Camera cam = SceneKit.Camera(new Vector3(0f, 3.5f, -3.5f), Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f));
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            RenderSettings.ambientIntensity = 0f;
-            SceneKit.Box(new Vector3(0f, -0.5f, 0f), new Material(ShaderKind.Unlit, Color.white), MeshPrimitives.Box(new Vector3(20f, 1f, 20f)));
-            MeshRenderer caster = SceneKit.Box(new Vector3(0f, 0.5f, 0f), new Material(ShaderKind.Unlit, Color.red), size: 1f);
-            ScreenCapture off = Capture(host);
-            caster.castBlobShadow = true;
-            for (int level = 0; level < 3; level++)
-            {
-                QualitySettings.SetQualityLevel(level);
-                ScreenCapture on = Capture(host, 1);
-                int darker = 0;
-                for (int y = 0; y < H; y++)
-                    for (int x = 0; x < W; x++)
-                    {
-                        Color a = off.GetPixel(x, y), b = on.GetPixel(x, y);
-                        if (a.g > 0.9f && b.g < 0.85f) darker++;
-                    }
-                Assert.True(darker > 50, "no shadow under the caster at quality " + level + ": " + darker);
-            }
-        }
-        finally
-        {
-            QualitySettings.Reset();
+            QualitySettings.SetQualityLevel(level);
+            ScreenCapture on = Capture(host, 1);
+            int darker = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    Color a = off.GetPixel(x, y), b = on.GetPixel(x, y);
+                    if (a.g > 0.9f && b.g < 0.85f) darker++;
+                }
+            Assert.True(darker > 50, "no shadow under the caster at quality " + level + ": " + darker);
         }
     }
 
