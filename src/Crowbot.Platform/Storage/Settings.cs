@@ -129,6 +129,9 @@ public sealed class Settings
     /// <summary>A peck or slam turns the robot to the nearest enemy in front of it.</summary>
     public bool AimAssist { get; set; } = true;
 
+    /// <summary>Explosions and heavy hits shake the camera for a moment.</summary>
+    public bool CameraShake { get; set; } = true;
+
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
 
@@ -271,6 +274,7 @@ public sealed class Settings
             w.WriteNumber("mouseRight", MouseRight);
             w.WriteBoolean("quickTransitions", QuickTransitions);
             w.WriteBoolean("aimAssist", AimAssist);
+            w.WriteBoolean("cameraShake", CameraShake);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -394,6 +398,10 @@ public sealed class Settings
                 case "aimAssist":
                     if (Boolean(v, out bool aim)) AimAssist = aim;
                     else problems.Add("aimAssist");
+                    break;
+                case "cameraShake":
+                    if (Boolean(v, out bool shake)) CameraShake = shake;
+                    else problems.Add("cameraShake");
                     break;
                 case "keys":
                     ReadKeys(v, problems);
