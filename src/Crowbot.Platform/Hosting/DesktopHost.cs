@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
 
         ConfigFlags flags = 0;
