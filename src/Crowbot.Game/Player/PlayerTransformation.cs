@@ -64,6 +64,13 @@ public class PlayerTransformation : Behaviour
         return currentPlayer;
     }
 
+    /// <summary>The camera object of the form being played (the robot's on foot, the vehicle's in a vehicle).</summary>
+    public GameObject? CameraOnScreen()
+    {
+        int slot = playerState == MyPlayerState.Walk ? WalkSlot : VehicleSlot(playerState);
+        return slot >= 0 && slot < playerCam.Length ? playerCam[slot] : null;
+    }
+
     /// <summary>The slot of a form in the four arrays; -1 for a value that is no vehicle.</summary>
     public static int VehicleSlot(MyPlayerState state) => state switch
     {
