@@ -22,7 +22,13 @@ public class PlayerTransformation : Behaviour
     public GameObject currentCamera = null!;
     public MyPlayerState playerState;
 
-    public static PlayerTransformation? instance;
+    private static readonly WorldLocal<PlayerTransformation?> Instance = new();
+
+    public static PlayerTransformation? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public const int WalkSlot = 0;
     public const int BikeSlot = 1;
@@ -62,6 +68,13 @@ public class PlayerTransformation : Behaviour
     {
         if (playerState == MyPlayerState.Helicopter && Player.Length > HelicopterSlot && Player[HelicopterSlot] is not null) return Player[HelicopterSlot];
         return currentPlayer;
+    }
+
+    /// <summary>The camera object of the form being played (the robot's on foot, the vehicle's in a vehicle).</summary>
+    public GameObject? CameraOnScreen()
+    {
+        int slot = playerState == MyPlayerState.Walk ? WalkSlot : VehicleSlot(playerState);
+        return slot >= 0 && slot < playerCam.Length ? playerCam[slot] : null;
     }
 
     /// <summary>The slot of a form in the four arrays; -1 for a value that is no vehicle.</summary>

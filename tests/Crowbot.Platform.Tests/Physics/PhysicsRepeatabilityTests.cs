@@ -18,7 +18,7 @@ public class PhysicsRepeatabilityTests
     private const string ChildVariable = "CROWBOT_PHYSICS_CHILD_OUT";
 
     [Fact]
-    public void A_pile_of_bodies_settles_bit_for_bit_alike_in_two_processes()
+    public async Task A_pile_of_bodies_settles_bit_for_bit_alike_in_two_processes()
     {
         if (Environment.GetEnvironmentVariable(ChildVariable) is not null) return;
         string[] results = new string[2];
@@ -41,7 +41,7 @@ public class PhysicsRepeatabilityTests
             Task<string> errors = child.StandardError.ReadToEndAsync();
             bool exited = child.WaitForExit(120_000);
             if (!exited) child.Kill(entireProcessTree: true);
-            Assert.True(exited && child.ExitCode == 0 && File.Exists(output), "the child run failed:\n" + text.Result + errors.Result);
+            Assert.True(exited && child.ExitCode == 0 && File.Exists(output), "the child run failed:\n" + await text + await errors);
             results[run] = File.ReadAllText(output);
             File.Delete(output);
         }

@@ -38,6 +38,7 @@ public static class LevelContentBuilder
             };
             objective.goal = o.goal;
             if (o.drawPath) Guide(objective, o.pathTarget);
+            if (o.type == ObjectiveType.Trigger && templates.beacon is { } beacon) AddBeacon(objective, o, beacon);
             if (o.isRescue) AddCaptive(objective, o, templates);
             if (o.isPickUp) AddPickUp(level, objective, o, templates);
             if (o.type == ObjectiveType.Destroy) PlaceEnemies(objective, o, templates);
@@ -52,6 +53,15 @@ public static class LevelContentBuilder
         point.transform.position = target;
         objective.gameObject.AddComponent<ObjectiveGuide>().target = point.transform;
         objective.objectiveCheckPoint = point.transform;
+    }
+
+    /// <summary>Under the objective, so it shows exactly while the objective is played; on the ground below the volume's centre.</summary>
+    private static void AddBeacon(Objective objective, ObjectiveEntry o, GameObject template)
+    {
+        var at = new Vector3(o.volumePosition.X, 0f, o.volumePosition.Z);
+        GameObject beacon = EngineObject.Instantiate(template, at, Quaternion.Identity, objective.transform);
+        beacon.name = "Beacon";
+        beacon.transform.position = at;
     }
 
     private static void AddCaptive(Objective objective, ObjectiveEntry o, LevelTemplates templates)

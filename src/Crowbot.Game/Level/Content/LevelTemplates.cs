@@ -9,6 +9,9 @@ public sealed class LevelTemplates
     public GameObject? captive;
     public GameObject? healthPickUp;
 
+    /// <summary>Stands over each place a reach objective sends the player to, shown while that objective is played.</summary>
+    public GameObject? beacon;
+
     /// <summary>Called for each placed enemy after it is created, with its way points (for patrols).</summary>
     public Action<GameObject, EnemyEntry, Transform>? configureEnemy;
 }

@@ -93,6 +93,7 @@ public sealed class GameplayCast
             },
             captive = CastTemplates.Captive(),
             healthPickUp = ActorsPickups.CreateHealthTemplate(),
+            beacon = ActorsBeacon.CreateTemplate(),
             configureEnemy = (enemy, entry, objective) =>
             {
                 if (entry.kind == EnemyKind.Human) GiveWayPoints(enemy, entry.wayPoints, objective);
@@ -144,7 +145,7 @@ public sealed class GameplayCast
         ActorsWalkingRobot robot = ActorsPlayer.CreateWalkingRobot(FreeModeStart, Quaternion.Identity);
         robot.root.SetActive(false);
         robot.cameraObject.SetActive(false);
-        AddGuidance(robot.root);
+        AddGuidance();
 
         Vector3 parked = FreeModeStart + new Vector3(0f, 0f, -30f);
         ActorsVehicle bike = ActorsVehicles.CreateBike(parked, Quaternion.Identity, armory);
@@ -187,6 +188,14 @@ public sealed class GameplayCast
         reaction.source = hurtVoice;
         reaction.hurtClip = GameSounds.Get(GameSounds.RobotHurt);
 
+        FormChangeSound change = switcher.AddComponent<FormChangeSound>();
+        change.forms = forms;
+        change.source = hurtVoice;
+        change.clip = GameSounds.Get(GameSounds.FormChange);
+        // Every form's camera can be jolted by blasts and heavy blows (after it is steered, so it comes back true).
+        foreach (GameObject cam in forms.playerCam) cam.AddComponent<CameraJolt>();
+        foreach (FormControls set in controls) PressLight.Fit(set.fireButton);
+
         FormInput input = switcher.AddComponent<FormInput>();
         input.forms = forms;
         input.controls = controls;
@@ -219,17 +228,21 @@ public sealed class GameplayCast
         ActorsSpots.CreateHelicopterSpot(pad, Rotation.Euler(0f, 30f, 0f), group.transform);
     }
 
-    /// <summary>The guidance line starts at the robot; the level's objectives tell it where to point.</summary>
-    private static void AddGuidance(GameObject robot)
+    /// <summary>
+    /// The guidance line starts where the player is, on foot or in a vehicle, and follows the way to the objective's
+    /// target; the level's objectives tell it where to point.
+    /// </summary>
+    private static void AddGuidance()
     {
-        var lineObject = new GameObject("Guidance Line", robot.transform);
+        var lineObject = new GameObject("Guidance Line");
+        lineObject.AddComponent<FollowFormOnScreen>();
         LineRenderer line = lineObject.AddComponent<LineRenderer>();
-        line.startWidth = 0.35f;
-        line.endWidth = 0.35f;
-        line.startColor = new Color(0.3f, 0.95f, 1f, 0.9f);
-        line.endColor = new Color(0.3f, 0.95f, 1f, 0.35f);
+        line.startWidth = 0.45f;
+        line.endWidth = 0.45f;
+        line.startColor = new Color(1f, 0.8f, 0.25f, 0.95f);
+        line.endColor = new Color(1f, 0.8f, 0.25f, 0.6f);
         line.positionCount = 0;
-        PathDrawing path = robot.AddComponent<PathDrawing>();
+        PathDrawing path = lineObject.AddComponent<PathDrawing>();
         path.lr = line;
     }
 }

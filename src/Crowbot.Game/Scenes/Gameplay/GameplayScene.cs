@@ -63,6 +63,10 @@ public static class GameplayScene
             .gameObject.AddComponent<Minimap>();
         map.city = city;
         map.raycastTarget = false;
+        map.spots = GameplayCast.Spots;
+        map.pad = GameplayCast.HelicopterPad(city);
+        // The way to the objective, over the whole screen.
+        UIBuilder.Node(general, "Objective Marker").gameObject.AddComponent<ObjectiveMarker>();
 
         GameplayCast cast = GameplayCast.Create(city, ui);
         CompactHud look = ui.gameObject.AddComponent<CompactHud>();
