@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         World first = world ?? World.ForNewHost(this);
 
         ConfigFlags flags = 0;
