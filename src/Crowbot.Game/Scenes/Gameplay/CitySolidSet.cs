@@ -63,21 +63,24 @@ internal sealed class CitySolidSet
         }
     }
 
-    /// <summary>The four edge walls as footprints (min, max), the east one split round the pier's gap.</summary>
+    /// <summary>
+    /// The four edge walls as footprints (min, max), the east one split round the pier's gap. Each side wall runs on
+    /// through the corners, so two walls overlap there rather than meet at a seam a fast bike could be squeezed into.
+    /// </summary>
     internal static IEnumerable<(Vector2 Min, Vector2 Max)> EdgeBoxes(RectXZ w, RectXZ? pier)
     {
         const float t = CityShapes.EdgeWallThickness;
         yield return (new Vector2(w.MinX - t, w.MinZ - t), new Vector2(w.MaxX + t, w.MinZ));
         yield return (new Vector2(w.MinX - t, w.MaxZ), new Vector2(w.MaxX + t, w.MaxZ + t));
-        yield return (new Vector2(w.MinX - t, w.MinZ), new Vector2(w.MinX, w.MaxZ));
+        yield return (new Vector2(w.MinX - t, w.MinZ - t), new Vector2(w.MinX, w.MaxZ + t));
         if (pier is { } p)
         {
-            yield return (new Vector2(w.MaxX, w.MinZ), new Vector2(w.MaxX + t, p.MinZ));
-            yield return (new Vector2(w.MaxX, p.MaxZ), new Vector2(w.MaxX + t, w.MaxZ));
+            yield return (new Vector2(w.MaxX, w.MinZ - t), new Vector2(w.MaxX + t, p.MinZ));
+            yield return (new Vector2(w.MaxX, p.MaxZ), new Vector2(w.MaxX + t, w.MaxZ + t));
         }
         else
         {
-            yield return (new Vector2(w.MaxX, w.MinZ), new Vector2(w.MaxX + t, w.MaxZ));
+            yield return (new Vector2(w.MaxX, w.MinZ - t), new Vector2(w.MaxX + t, w.MaxZ + t));
         }
     }
 
