@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Crowbot.Game.Tests.Reliability;
 
+[Collection(WindowCollection.Name)]
 public class ChildDisplayTests
 {
     [WindowFact]
