@@ -15,8 +15,8 @@ public class NoDisplayTests
     {
         foreach ((string? display, string reason) in new (string?, string)[]
                  {
-                     (null, "neither DISPLAY nor WAYLAND_DISPLAY is set"),
-                     (":987", "the display server does not answer (DISPLAY=:987)"),
+                     (null, "DISPLAY is not set"),
+                     (":987", "the X server does not answer (DISPLAY=:987)"),
                  })
         {
             string scratch = Path.Combine(Path.GetTempPath(), "crowbot-no-display", Guid.NewGuid().ToString("N"));
