@@ -34,6 +34,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        // Without a display the window library fails to start and raylib goes on into a crash: ask first.
+        if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
 
         ConfigFlags flags = 0;
@@ -46,8 +48,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Raylib.CloseWindow();
-            throw new InvalidOperationException("the window could not be opened (no display?)");
+            // Nothing was opened, so nothing is closed: raylib's CloseWindow on a window that never opened crashes.
+            throw new NoDisplayException("the window could not be opened on this display.");
         }
         RaylibContext.IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
