@@ -25,6 +25,7 @@ public static class LevelBuilder
     public const string RestartButton = "Restart";
     public const string HomeButton = "Home";
     public const string SettingsButton = "Settings";
+    public const string HelpButton = "Help";
 
     // The questions the pause screen's Restart and Home ask before leaving a level in play.
     public const string RestartQuestion = "Restart Question", HomeQuestion = "Home Question";
@@ -99,7 +100,8 @@ public static class LevelBuilder
         Button resume = UIBuilder.Button(pauseWindow.transform, ResumeButton, "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(320f, 66f));
         Button pauseRestart = UIBuilder.Button(pauseWindow.transform, RestartButton, "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(320f, 66f));
         Button pauseHome = UIBuilder.Button(pauseWindow.transform, HomeButton, "HOME", new Vector2(0.5f, 0f), new Vector2(0f, 292f), new Vector2(320f, 66f));
-        Button pauseSettings = UIBuilder.Button(pauseWindow.transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0f, 378f), new Vector2(320f, 66f));
+        Button pauseSettings = UIBuilder.Button(pauseWindow.transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(-83f, 378f), new Vector2(154f, 66f));
+        Button pauseHelp = UIBuilder.Button(pauseWindow.transform, HelpButton, "HELP", new Vector2(0.5f, 0f), new Vector2(83f, 378f), new Vector2(154f, 66f));
 
         Image complete = UIBuilder.Window(r, "Complete Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
         ui.completePanel = Hidden(complete.gameObject);
@@ -152,10 +154,10 @@ public static class LevelBuilder
             KeyBinding homeKey = UIBuilder.Bind(pauseHome, Key.H, GamepadButton.North);
             GameObject restartQuestion = Question(pauseDim.transform, RestartQuestion, "RESTART THE LEVEL?",
                 "The level starts again from the beginning; what you did in it so far is lost.", ConfirmRestartButton, "RESTART",
-                controller.Restart, restartKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+                controller.Restart, restartKey, pause, resume, pauseRestart, pauseHome, pauseSettings, pauseHelp);
             GameObject homeQuestion = Question(pauseDim.transform, HomeQuestion, "LEAVE THE LEVEL?",
                 "Back to the main menu; what you did in this level so far is lost.", ConfirmHomeButton, "LEAVE",
-                controller.Home, homeKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+                controller.Home, homeKey, pause, resume, pauseRestart, pauseHome, pauseSettings, pauseHelp);
             pauseRestart.onClick.AddPersistentListener(() => restartQuestion.SetActive(true));
             pauseHome.onClick.AddPersistentListener(() => homeQuestion.SetActive(true));
             pauseRestart.onClick.AddPersistentListener(ClickSound);
@@ -176,7 +178,8 @@ public static class LevelBuilder
             Modal(ui.completePanel, next);
             Modal(ui.failedPanel, failedRestart);
         }
-        PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome);
+        PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome, pauseHelp);
+        PauseHelp(pauseDim.transform, pauseHelp, pause, resume, pauseRestart, pauseHome, pauseSettings);
         return ui;
     }
 
@@ -299,6 +302,21 @@ public static class LevelBuilder
         ModalPanel modal = panel.AddComponent<ModalPanel>();
         modal.defaultSelection = parts.first;
         modal.suspended = quiet.ToArray();
+    }
+
+    /// <summary>
+    /// The help panel of the pause screen (the menu's own: how to play and every form's keys), over the pause window
+    /// as the settings are: the window's keys rest while it shows, Escape closes it, and the level stays paused.
+    /// </summary>
+    private static void PauseHelp(Transform pauseScreen, Button opener, params Button[] underneath)
+    {
+        var quiet = new List<Behaviour>();
+        foreach (Button b in underneath)
+            if (b.GetComponent<KeyBinding>() is { } kb) quiet.Add(kb);
+        GameObject panel = HelpPanel.Build(pauseScreen, quiet.ToArray()).gameObject;
+        opener.onClick.AddPersistentListener(() => panel.SetActive(true));
+        opener.onClick.AddPersistentListener(ClickSound);
+        foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
     }
 
     /// <summary>

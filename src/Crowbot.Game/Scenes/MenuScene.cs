@@ -62,7 +62,7 @@ public static class MenuScene
             labels = labels,
         };
 
-        var (main, _, settingsButton) = MenuMainScreen.Build(shared, menuMusic, bgm);
+        var (main, _, settingsButton) = MenuMainScreen.Build(shared, menuMusic, bgm, MenuLinks.LoadShipped());
         ModeSelection mode = MenuModeScreen.Build(shared);
         EnvSelection env = MenuEnvironmentScreen.Build(shared);
         CharacterSelection garage = MenuGarageScreen.Build(shared, garageSet, robots);
