@@ -13,7 +13,13 @@ namespace Crowbot.Game.Enemies;
 /// </summary>
 public class AIContoller : Behaviour
 {
-    public static AIContoller? manager;
+    private static readonly WorldLocal<AIContoller?> Manager = new();
+
+    public static AIContoller? manager
+    {
+        get => Manager.Value;
+        set => Manager.Value = value;
+    }
 
     public int maxHumans = 10;
     public GameObject[] humansPrefabs = Array.Empty<GameObject>();

@@ -15,7 +15,13 @@ public class HealthManager : Behaviour
     public float maxHealth = 100f;
     public Image healthFill = null!;
 
-    public static HealthManager? instance;
+    private static readonly WorldLocal<HealthManager?> Instance = new();
+
+    public static HealthManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     // The player dies once per level: blows that land on a dead player must not blow up a hidden form again or
     // start a second failure routine.

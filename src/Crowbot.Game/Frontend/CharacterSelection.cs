@@ -12,8 +12,14 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public class CharacterSelection : Behaviour
 {
+    private static readonly WorldLocal<CharacterSelection?> Instance = new();
+
     /// <summary>The garage of the running menu scene.</summary>
-    public static CharacterSelection? instance;
+    public static CharacterSelection? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public GameObject confirmPanel = null!;
     public GameObject notEnoughCoins = null!;
@@ -38,8 +44,14 @@ public class CharacterSelection : Behaviour
     public GameObject buyButton = null!;
     public Button backBtn = null!;
 
+    private static readonly WorldLocal<int> CharacerNo = new();
+
     /// <summary>The robot shown and chosen.</summary>
-    public static int characerNo;
+    public static int characerNo
+    {
+        get => CharacerNo.Value;
+        set => CharacerNo.Value = value;
+    }
     private Screens screen = null!;
 
     // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its

@@ -26,17 +26,17 @@ public static class ControlActions
     /// <summary>The pause button and the pause screen's resume button answer the pause keys.</summary>
     public const string PauseButtonName = "Pause Button", ResumeButtonName = "Resume";
 
-    private static KeyBindingTable? _table;
-    private static KeyBindingTable? _defaults;
+    private static readonly WorldLocal<KeyBindingTable?> RunTable = new();
+    private static readonly WorldLocal<KeyBindingTable?> DefaultTable = new();
 
-    /// <summary>The bindings of this run.</summary>
-    public static KeyBindingTable Table => _table ??= Load(Settings.Current);
+    /// <summary>The bindings of this run (of the running world).</summary>
+    public static KeyBindingTable Table => RunTable.Value ??= Load(Settings.Current);
 
     /// <summary>The game's own keys and pad buttons, whatever the player has rebound.</summary>
-    public static KeyBindingTable Defaults => _defaults ??= Load(null);
+    public static KeyBindingTable Defaults => DefaultTable.Value ??= Load(null);
 
     /// <summary>Forgets the bindings of this run; the next use reads them from the running settings again.</summary>
-    public static void Reload() => _table = null;
+    public static void Reload() => RunTable.Value = null;
 
     /// <summary>The game's actions with their own keys, and the player's changes from <paramref name="settings"/> when given.</summary>
     public static KeyBindingTable Load(Settings? settings)

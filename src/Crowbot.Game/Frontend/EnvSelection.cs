@@ -10,8 +10,14 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public class EnvSelection : Behaviour
 {
+    private static readonly WorldLocal<int> EnvNo = new();
+
     /// <summary>The environment variant, 0 to 2.</summary>
-    public static int envNo;
+    public static int envNo
+    {
+        get => EnvNo.Value;
+        set => EnvNo.Value = value;
+    }
 
     public GameObject loadingPanel = null!;
     public Image[] loadingImage = Array.Empty<Image>();
@@ -28,8 +34,14 @@ public class EnvSelection : Behaviour
     // start, finds it here instead of being lost.
     private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
 
+    private static readonly WorldLocal<EnvSelection?> Instance = new();
+
     /// <summary>The last environment screen created.</summary>
-    public static EnvSelection? instance;
+    public static EnvSelection? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     private Action? onBack;
     private bool moving;

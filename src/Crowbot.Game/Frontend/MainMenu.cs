@@ -32,7 +32,13 @@ public class MainMenu : Behaviour
     public string privacyPolicyLink = "";
     public string moreGamesLink = "";
 
-    public static MainMenu? instance;
+    private static readonly WorldLocal<MainMenu?> Instance = new();
+
+    public static MainMenu? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     private Action? onBack;
 

@@ -10,8 +10,14 @@ namespace Crowbot.Game.Frontend;
 /// </summary>
 public class ModeSelection : Behaviour
 {
+    private static readonly WorldLocal<int> ModeNumber = new();
+
     /// <summary>0 level mode, 1 free mode; any other value counts as free mode when going forward.</summary>
-    public static int modeNumber;
+    public static int modeNumber
+    {
+        get => ModeNumber.Value;
+        set => ModeNumber.Value = value;
+    }
 
     public Button backBtn = null!;
     public Image[] loadingFiller = Array.Empty<Image>();

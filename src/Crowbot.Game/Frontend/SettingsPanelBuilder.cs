@@ -116,6 +116,13 @@ public static class SettingsPanelBuilder
             s.AimAssist = on;
             s.Save();
         });
+        // Explosions and heavy hits jolt the camera; some players would rather they did not.
+        game.Toggle("Camera Shake", "CAMERA SHAKE", () => Settings.Current?.CameraShake ?? true, on =>
+        {
+            if (Settings.Current is not { } s) return;
+            s.CameraShake = on;
+            s.Save();
+        });
 
         Button close = UIBuilder.Button(window, "Close Button", "DONE", new Vector2(1f, 1f), new Vector2(-Pad, -Margin),
             new Vector2(220f, FooterHeight), UiTheme.ButtonSize);

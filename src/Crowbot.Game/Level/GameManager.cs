@@ -21,7 +21,13 @@ public class GameManager : Behaviour
 {
     public AsyncOperation? asyncLevelLoad;
 
-    public static GameManager? instance;
+    private static readonly WorldLocal<GameManager?> Instance = new();
+
+    public static GameManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public int currentPoints = 0;
     public int currentKilled = 0;

@@ -64,7 +64,13 @@ public class UIManager : Behaviour
     public GameObject jumpFaling = null!;
     public GameObject? aiController;
 
-    public static UIManager? instance;
+    private static readonly WorldLocal<UIManager?> Instance = new();
+
+    public static UIManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     protected override void Awake()
     {

@@ -18,8 +18,14 @@ public class NitroCustom : Behaviour
 
     public GameObject[] nitrousParticles = Array.Empty<GameObject>();
 
+    private static readonly WorldLocal<bool> IsNitro = new();
+
     /// <summary>True while a nitro button is held.</summary>
-    public static bool isNitro;
+    public static bool isNitro
+    {
+        get => IsNitro.Value;
+        set => IsNitro.Value = value;
+    }
 
     public const float NitroSpeed = 300f, NormalSpeed = 220f;
     public const float NitroBrakeTorque = 20000f, NormalBrakeTorque = 16000f;

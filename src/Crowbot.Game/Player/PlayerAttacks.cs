@@ -1,7 +1,9 @@
 using System.Numerics;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Animation;
+using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Characters;
 using Crowbot.Platform.Physics;
@@ -28,6 +30,19 @@ public class PlayerAttacks : Behaviour
 
     public ThirdPersonCharacter jump = null!;
 
+    /// <summary>
+    /// Heard at the hit moment, when set: the peck's and the slam's sound of a blow that found someone, and the
+    /// whoosh of one that met only air. A slam that lands also jolts the camera a little.
+    /// </summary>
+    public AudioSource? blowSource;
+    public AudioClip? peckHitClip, slamHitClip, missClip;
+
+    [NonSerialized] private int _lastAttack;
+    [NonSerialized] private readonly List<CameraJolt> _cameras = new(2);
+
+    /// <summary>Enemies the last hit moment reached (one per collider, as the damage counts them).</summary>
+    public int lastHits { get; private set; }
+
     [NonSerialized] private Collider[] _hits = new Collider[32];
     [NonSerialized] private bool _reportedNoLevel;
 
@@ -42,10 +57,12 @@ public class PlayerAttacks : Behaviour
     {
         if (no == 0)
         {
+            _lastAttack = 0;
             anims?.Play("Neck Attack");
         }
         else if (no == 1)
         {
+            _lastAttack = 1;
             anims?.Play("Recorded");
             if (jump is not null) jump.isJumping = true;
         }
@@ -66,14 +83,26 @@ public class PlayerAttacks : Behaviour
             _hits = new Collider[_hits.Length * 2];
             count = Physics.OverlapSphereNonAlloc(centre, radius, _hits, layerMask);
         }
+        int hits = 0;
         for (int i = 0; i < count; i++)
         {
             Collider c = _hits[i];
             _hits[i] = null!;
             if (!Alive(c)) continue;
             AIDamage? enemy = c.gameObject.GetComponent<AIDamage>();
-            if (enemy is not null) enemy.Damage(enemy.punchAttack);
+            if (enemy is null) continue;
+            enemy.Damage(enemy.punchAttack);
+            hits++;
         }
+        lastHits = hits;
+        BlowFeedback(hits);
+    }
+
+    private void BlowFeedback(int hits)
+    {
+        AudioClip? clip = hits == 0 ? missClip : _lastAttack == 1 ? slamHitClip : peckHitClip;
+        if (blowSource is not null && Alive(blowSource) && clip is not null) blowSource.PlayOneShot(clip);
+        if (hits > 0 && _lastAttack == 1) CameraJolt.ShakeFrom(transform.position, 0.35f, 0.25f, 12f, _cameras);
     }
 
     public void NeckPowerParticles() => neckParticles.SetActive(true);

@@ -22,7 +22,13 @@ public class PlayerTransformation : Behaviour
     public GameObject currentCamera = null!;
     public MyPlayerState playerState;
 
-    public static PlayerTransformation? instance;
+    private static readonly WorldLocal<PlayerTransformation?> Instance = new();
+
+    public static PlayerTransformation? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public const int WalkSlot = 0;
     public const int BikeSlot = 1;

@@ -23,7 +23,13 @@ public class AudioHandler : Behaviour
     public float clickVol = 1.0f;
     public float bgmVol = 1.0f;
 
-    public static AudioHandler? instance;
+    private static readonly WorldLocal<AudioHandler?> Instance = new();
+
+    public static AudioHandler? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     // The voice lines played in the current cycle; none repeats until every one has played.
     private readonly List<int> lastPlayed = new();

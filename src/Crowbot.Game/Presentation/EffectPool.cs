@@ -11,7 +11,8 @@ namespace Crowbot.Game.Presentation;
 /// </summary>
 public sealed class EffectPool : Behaviour
 {
-    private static EffectPool? _instance;
+    // The running world's pool, made on first use.
+    private static readonly WorldLocal<EffectPool?> Instance = new();
 
     [NonSerialized] private readonly Dictionary<GameObject, List<GameObject>> _copies = new();
 
@@ -67,20 +68,21 @@ public sealed class EffectPool : Behaviour
 
     /// <summary>Copies kept of <paramref name="template"/>, shown or hidden.</summary>
     public static int CopiesOf(GameObject template) =>
-        _instance is not null && Alive(_instance) && _instance._copies.TryGetValue(template, out List<GameObject>? c) ? c.Count : 0;
+        Instance.Value is { } pool && Alive(pool) && pool._copies.TryGetValue(template, out List<GameObject>? c) ? c.Count : 0;
 
     private static bool Reusable(GameObject template) =>
         template.TryGetComponent(out DisableDestroyAfterTime hide) && hide.type == DisableType.disable;
 
     private static EffectPool Current()
     {
-        if (_instance is not null && Alive(_instance)) return _instance;
-        _instance = new GameObject("Effect Pool").AddComponent<EffectPool>();
-        return _instance;
+        if (Instance.Value is { } pool && Alive(pool)) return pool;
+        EffectPool made = new GameObject("Effect Pool").AddComponent<EffectPool>();
+        Instance.Value = made;
+        return made;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Instance.Value, this)) Instance.Value = null;
     }
 }

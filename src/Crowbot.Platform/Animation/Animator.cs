@@ -106,12 +106,12 @@ public sealed class Animator : Behaviour
             _needsReset = false;
             _playback?.ResetState();
         }
-        World.Current.GetSystem<AnimationSystem>().Register(this);
+        OwnWorld.GetSystem<AnimationSystem>().Register(this);
     }
 
     protected override void OnDisable()
     {
-        World.Current.FindSystem<AnimationSystem>()?.Unregister(this);
+        OwnWorld.FindSystem<AnimationSystem>()?.Unregister(this);
         if (!keepAnimatorStateOnDisable) _needsReset = true;
     }
 

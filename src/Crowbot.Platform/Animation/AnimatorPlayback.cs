@@ -216,7 +216,7 @@ internal sealed class AnimatorPlayback
         for (int i = 0; i < bs.Length; i++)
         {
             try { bs[i].OnStateUpdate(_animator, info, li); }
-            catch (Exception e) { World.Current.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateUpdate"); }
+            catch (Exception e) { _animator.OwnWorld.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateUpdate"); }
             if (!Live) return;
         }
     }
@@ -270,7 +270,7 @@ internal sealed class AnimatorPlayback
         for (int i = 0; i < bs.Length; i++)
         {
             try { bs[i].OnStateEnter(_animator, info, li); }
-            catch (Exception e) { World.Current.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateEnter"); }
+            catch (Exception e) { _animator.OwnWorld.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateEnter"); }
             if (!Live) return;
         }
     }
@@ -283,7 +283,7 @@ internal sealed class AnimatorPlayback
         for (int i = 0; i < bs.Length; i++)
         {
             try { bs[i].OnStateExit(_animator, info, li); }
-            catch (Exception e) { World.Current.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateExit"); }
+            catch (Exception e) { _animator.OwnWorld.ReportException(e, _animator, bs[i].GetType().Name + ".OnStateExit"); }
             if (!Live) return;
         }
     }

@@ -69,14 +69,14 @@ public sealed class PlayableDirector : Behaviour
 
     protected override void OnEnable()
     {
-        World.Current.GetSystem<AnimationSystem>().Register(this);
+        OwnWorld.GetSystem<AnimationSystem>().Register(this);
         if (playOnAwake) Play();
     }
 
     protected override void OnDisable()
     {
         Stop();
-        World.Current.FindSystem<AnimationSystem>()?.Unregister(this);
+        OwnWorld.FindSystem<AnimationSystem>()?.Unregister(this);
     }
 
     /// <summary>Starts from <see cref="initialTime"/>, or goes on when paused; nothing while already playing.</summary>
@@ -157,7 +157,7 @@ public sealed class PlayableDirector : Behaviour
             for (int i = 0; i < tracks.Count; i++)
             {
                 try { tracks[i].Finish(i < _captured.Length ? _captured[i] : null); }
-                catch (Exception e) { World.Current.ReportException(e, this, $"track '{tracks[i].name}' Finish"); }
+                catch (Exception e) { OwnWorld.ReportException(e, this, $"track '{tracks[i].name}' Finish"); }
             }
         }
         Array.Clear(_captured);
@@ -218,7 +218,7 @@ public sealed class PlayableDirector : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             try { tracks[i].Evaluate(t); }
-            catch (Exception e) { World.Current.ReportException(e, this, $"track '{tracks[i].name}'"); }
+            catch (Exception e) { OwnWorld.ReportException(e, this, $"track '{tracks[i].name}'"); }
             if (gen != _generation) return;
         }
     }
@@ -231,7 +231,7 @@ public sealed class PlayableDirector : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             try { tracks[i].Pass(this, from, to, includeStart); }
-            catch (Exception e) { World.Current.ReportException(e, this, $"track '{tracks[i].name}'"); }
+            catch (Exception e) { OwnWorld.ReportException(e, this, $"track '{tracks[i].name}'"); }
             if (gen != _generation) return;
         }
     }
@@ -241,7 +241,7 @@ public sealed class PlayableDirector : Behaviour
         try { return track.Capture(); }
         catch (Exception e)
         {
-            World.Current.ReportException(e, this, $"track '{track.name}' Capture");
+            OwnWorld.ReportException(e, this, $"track '{track.name}' Capture");
             return null;
         }
     }

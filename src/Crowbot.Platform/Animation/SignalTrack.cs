@@ -41,7 +41,7 @@ public sealed class SignalTrack : TimelineTrack
             if (t > to) break;
             if (t < from || (t == from && !includeStart)) continue;
             try { _signals[i].action(); }
-            catch (Exception e) { World.Current.ReportException(e, director, $"signal track '{name}' at {t} s"); }
+            catch (Exception e) { director.OwnWorld.ReportException(e, director, $"signal track '{name}' at {t} s"); }
             // A signal that stopped or restarted the player ends this pass.
             if (director.generation != generation) return;
         }

@@ -8,7 +8,7 @@ namespace Crowbot.Platform.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    protected override void OnEnable() => World.Current.GetSystem<AudioSystem>().AddListener(this);
+    protected override void OnEnable() => OwnWorld.GetSystem<AudioSystem>().AddListener(this);
 
-    protected override void OnDisable() => World.Current.GetSystem<AudioSystem>().RemoveListener(this);
+    protected override void OnDisable() => OwnWorld.GetSystem<AudioSystem>().RemoveListener(this);
 }

@@ -151,7 +151,7 @@ public sealed class AudioSource : Behaviour
         }
         if (_clip is null)
         {
-            World.Current.ReportOnce(this, "Play:clip", "Play() on an audio source without a clip; nothing plays");
+            OwnWorld.ReportOnce(this, "Play:clip", "Play() on an audio source without a clip; nothing plays");
             return;
         }
         AudioSystem system = AudioSys;
@@ -171,7 +171,7 @@ public sealed class AudioSource : Behaviour
         }
         if (clip is null)
         {
-            World.Current.ReportOnce(this, "PlayOneShot:clip", "PlayOneShot() without a clip; nothing plays");
+            OwnWorld.ReportOnce(this, "PlayOneShot:clip", "PlayOneShot() without a clip; nothing plays");
             return;
         }
         float scale = Sanitize(volumeScale, 0f, 0f, float.MaxValue, "PlayOneShot volumeScale");
@@ -220,7 +220,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private AudioSystem AudioSys => _system ??= World.Current.GetSystem<AudioSystem>();
+    private AudioSystem AudioSys => _system ??= OwnWorld.GetSystem<AudioSystem>();
 
     private void StartVoice(AudioSystem system, AudioClip clip, bool oneShot, float scale, double start, out VoiceHandle handle)
     {
@@ -242,7 +242,7 @@ public sealed class AudioSource : Behaviour
             return true;
         }
         string why = destroyed ? "it is destroyed" : !enabled ? "it is disabled" : "its object is inactive";
-        World.Current.ReportOnce(this, call + ":inactive", $"{call}() refused on an audio source because {why}");
+        OwnWorld.ReportOnce(this, call + ":inactive", $"{call}() refused on an audio source because {why}");
         return false;
     }
 
@@ -250,7 +250,7 @@ public sealed class AudioSource : Behaviour
     {
         if (float.IsNaN(value))
         {
-            World.Current.ReportOnce(this, "NaN:" + what, $"{what} set to NaN; using {ifNaN}");
+            OwnWorld.ReportOnce(this, "NaN:" + what, $"{what} set to NaN; using {ifNaN}");
             return ifNaN;
         }
         return Math.Clamp(value, min, max);

@@ -2,13 +2,24 @@ using System.Diagnostics;
 
 namespace Crowbot.Platform.Core;
 
-/// <summary>Quitting, opening links and the window's focus.</summary>
+/// <summary>Quitting, opening links and the window's focus, for the running world.</summary>
 public static class Application
 {
-    /// <summary>Opens a web address. Replaced in tests; the desktop default hands it to the system's browser.</summary>
-    public static Action<Uri> LinkOpener { get; set; } = OpenWithSystem;
+    private static readonly WorldLocal<Action<Uri>> Opener = new(static () => OpenWithSystem);
+    private static readonly WorldLocal<bool> Focused = new(static () => true);
 
-    public static bool isFocused { get; set; } = true;
+    /// <summary>Opens a web address. Replaced in tests; the desktop default hands it to the system's browser.</summary>
+    public static Action<Uri> LinkOpener
+    {
+        get => Opener.Value;
+        set => Opener.Value = value;
+    }
+
+    public static bool isFocused
+    {
+        get => Focused.Value;
+        set => Focused.Value = value;
+    }
 
     private static readonly BuildVersion Build = BuildVersion.Of(typeof(Application).Assembly);
 

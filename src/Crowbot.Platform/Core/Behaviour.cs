@@ -37,8 +37,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (destroyed || _gameObject is null || !awoken || !_gameObject.activeInHierarchy) return;
-            if (value) World.Current.EnableBehaviour(this);
-            else World.Current.DisableBehaviour(this, false);
+            if (value) OwnWorld.EnableBehaviour(this);
+            else OwnWorld.DisableBehaviour(this, false);
         }
     }
 
@@ -77,46 +77,46 @@ public abstract class Behaviour : Component
         if (routine is null) return null;
         if (destroyed || _gameObject is null || !_gameObject.activeInHierarchy)
         {
-            World.Current.ReportOnce(this, "StartCoroutine", "a routine cannot start on an inactive or destroyed object");
+            OwnWorld.ReportOnce(this, "StartCoroutine", "a routine cannot start on an inactive or destroyed object");
             return null;
         }
-        return World.Current.Routines.Start(this, routine);
+        return OwnWorld.Routines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null && routine.Owner == this) World.Current.Routines.Stop(routine);
+        if (routine is not null && routine.Owner == this) OwnWorld.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => OwnWorld.Routines.StopAll(this);
 
     // ---- scheduled calls (game time) ----
 
     public void Invoke(string methodName, float delay) => InvokeRepeating(methodName, delay, -1f);
 
-    public void Invoke(Action action, float delay) => World.Current.Invokes.Add(this, action, null, delay, -1f);
+    public void Invoke(Action action, float delay) => OwnWorld.Invokes.Add(this, action, null, delay, -1f);
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
         Action? action = MethodCache.Resolve(this, methodName);
         if (action is null)
         {
-            World.Current.ReportOnce(this, "Invoke:" + methodName, $"has no parameterless method '{methodName}' to invoke");
+            OwnWorld.ReportOnce(this, "Invoke:" + methodName, $"has no parameterless method '{methodName}' to invoke");
             return;
         }
-        World.Current.Invokes.Add(this, action, methodName, delay, repeatRate);
+        OwnWorld.Invokes.Add(this, action, methodName, delay, repeatRate);
     }
 
     public void InvokeRepeating(Action action, float delay, float repeatRate) =>
-        World.Current.Invokes.Add(this, action, null, delay, repeatRate);
+        OwnWorld.Invokes.Add(this, action, null, delay, repeatRate);
 
-    public void CancelInvoke() => World.Current.Invokes.CancelAll(this);
+    public void CancelInvoke() => OwnWorld.Invokes.CancelAll(this);
 
-    public void CancelInvoke(string methodName) => World.Current.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => OwnWorld.Invokes.Cancel(this, methodName);
 
-    public bool IsInvoking() => World.Current.Invokes.IsInvoking(this, null);
+    public bool IsInvoking() => OwnWorld.Invokes.IsInvoking(this, null);
 
-    public bool IsInvoking(string methodName) => World.Current.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => OwnWorld.Invokes.IsInvoking(this, methodName);
 
     internal static BehaviourKind KindOf(Type type) => KindCache.Get(type);
 

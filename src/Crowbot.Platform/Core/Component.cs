@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
 
     public void SendMessage(string methodName, object? argument = null) => _gameObject.SendMessage(methodName, argument);
 
+    /// <summary>The world the component lives in: its object's scene's, or the running one for a template's part.</summary>
+    internal World OwnWorld => _gameObject?.OwnWorld ?? World.Current;
+
     /// <summary>Called once when the component is first activated (engine use).</summary>
     internal virtual void EngineAwake() { }
 

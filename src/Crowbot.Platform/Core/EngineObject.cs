@@ -21,7 +21,13 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        World.Current.ScheduleDestroy(obj, delay);
+        World world = obj switch
+        {
+            GameObject go => go.OwnWorld,
+            Component c => c.OwnWorld,
+            _ => World.Current,
+        };
+        world.ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Deep-copies a scene object tree (or the object that carries a component) into the running scene.</summary>

@@ -35,7 +35,7 @@ public sealed class GameObject : EngineObject
             _scene = World.Current.ActiveScene;
         }
         _scene?.Register(this);
-        World.Current.OnObjectCreated(this);
+        OwnWorld.OnObjectCreated(this);
     }
 
     private GameObject(string name, bool template)
@@ -76,7 +76,7 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed)
         {
-            World.Current.ReportOnce(this, "SetActive", "SetActive on a destroyed object");
+            OwnWorld.ReportOnce(this, "SetActive", "SetActive on a destroyed object");
             return;
         }
         if (_activeSelf == value) return;
@@ -108,7 +108,7 @@ public sealed class GameObject : EngineObject
         c._gameObject = this;
         c.name = name;
         _components.Add(c);
-        World.Current.OnComponentAdded(this, c);
+        OwnWorld.OnComponentAdded(this, c);
     }
 
     internal void DetachComponent(Component c) => _components.Remove(c);
@@ -235,7 +235,7 @@ public sealed class GameObject : EngineObject
             }
             catch (Exception e)
             {
-                World.Current.ReportException(e, b, methodName);
+                OwnWorld.ReportException(e, b, methodName);
             }
         }
     }
@@ -280,5 +280,8 @@ public sealed class GameObject : EngineObject
         !destroyed && _activeSelf && _scene is not null &&
         (_transform._parent is null || _transform._parent.gameObject._activeInHierarchy);
 
-    internal void RefreshActiveState() => World.Current.RefreshActive(this);
+    internal void RefreshActiveState() => OwnWorld.RefreshActive(this);
+
+    /// <summary>The world of the object's scene; a template (in no scene) works in the running world.</summary>
+    internal World OwnWorld => _scene?.World ?? World.Current;
 }

@@ -10,6 +10,9 @@ public sealed class Scene
 
     public string name { get; }
 
+    /// <summary>The world the scene is loaded in (null for a scene made by hand outside any world).</summary>
+    internal World? World { get; init; }
+
     public int objectCount { get; private set; }
 
     internal void Register(GameObject go)

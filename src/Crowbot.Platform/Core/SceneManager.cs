@@ -1,22 +1,20 @@
 namespace Crowbot.Platform.Core;
 
 /// <summary>
-/// The registry of scene builders by name, and scene loading. A scene is built by code ("scene data"): the
-/// builder creates the objects; Awake and OnEnable run after the builder returns, as after loading a scene file.
+/// The running world's scene builders by name (<see cref="World.Scenes"/>), and scene loading. A scene is built by
+/// code ("scene data"): the builder creates the objects; Awake and OnEnable run after the builder returns, as after
+/// loading a scene file.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal);
-
-    public static void RegisterScene(string name, Action<Scene> build) => Builders[name] = build;
+    public static void RegisterScene(string name, Action<Scene> build) => World.Current.Scenes.Register(name, build);
 
     /// <summary>Lets a second name reach a registered scene ("Main Menu" and "Menu" are one scene).</summary>
-    public static void AddAlias(string alias, string name) => Aliases[alias] = name;
+    public static void AddAlias(string alias, string name) => World.Current.Scenes.AddAlias(alias, name);
 
-    public static bool Exists(string? name) => name is not null && Builders.ContainsKey(Resolve(name));
+    public static bool Exists(string? name) => World.Current.Scenes.Exists(name);
 
-    public static string Resolve(string name) => Aliases.TryGetValue(name, out var real) ? real : name;
+    public static string Resolve(string name) => World.Current.Scenes.Resolve(name);
 
     public static Scene activeScene => World.Current.ActiveScene;
 
@@ -37,9 +35,4 @@ public static class SceneManager
 
     /// <summary>Loads a scene at the end of the next frame.</summary>
     public static void LoadScene(string name) => LoadSceneAsync(name);
-
-    internal static void Build(string name, Scene scene)
-    {
-        if (Builders.TryGetValue(Resolve(name), out var build)) build(scene);
-    }
 }

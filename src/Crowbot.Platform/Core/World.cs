@@ -18,16 +18,39 @@ namespace Crowbot.Platform.Core;
 /// <item>deferred destruction (due delayed destructions first);</item>
 /// <item>a scene switch, when a load is ready and allowed.</item>
 /// </list>
+/// <para>
+/// Every piece of state the engine and the game keep lives in a world, so two worlds (two hosts) run side by side
+/// in one process, even on two threads, without touching each other. The static facades (<see cref="Time"/>,
+/// <see cref="SceneManager"/>, <see cref="Screen"/>, the preference store, the game's instance slots through
+/// <see cref="WorldLocal{T}"/>) forward to <see cref="Current"/>: the world running a frame on this thread, else the
+/// ambient world of the code that runs (set by the host that was made or used last in this flow of control; it
+/// follows the code across awaits), else a fresh world of its own for that flow. Components work in the world
+/// of their scene whatever is current.
+/// </para>
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    // The world whose frame this thread is running: the fast path for every facade read inside a frame.
+    [ThreadStatic] private static World? t_running;
 
-    /// <summary>The world that the static facades (Time, SceneManager, lookups) read.</summary>
+    // The world of the code outside frames (a test's body, a program's start-up), carried along with the flow of control.
+    private static readonly AsyncLocal<World?> Ambient = new();
+
+    /// <summary>
+    /// The world the static facades (Time, SceneManager, lookups) read: the one running a frame on this thread,
+    /// else the ambient one of this flow of control. Setting it makes that world the ambient one.
+    /// </summary>
     public static World Current
     {
-        get => _current ??= new World();
-        set => _current = value;
+        get => t_running ?? Ambient.Value ?? StartAmbient();
+        set => Ambient.Value = value;
+    }
+
+    private static World StartAmbient()
+    {
+        var world = new World();
+        Ambient.Value = world;
+        return world;
     }
 
     public const int MaxFixedStepsPerFrame = 8;
@@ -61,13 +84,39 @@ public sealed class World : IDisposable
     internal readonly TimeState Clock = new();
     internal System.Random Rng = new(1);
 
-    public World()
+    // The values of every WorldLocal, by its index; grown when a local is first used here.
+    internal object?[] Locals = Array.Empty<object?>();
+
+    public World(SceneRegistry? scenes = null)
     {
+        Scenes = scenes ?? new SceneRegistry();
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Cloner = new ObjectCloner(this);
-        ActiveScene = new Scene("Untitled");
+        ActiveScene = new Scene("Untitled") { World = this };
     }
+
+    /// <summary>The scenes this world can load by name; a host that makes world after world hands each the same registry.</summary>
+    public SceneRegistry Scenes { get; }
+
+    /// <summary>The host that runs this world, once one has taken it.</summary>
+    public object? Host { get; private set; }
+
+    /// <summary>
+    /// The world a new host should run: the current one when no host has taken it yet (so what the caller set up
+    /// before making the host, such as scenes and the preference store, is there), else a fresh one that knows the
+    /// current world's scenes (a copy of the registry: registering later in one does not reach the other).
+    /// </summary>
+    public static World ForNewHost(object host)
+    {
+        World current = Current;
+        World world = current.Host is null && !current._disposed ? current : new World(current.Scenes.Copy());
+        world.Host = host;
+        return world;
+    }
+
+    /// <summary>Marks the world as run by <paramref name="host"/>.</summary>
+    public void TakenBy(object host) => Host = host;
 
     public Scene ActiveScene { get; private set; }
 
@@ -110,7 +159,24 @@ public sealed class World : IDisposable
     public void RunFrame(float realDeltaSeconds)
     {
         if (_disposed) return;
-        Current = this;
+        using (Enter()) Frame(realDeltaSeconds);
+    }
+
+    /// <summary>
+    /// Makes this the world the facades read on this thread until the returned scope ends (scopes nest): a host
+    /// wraps its frames, builds and loads in one, so code it runs works here whatever the ambient world is.
+    /// </summary>
+    public WorldScope Enter()
+    {
+        World? outer = t_running;
+        t_running = this;
+        return new WorldScope(outer);
+    }
+
+    internal static void Leave(World? outer) => t_running = outer;
+
+    private void Frame(float realDeltaSeconds)
+    {
         Clock.Advance(realDeltaSeconds);
         if (_pendingLoad is { isDone: false } op && op.readyFrame < 0) op.MarkReady(Clock.frameCount);
 
@@ -489,10 +555,12 @@ public sealed class World : IDisposable
     {
         RunPhase("OnSceneUnloading", static s => s.OnSceneUnloading());
         UnloadActiveScene();
-        ActiveScene = new Scene(op.sceneName);
+        ActiveScene = new Scene(op.sceneName) { World = this };
+        // The builder and the Awake calls after it work in this world, also when a test loads a scene between frames.
+        using (Enter())
         using (BeginBuild())
         {
-            try { SceneManager.Build(op.sceneName, ActiveScene); }
+            try { Scenes.Build(op.sceneName, ActiveScene); }
             catch (Exception e) { ReportException(e, null, $"building scene '{op.sceneName}'"); }
         }
         // The lists a frame walks get their headroom now: one growing in play copies thousands of entries at once.
@@ -520,7 +588,7 @@ public sealed class World : IDisposable
     /// <summary>Loads a scene straight away (tests, the first scene of a host). Skips the one-frame loading delay.</summary>
     public void LoadSceneImmediately(string name)
     {
-        if (!SceneManager.Exists(name))
+        if (!Scenes.Exists(name))
         {
             Debug.LogError($"Scene '{name}' is not registered; staying in '{ActiveScene.name}'.");
             return;
@@ -551,6 +619,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        using WorldScope scope = Enter();
         UnloadActiveScene();
         foreach (var s in _systems)
         {
@@ -558,6 +627,6 @@ public sealed class World : IDisposable
             catch (Exception e) { Debug.LogException(e, s.GetType().Name + ".OnWorldDisposed"); }
         }
         _disposed = true;
-        if (_current == this) _current = null;
+        if (ReferenceEquals(Ambient.Value, this)) Ambient.Value = null;
     }
 }

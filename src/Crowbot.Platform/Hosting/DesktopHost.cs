@@ -17,7 +17,8 @@ namespace Crowbot.Platform.Hosting;
 /// with the sound device opened (silent when there is none). Layout uses the screen size
 /// (<see cref="Screen.width"/>), drawing the render size, which is larger on a high-DPI display.
 /// The host is the <see cref="Display"/> of its worlds, so a settings screen can switch the window mode, vsync and
-/// the frame cap while the game runs.
+/// the frame cap while the game runs. It runs the world it is given (by default the one current where it is made,
+/// so what the program set up before opening the window, such as the preference store and the scenes, is there).
 /// </summary>
 public sealed class DesktopHost : IDisposable, IDisplayBackend
 {
@@ -30,19 +31,21 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     private int _windowedWidth, _windowedHeight;
     private int _frameCap;
 
-    public DesktopHost(DesktopHostOptions? options = null)
+    public DesktopHost(DesktopHostOptions? options = null, World? world = null)
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
         // Without a display the window library fails to start and raylib goes on into a crash: ask first.
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
-        if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
+        World first = world ?? World.ForNewHost(this);
 
         ConfigFlags flags = 0;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        int samples;
+        using (first.Enter()) samples = QualitySettings.AntiAliasingOf(_options.Quality ?? QualitySettings.GetQualityLevel(), _options.ExpectedRenderer);
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -52,6 +55,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
             throw new NoDisplayException("the window could not be opened on this display.");
         }
         RaylibContext.IsOpen = true;
+        if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; the renderer stays unknown");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
         _windowedWidth = Raylib.GetScreenWidth();
@@ -60,18 +64,34 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         SetFrameCap(_options.FrameCap);
 
         _backend.Load();
-        ResetWorld();
+        Use(first);
         UpdateScreen();
         Application.isFocused = true;
 
-        Created?.Invoke(this);
+        Debug.Log("[render] " + GraphicsDevice.renderer + " (" + GraphicsDevice.vendor + ", " + GraphicsDevice.version + ")" +
+                  (GraphicsDevice.isSoftware ? ", a software renderer" : ""));
+        using (first.Enter()) ChooseAntiAliasing(samples);
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
                   (Fonts.Default.isTrueType ? Fonts.Default.path : "raylib built-in"));
     }
 
-    /// <summary>Lets other layers (audio, input) attach their window backends to every new host.</summary>
-    public static event Action<DesktopHost>? Created;
+    /// <summary>
+    /// Logs the smoothing the window got and, when the renderer turned out other than expected (a first start, or a
+    /// new graphics card), remembers it so the next start asks for the right multisampling.
+    /// </summary>
+    private void ChooseAntiAliasing(int asked)
+    {
+        string renderer = GraphicsDevice.renderer;
+        int wanted = QualitySettings.AntiAliasingFor(renderer);
+        Debug.Log("[render] anti-aliasing: " + (asked > 0 ? asked + "x multisampling" : QualitySettings.DescribeAntiAliasing(renderer)) +
+                  (wanted != asked ? "; " + (wanted > 0 ? wanted + "x multisampling" : "none") + " from the next start" : ""));
+        if (_options.Settings is { } s && renderer.Length > 0 && s.GraphicsRenderer != renderer && _options.Frames == 0)
+        {
+            s.GraphicsRenderer = renderer;
+            s.Save();
+        }
+    }
 
     public World World { get; private set; } = null!;
 
@@ -83,22 +103,29 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     public int FramesRun { get; private set; }
 
     /// <summary>
-    /// Replaces the world by a fresh one drawn in the same window. Opening and closing raylib windows
-    /// many times in one process is not reliable (GLFW on some X servers crashes), so window tests
-    /// share one host and start each test from here.
+    /// Replaces the world by a fresh one (with the same scenes) drawn in the same window. Opening and closing raylib
+    /// windows many times in one process is not reliable (GLFW on some X servers crashes), so window tests share one
+    /// host and start each test from here or from <see cref="Use"/>.
     /// </summary>
-    public void ResetWorld()
+    public void ResetWorld() => Use(new World(World?.Scenes));
+
+    /// <summary>
+    /// Runs <paramref name="world"/> in the window from now on (and makes it the current world here); the world
+    /// run until now is disposed. A window test prepares its own world (store, settings, scenes) and hands it over.
+    /// </summary>
+    public void Use(World world)
     {
-        World?.Dispose();
-        // A new world starts with the sky, ambient and fog of an empty scene.
-        RenderSettings.Reset();
-        World = new World();
-        World.Current = World;
-        RaylibContext.WindowWorld = World;
-        Renderer = World.GetSystem<RenderSystem>();
+        if (!ReferenceEquals(World, world)) World?.Dispose();
+        World = world;
+        world.TakenBy(this);
+        World.Current = world;
+        RaylibContext.WindowWorld = world;
+        using WorldScope scope = world.Enter();
+        if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
+        Renderer = world.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
         // Without a sound device the audio system logs once and plays on silently.
-        if (_options.Audio) World.GetSystem<AudioSystem>().OpenDevice();
+        if (_options.Audio) world.GetSystem<AudioSystem>().OpenDevice();
         ApplySettings();
         Display.Attach(this);
         FramesRun = 0;
@@ -192,6 +219,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     public void LoadScene(string name)
     {
         World.Current = World;
+        using WorldScope scope = World.Enter();
         World.LoadSceneImmediately(name);
     }
 
@@ -237,6 +265,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         if (_disposed || Raylib.WindowShouldClose() || World.QuitRequested) return false;
         World.Current = World;
+        using WorldScope scope = World.Enter();
         HandleWindowKeys();
         UpdateScreen();
         float dt = NextDelta();
@@ -308,11 +337,12 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         if (_disposed) return;
         _disposed = true;
         RememberWindow();
-        Display.Detach(this);
+        using (World.Enter()) Display.Detach(this);
         World.Dispose();
         Fonts.Unload();
         _backend.Dispose();
         Raylib.CloseWindow();
         RaylibContext.IsOpen = false;
+        GraphicsDevice.Forget();
     }
 }

@@ -7,36 +7,46 @@ namespace Crowbot.Platform.Hosting;
 /// The window as the game may change it at run time: its mode (windowed, borderless, fullscreen), vsync and the
 /// frame cap. The desktop host plugs itself in as the <see cref="Backend"/>; without one (the headless host, tools)
 /// the values are only remembered, and the first change that would need a window says so once in the log, so a
-/// settings screen works the same everywhere and nothing throws.
+/// settings screen works the same everywhere and nothing throws. Each world has its own (the window's host plugs
+/// itself into each world it runs).
 /// </summary>
 public static class Display
 {
-    private static WindowMode _mode;
-    private static bool _vsync = true;
-    private static int _frameCap;
-    private static bool _noWindowReported;
+    private sealed class State
+    {
+        public IDisplayBackend? backend;
+        public WindowMode mode;
+        public bool vsync = true;
+        public int frameCap;
+        public bool noWindowReported;
+    }
+
+    private static readonly WorldLocal<State> Current = new(static () => new State());
+
+    private static State S => Current.Value;
 
     /// <summary>The window to change; null when there is none.</summary>
-    public static IDisplayBackend? Backend { get; private set; }
+    public static IDisplayBackend? Backend => S.backend;
 
     public static bool hasWindow => Backend is not null;
 
-    public static WindowMode windowMode => Backend?.WindowMode ?? _mode;
+    public static WindowMode windowMode => Backend?.WindowMode ?? S.mode;
 
-    public static bool vSync => Backend?.VSync ?? _vsync;
+    public static bool vSync => Backend?.VSync ?? S.vsync;
 
     /// <summary>Frames per second at most; 0 is uncapped.</summary>
-    public static int frameCap => Backend?.FrameCap ?? _frameCap;
+    public static int frameCap => Backend?.FrameCap ?? S.frameCap;
 
-    /// <summary>Puts a host's window behind the facade (null takes it away and starts again from the defaults).</summary>
+    /// <summary>Puts a host's window behind the running world's facade (null takes it away and starts again from the defaults).</summary>
     public static void Attach(IDisplayBackend? backend)
     {
-        Backend = backend;
+        State s = S;
+        s.backend = backend;
         if (backend is not null) return;
-        _mode = WindowMode.Windowed;
-        _vsync = true;
-        _frameCap = 0;
-        _noWindowReported = false;
+        s.mode = WindowMode.Windowed;
+        s.vsync = true;
+        s.frameCap = 0;
+        s.noWindowReported = false;
     }
 
     /// <summary>Takes <paramref name="backend"/> away if it is the one attached (a host closing after another took over keeps the newer one).</summary>
@@ -55,7 +65,7 @@ public static class Display
         }
         if (Backend is not { } b)
         {
-            _mode = mode;
+            S.mode = mode;
             NoWindow("window mode " + mode);
             return false;
         }
@@ -68,7 +78,7 @@ public static class Display
     {
         if (Backend is not { } b)
         {
-            _vsync = on;
+            S.vsync = on;
             NoWindow("vsync " + (on ? "on" : "off"));
             return false;
         }
@@ -86,7 +96,7 @@ public static class Display
         }
         if (Backend is not { } b)
         {
-            _frameCap = framesPerSecond;
+            S.frameCap = framesPerSecond;
             NoWindow("frame cap " + framesPerSecond);
             return false;
         }
@@ -96,8 +106,9 @@ public static class Display
 
     private static void NoWindow(string what)
     {
-        if (_noWindowReported) return;
-        _noWindowReported = true;
+        State s = S;
+        if (s.noWindowReported) return;
+        s.noWindowReported = true;
         Debug.Log("Display: no window in this run, so " + what + " (and any later display change) is only remembered.");
     }
 }

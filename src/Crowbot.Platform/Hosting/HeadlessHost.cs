@@ -3,8 +3,15 @@ using Crowbot.Platform.Core;
 namespace Crowbot.Platform.Hosting;
 
 /// <summary>
-/// Runs the world without a window: a fixed frame time, a seeded random source, silent audio and no <see cref="Display"/> to change. Every game
+/// Runs a world without a window: a fixed frame time, a seeded random source, silent audio and no <see cref="Display"/> to change. Every game
 /// behaviour is tested here. Exceptions thrown by components fail the run by default.
+/// <para>
+/// Each host has a world of its own, so hosts run side by side (even on two threads) without touching each other.
+/// A new host takes the current world when no host has it yet (so scenes registered and a store set before the
+/// host is made are there), else a fresh one that knows the same scenes. Making a host, and each call that runs its world, makes its world
+/// the current one for the code that follows in this flow of control; inside its frames its world is current
+/// whatever else runs.
+/// </para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,21 +19,14 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime));
         FrameTime = frameTime;
-        World = new World { FailOnException = failOnException };
+        World = World.ForNewHost(this);
+        World.FailOnException = failOnException;
         World.Current = World;
         Core.Random.InitState(seed);
-        Screen.width = 1280;
-        Screen.height = 720;
-        Screen.scale = 1f;
-        Application.isFocused = true;
         Application.LinkOpener = uri => OpenedLinks.Add(uri);
-        // No window here: display changes are only remembered (and a window host of an earlier test steps aside).
+        // No window here: display changes are only remembered.
         Display.Attach(null);
-        Created?.Invoke(this);
     }
-
-    /// <summary>Lets other layers (audio, input) attach their headless backends to every new host.</summary>
-    public static event Action<HeadlessHost>? Created;
 
     public World World { get; }
 
@@ -47,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
         World.Current = World;
+        using WorldScope scope = World.Enter();
         if (condition()) return true;
         int frames = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
         for (int i = 0; i < frames; i++)
@@ -68,12 +69,14 @@ public sealed class HeadlessHost : IDisposable
     public void Build(Action build)
     {
         World.Current = World;
+        using WorldScope scope = World.Enter();
         using (World.BeginBuild()) build();
     }
 
     public T Build<T>(Func<T> build)
     {
         World.Current = World;
+        using WorldScope scope = World.Enter();
         using (World.BeginBuild()) return build();
     }
 

@@ -181,7 +181,7 @@ public abstract class Collider : Behaviour
 
     protected override void OnEnable()
     {
-        PhysicsSystem.ForWorld(World.Current).Scene.Register(this);
+        PhysicsSystem.ForWorld(OwnWorld).Scene.Register(this);
     }
 
     protected override void OnDisable()

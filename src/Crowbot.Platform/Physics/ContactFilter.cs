@@ -8,12 +8,16 @@ namespace Crowbot.Platform.Physics;
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
+    private readonly PhysicsSettings _settings;
+
+    public ContactFilter(PhysicsSettings settings) => _settings = settings;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         Collider ca = a.Owner;
         Collider cb = b.Owner;
         if (ca.isTrigger || cb.isTrigger) return false;
-        return (Physics.IgnoredWith(ca.gameObject.layer) & (1u << cb.gameObject.layer)) == 0;
+        return (_settings.IgnoredWith(ca.gameObject.layer) & (1u << cb.gameObject.layer)) == 0;
     }
 }

@@ -21,14 +21,19 @@ public static class Physics
     /// <summary>Bodies below this height are reported once and held still (see <see cref="Rigidbody"/>).</summary>
     public const float KillHeight = -200f;
 
-    // Bit b of row a set: layers a and b neither collide nor trigger each other.
-    private static readonly uint[] IgnoredLayers = new uint[32];
-
-    /// <summary>The acceleration of every body with <see cref="Rigidbody.useGravity"/>.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>The acceleration of every body with <see cref="Rigidbody.useGravity"/> (in the running world).</summary>
+    public static Vector3 gravity
+    {
+        get => PhysicsSettings.Current.gravity;
+        set => PhysicsSettings.Current.gravity = value;
+    }
 
     /// <summary>Whether queries report triggers when they ask <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => PhysicsSettings.Current.queriesHitTriggers;
+        set => PhysicsSettings.Current.queriesHitTriggers = value;
+    }
 
     // ---- the layer collision matrix ----
 
@@ -39,23 +44,24 @@ public static class Physics
             Debug.LogError($"IgnoreLayerCollision: layers must be 0 to 31 (got {layer1} and {layer2}).");
             return;
         }
+        uint[] ignored = PhysicsSettings.Current.ignoredLayers;
         if (ignore)
         {
-            IgnoredLayers[layer1] |= 1u << layer2;
-            IgnoredLayers[layer2] |= 1u << layer1;
+            ignored[layer1] |= 1u << layer2;
+            ignored[layer2] |= 1u << layer1;
         }
         else
         {
-            IgnoredLayers[layer1] &= ~(1u << layer2);
-            IgnoredLayers[layer2] &= ~(1u << layer1);
+            ignored[layer1] &= ~(1u << layer2);
+            ignored[layer2] &= ~(1u << layer1);
         }
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        (uint)layer1 < 32 && (uint)layer2 < 32 && (IgnoredLayers[layer1] & (1u << layer2)) != 0;
+        (uint)layer1 < 32 && (uint)layer2 < 32 && (PhysicsSettings.Current.ignoredLayers[layer1] & (1u << layer2)) != 0;
 
     /// <summary>Lets every layer collide with every other again (tests and scene resets).</summary>
-    internal static void ResetLayerCollisionMatrix() => Array.Clear(IgnoredLayers);
+    internal static void ResetLayerCollisionMatrix() => Array.Clear(PhysicsSettings.Current.ignoredLayers);
 
     // ---- overlaps ----
 
@@ -182,7 +188,6 @@ public static class Physics
 
     // ---- shared ----
 
-    internal static uint IgnoredWith(int layer) => (uint)layer < 32 ? IgnoredLayers[layer] : 0u;
 
     private static PhysicsScene Scene => PhysicsSystem.ForWorld(World.Current).Scene;
 

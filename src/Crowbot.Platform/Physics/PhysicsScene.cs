@@ -96,6 +96,7 @@ internal sealed class PhysicsScene : IDisposable
     private bool _disposed;
     private float _stepDt;
     private Vector3 _gravity;
+    private readonly PhysicsSettings _settings;
 
     internal readonly ContactRecorder Contacts = new();
 
@@ -110,8 +111,9 @@ internal sealed class PhysicsScene : IDisposable
     {
         _system = system;
         _world = new JitterWorld();
-        _world.BroadPhaseFilter = new ContactFilter();
-        _gravity = Physics.gravity;
+        _settings = PhysicsSettings.Of(system.World);
+        _world.BroadPhaseFilter = new ContactFilter(_settings);
+        _gravity = _settings.gravity;
         _world.Gravity = _gravity.ToJitter();
         _rayPre = AcceptProxy;
         _rayPost = AcceptRayHit;
@@ -558,9 +560,9 @@ internal sealed class PhysicsScene : IDisposable
 
     private void SyncBeforeStep(float dt)
     {
-        if (Physics.gravity != _gravity)
+        if (_settings.gravity != _gravity)
         {
-            _gravity = Physics.gravity;
+            _gravity = _settings.gravity;
             _world.Gravity = _gravity.ToJitter();
         }
         if (dt != _stepDt)
@@ -806,7 +808,7 @@ internal sealed class PhysicsScene : IDisposable
             ColliderShape? ts = trigger.shape;
             PhysicsBody? tb = trigger.body;
             if (ts is null || tb is null) continue;
-            uint ignored = Physics.IgnoredWith(trigger.gameObject.layer);
+            uint ignored = _settings.IgnoredWith(trigger.gameObject.layer);
             RigidBody tj = tb.Jitter;
 
             _candidates.Clear();

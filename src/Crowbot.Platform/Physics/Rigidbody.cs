@@ -61,7 +61,7 @@ public class Rigidbody : Behaviour
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
-                World.Current.ReportOnce(this, "mass", $"ignored a mass of {value} (it must be positive)");
+                OwnWorld.ReportOnce(this, "mass", $"ignored a mass of {value} (it must be positive)");
                 return;
             }
             if (_mass == value) return;
@@ -392,7 +392,7 @@ public class Rigidbody : Behaviour
 
     protected override void OnEnable()
     {
-        PhysicsSystem.ForWorld(World.Current).Scene.Register(this);
+        PhysicsSystem.ForWorld(OwnWorld).Scene.Register(this);
     }
 
     protected override void OnDisable()

@@ -67,7 +67,7 @@ public sealed class Camera : Behaviour
         return Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), r));
     }
 
-    protected override void OnEnable() => World.Current.GetSystem<RenderSystem>().Register(this);
+    protected override void OnEnable() => OwnWorld.GetSystem<RenderSystem>().Register(this);
 
     protected override void OnDisable() => System?.Unregister(this);
 }

@@ -19,7 +19,7 @@ public sealed class Light : Behaviour
     [NonSerialized] internal RenderSystem? System;
     [NonSerialized] internal int RegistryIndex = -1;
 
-    protected override void OnEnable() => World.Current.GetSystem<RenderSystem>().Register(this);
+    protected override void OnEnable() => OwnWorld.GetSystem<RenderSystem>().Register(this);
 
     protected override void OnDisable() => System?.Unregister(this);
 }

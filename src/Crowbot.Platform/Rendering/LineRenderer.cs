@@ -46,7 +46,7 @@ public sealed class LineRenderer : Renderer
     {
         if ((uint)index >= (uint)_count)
         {
-            World.Current.ReportOnce(this, "line index", "SetPosition index " + index + " is outside the " + _count + " points");
+            OwnWorld.ReportOnce(this, "line index", "SetPosition index " + index + " is outside the " + _count + " points");
             return;
         }
         _positions[index] = position;
@@ -57,7 +57,7 @@ public sealed class LineRenderer : Renderer
     {
         if ((uint)index >= (uint)_count)
         {
-            World.Current.ReportOnce(this, "line index", "GetPosition index " + index + " is outside the " + _count + " points");
+            OwnWorld.ReportOnce(this, "line index", "GetPosition index " + index + " is outside the " + _count + " points");
             return Vector3.Zero;
         }
         return _positions[index];

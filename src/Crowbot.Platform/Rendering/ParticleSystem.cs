@@ -55,7 +55,14 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private Bounds _bounds;
     [NonSerialized] private int _version;
 
-    private static uint _seedCounter = 0x9E3779B9u;
+    // Each world seeds its particle systems from its own counter, so a world's effects replay the same whatever
+    // else runs in the process.
+    private sealed class SeedCounter
+    {
+        public uint value = 0x9E3779B9u;
+    }
+
+    private static readonly WorldLocal<SeedCounter> Seeds = new(static () => new SeedCounter());
 
     internal override RendererKind Kind => RendererKind.Particles;
 
@@ -108,16 +115,17 @@ public sealed class ParticleSystem : Renderer
     }
 
     // Reused so that playing an effect with sub-effects allocates nothing; the callbacks never nest.
-    private static readonly List<ParticleSystem> Children = new();
+    [ThreadStatic] private static List<ParticleSystem>? t_children;
 
     private void ForChildren(Action<ParticleSystem> action)
     {
         if (_gameObject is null) return;
-        Children.Clear();
-        _gameObject.GetComponentsInChildren(false, Children);
-        for (int i = 0; i < Children.Count; i++)
-            if (!ReferenceEquals(Children[i], this)) action(Children[i]);
-        Children.Clear();
+        List<ParticleSystem> children = t_children ??= new List<ParticleSystem>();
+        children.Clear();
+        _gameObject.GetComponentsInChildren(false, children);
+        for (int i = 0; i < children.Count; i++)
+            if (!ReferenceEquals(children[i], this)) action(children[i]);
+        children.Clear();
     }
 
     private void EnsurePool()
@@ -278,7 +286,8 @@ public sealed class ParticleSystem : Renderer
 
     private static uint NextSeed()
     {
-        uint s = Interlocked.Add(ref _seedCounter, 0x6D2B79F5u);
+        SeedCounter counter = Seeds.Value;
+        uint s = counter.value += 0x6D2B79F5u;
         return s == 0 ? 1u : s;
     }
 

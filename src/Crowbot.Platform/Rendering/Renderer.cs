@@ -177,7 +177,7 @@ public abstract class Renderer : Component
     private void Register()
     {
         if (System is not null) return;
-        World.Current.GetSystem<RenderSystem>().Register(this);
+        OwnWorld.GetSystem<RenderSystem>().Register(this);
     }
 
     private void Unregister()

@@ -25,6 +25,12 @@ public sealed class Texture2D : IDisposable
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
 
+    /// <summary>
+    /// The GPU copy carries a chain of halved copies, sampled by on-screen size: a fine repeating pattern (a facade's
+    /// windows) seen from afar then averages out instead of shimmering. Set it before the texture is first drawn.
+    /// </summary>
+    public bool mipmaps { get; set; }
+
     internal byte[] Pixels => _pixels;
     internal int Version { get; private set; } = 1;
     internal IDisposable? GpuData { get; set; }
@@ -76,7 +82,7 @@ public sealed class Texture2D : IDisposable
     private static Texture2D? _white;
 
     /// <summary>A shared 1×1 white texture.</summary>
-    public static Texture2D whiteTexture => _white ??= new Texture2D(1, 1) { name = "White" };
+    public static Texture2D whiteTexture => LazyInitializer.EnsureInitialized(ref _white, static () => new Texture2D(1, 1) { name = "White" });
 
     public void Dispose()
     {

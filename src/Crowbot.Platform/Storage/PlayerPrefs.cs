@@ -1,37 +1,27 @@
 using System.Diagnostics.CodeAnalysis;
+using Crowbot.Platform.Core;
 
 namespace Crowbot.Platform.Storage;
 
 /// <summary>
 /// The game's way to its saved progress: integers by key, written through to <see cref="Store"/> at once,
-/// so there is nothing to save or flush. A key never written reads as the default (0 unless given).
+/// so there is nothing to save or flush. A key never written reads as the default (0 unless given). Each world has
+/// its own store.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static readonly object Gate = new();
-    private static PreferenceStore? _store;
+    private static readonly WorldLocal<PreferenceStore?> Local = new();
 
     /// <summary>
-    /// The store behind the calls. The host sets it at start-up and tests point it at a scratch folder;
+    /// The running world's store. The program sets it at start-up and tests point it at a scratch folder;
     /// when nobody has, the first use opens the store in the user's data folder. Setting null goes back
     /// to that default on the next use.
     /// </summary>
     [AllowNull]
     public static PreferenceStore Store
     {
-        get
-        {
-            PreferenceStore? store = Volatile.Read(ref _store);
-            if (store != null) return store;
-            lock (Gate)
-            {
-                return _store ??= new PreferenceStore();
-            }
-        }
-        set
-        {
-            lock (Gate) _store = value;
-        }
+        get => Local.Value ??= new PreferenceStore();
+        set => Local.Value = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
             float rw = referenceResolution.X > 0f ? referenceResolution.X : 1280f;
             float rh = referenceResolution.Y > 0f ? referenceResolution.Y : 720f;
             float s = MathF.Min(Screen.width / rw, Screen.height / rh);
-            if (followsInterfaceScale && World.Current?.FindSystem<UISystem>() is { } ui) s *= ui.interfaceScale;
+            if (followsInterfaceScale && OwnWorld.FindSystem<UISystem>() is { } ui) s *= ui.interfaceScale;
             return s > 1e-4f && float.IsFinite(s) ? s : 1e-4f;
         }
     }

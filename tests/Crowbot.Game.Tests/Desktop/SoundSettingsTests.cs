@@ -125,9 +125,10 @@ public class SoundSettingsTests : DesktopTestBase
         Assert.Null(GameObject.Find("Settings Panel"));
 
         // A new run of the game: the settings read back from disk into a new world, as the desktop host starts one.
-        Settings.Current = Settings.Load(ConfigFolder);
+        Settings saved = Settings.Load(ConfigFolder);
         using var next = new HeadlessHost(1f / 32f, 7);
-        StartupSettings.Apply(next.World, Settings.Current);
+        Settings.Current = saved;
+        StartupSettings.Apply(next.World, saved);
         next.LoadScene(MenuScene.Name);
         next.RunFrames(3);
         for (int i = 0; i < Channels.Length; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowbot.Game.Presentation;
+using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 
@@ -96,7 +97,30 @@ public static class ActorEffects
         smoke.colorOverLifetime = FadeOut;
         smoke.sizeOverLifetime = Grow;
         smoke.simulationSpace = ParticleSimulationSpace.World;
+        Boom(root, size);
         return root;
+    }
+
+    /// <summary>
+    /// The boom of an explosion, heard where it goes off, and the jolt it gives the cameras near by (a bigger blast
+    /// shakes harder and farther); both come again each time a pooled copy is shown.
+    /// </summary>
+    private static void Boom(GameObject root, float size)
+    {
+        AudioSource source = root.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 0.7f;
+        source.minDistance = 8f;
+        source.maxDistance = 250f;
+        // The particle player here only shakes: the fire and smoke play on their own as the effect is shown.
+        PlayParticle shaker = root.AddComponent<PlayParticle>();
+        shaker.shakeStrength = Math.Clamp(0.45f * size, 0.3f, 1f);
+        shaker.shakeSeconds = 0.35f + 0.15f * size;
+        shaker.shakeReach = 30f * size;
+        EffectCue cue = root.AddComponent<EffectCue>();
+        cue.source = source;
+        cue.clip = GameSounds.Get(GameSounds.Explosion);
+        cue.shake = true;
     }
 
     /// <summary>A puff of feathers and a red flash where an enemy rooster or a person falls; a template whose copies hide after 3 s, to be shown again by the effect pool.</summary>

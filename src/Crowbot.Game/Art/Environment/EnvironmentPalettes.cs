@@ -26,9 +26,9 @@ public static class EnvironmentPalettes
     {
         if ((uint)index >= Count)
         {
-            if (!_reportedBadIndex)
+            if (!ReportedBadIndex.Value)
             {
-                _reportedBadIndex = true;
+                ReportedBadIndex.Value = true;
                 Debug.LogWarning($"EnvironmentPalettes: there is no environment {index}; showing the summer city.");
             }
             index = Summer;
@@ -36,7 +36,8 @@ public static class EnvironmentPalettes
         return Sets[index] ??= Build(index);
     }
 
-    private static bool _reportedBadIndex;
+    // Said once per world, not once per process.
+    private static readonly WorldLocal<bool> ReportedBadIndex = new();
 
     /// <summary>
     /// One <see cref="EnvData"/> per environment, in index order, holding the materials <paramref name="pick"/>

@@ -23,7 +23,8 @@ public static class RobotMaterials
     };
 
     private static readonly RobotMaterialSet?[] Sets = new RobotMaterialSet?[Paint.Length];
-    private static bool _reportedBadIndex;
+    // Said once per world, not once per process.
+    private static readonly WorldLocal<bool> ReportedBadIndex = new();
 
     /// <summary>How many robots have paint jobs.</summary>
     public static int Count => Paint.Length;
@@ -33,9 +34,9 @@ public static class RobotMaterials
     {
         if ((uint)robot >= (uint)Paint.Length)
         {
-            if (!_reportedBadIndex)
+            if (!ReportedBadIndex.Value)
             {
-                _reportedBadIndex = true;
+                ReportedBadIndex.Value = true;
                 Debug.LogWarning($"RobotMaterials: there is no robot {robot}; using robot 0's paint.");
             }
             robot = 0;

@@ -90,8 +90,9 @@ public static class GameSounds
         new(FormChange, SoundRecipes.FormChange, 0.75f, 0.5f, 1f),
     };
 
+    // Clips are made once for the process (they never change); what was reported is each world's own.
     private static readonly Dictionary<string, AudioClip> Cache = new();
-    private static readonly HashSet<string> Reported = new();
+    private static readonly WorldLocal<HashSet<string>> Reported = new(static () => new HashSet<string>());
 
     /// <summary>Every sound name, in catalogue order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Entries, e => e.Name);
@@ -106,9 +107,13 @@ public static class GameSounds
         {
             return null;
         }
-        if (Cache.TryGetValue(name, out AudioClip? clip))
+        AudioClip? clip;
+        lock (Cache)
         {
-            return clip;
+            if (Cache.TryGetValue(name, out clip))
+            {
+                return clip;
+            }
         }
         SoundEntry? entry = Find(name);
         if (entry is null)
@@ -122,7 +127,12 @@ public static class GameSounds
             return null;
         }
         clip = AudioClip.Create(name, pcm);
-        Cache[name] = clip;
+        lock (Cache)
+        {
+            // Another world may have made it meanwhile: everyone keeps the first.
+            if (Cache.TryGetValue(name, out AudioClip? first)) return first;
+            Cache[name] = clip;
+        }
         return clip;
     }
 
@@ -218,7 +228,7 @@ public static class GameSounds
 
     private static void ReportOnce(string name, string message)
     {
-        if (Reported.Add(name))
+        if (Reported.Value.Add(name))
         {
             Debug.LogError(message);
         }

@@ -182,7 +182,9 @@ public static class ActorsEnemies
         gun.force = ActorsArmory.ShooterForce;
         AudioSource shot = turret.AddComponent<AudioSource>();
         shot.playOnAwake = false;
-        turret.AddComponent<ShotSound>().source = shot;
+        ShotSound bang = turret.AddComponent<ShotSound>();
+        bang.source = shot;
+        bang.flash = ActorEffects.MuzzleFlash(muzzle.transform);
         // The controller turns with the aim child, so its hit reaction sits there too; the flinch watches the root's health.
         turret.AddComponent<GetAnimator>();
         t.AddComponent<EnemyFlinch>();

@@ -134,6 +134,13 @@ public static class ActorsPlayer
         attacks.damageRadius = AttackRadius;
         attacks.layerMask = new LayerMask(AttackLayers);
         result.attacks = attacks;
+        AudioSource blows = root.AddComponent<AudioSource>();
+        blows.playOnAwake = false;
+        attacks.blowSource = blows;
+        attacks.peckHitClip = GameSounds.Get(GameSounds.HitPeck);
+        attacks.slamHitClip = GameSounds.Get(GameSounds.HitPunch);
+        attacks.missClip = GameSounds.Get(GameSounds.Whoosh);
+        root.AddComponent<FootstepSounds>().character = character;
         AimAssist assist = root.AddComponent<AimAssist>();
         assist.layerMask = (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
 

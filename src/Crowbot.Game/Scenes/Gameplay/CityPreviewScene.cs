@@ -9,24 +9,62 @@ namespace Crowbot.Game.Scenes.Gameplay;
 /// <summary>
 /// "CityPreview": the Gameplay-size city alone under the game's day-night rig (sun, moon, sky, ambient and
 /// the street lamps), with a camera flying over it, for looking at the art and taking screenshots. The
-/// settings below are read when the scene is built.
+/// settings below (each world's own) are read when the scene is built.
 /// </summary>
 public static class CityPreviewScene
 {
+    private sealed class Options
+    {
+        public int environment;
+        public bool night;
+        public bool runClock;
+        public int columns = 8;
+        public int rows = 8;
+        public int seed = 7;
+    }
+
+    private static readonly WorldLocal<Options> Next = new(static () => new Options());
+
     public const string Name = "CityPreview";
 
     /// <summary>Environment of the next load (0 summer, 1 desert, 2 snow).</summary>
-    public static int environment;
+    public static int environment
+    {
+        get => Next.Value.environment;
+        set => Next.Value.environment = value;
+    }
 
     /// <summary>Shows the city at midnight instead of mid-morning.</summary>
-    public static bool night;
+    public static bool night
+    {
+        get => Next.Value.night;
+        set => Next.Value.night = value;
+    }
 
     /// <summary>Lets the day run (a five-minute day) instead of holding the clock.</summary>
-    public static bool runClock;
+    public static bool runClock
+    {
+        get => Next.Value.runClock;
+        set => Next.Value.runClock = value;
+    }
 
-    public static int columns = 8;
-    public static int rows = 8;
-    public static int seed = 7;
+    public static int columns
+    {
+        get => Next.Value.columns;
+        set => Next.Value.columns = value;
+    }
+
+    public static int rows
+    {
+        get => Next.Value.rows;
+        set => Next.Value.rows = value;
+    }
+
+    public static int seed
+    {
+        get => Next.Value.seed;
+        set => Next.Value.seed = value;
+    }
 
     /// <summary>The clock of a day preview, as a share of the day: about twenty past ten.</summary>
     public const float MorningShare = 0.43f;

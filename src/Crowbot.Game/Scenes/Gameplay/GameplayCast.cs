@@ -188,6 +188,14 @@ public sealed class GameplayCast
         reaction.source = hurtVoice;
         reaction.hurtClip = GameSounds.Get(GameSounds.RobotHurt);
 
+        FormChangeSound change = switcher.AddComponent<FormChangeSound>();
+        change.forms = forms;
+        change.source = hurtVoice;
+        change.clip = GameSounds.Get(GameSounds.FormChange);
+        // Every form's camera can be jolted by blasts and heavy blows (after it is steered, so it comes back true).
+        foreach (GameObject cam in forms.playerCam) cam.AddComponent<CameraJolt>();
+        foreach (FormControls set in controls) PressLight.Fit(set.fireButton);
+
         FormInput input = switcher.AddComponent<FormInput>();
         input.forms = forms;
         input.controls = controls;

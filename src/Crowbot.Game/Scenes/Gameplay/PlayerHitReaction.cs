@@ -25,7 +25,12 @@ public sealed class PlayerHitReaction : Behaviour
     public float soundGap = 0.3f;
     public float flinchGap = 0.7f;
 
+    /// <summary>A drop of at least this much health in one frame (a ram, a blast) also jolts the camera.</summary>
+    public float heavyHit = 5f;
+
     [NonSerialized] private float _last = float.NaN;
+    [NonSerialized] private float _drop;
+    [NonSerialized] private readonly List<CameraJolt> _cameras = new(2);
     [NonSerialized] private float _soundAt = float.NegativeInfinity;
     [NonSerialized] private float _flinchAt = float.NegativeInfinity;
 
@@ -39,6 +44,7 @@ public sealed class PlayerHitReaction : Behaviour
         if (!Alive(health)) return;
         float now = health!.hp;
         bool hurt = !float.IsNaN(_last) && now < _last;
+        _drop = hurt ? _last - now : 0f;
         _last = now;
         if (!hurt || health.isPlayerDead || forms is null || !Alive(forms)) return;
         React();
@@ -48,6 +54,7 @@ public sealed class PlayerHitReaction : Behaviour
     {
         reactions++;
         GameObject form = forms!.FormOnScreen();
+        if (_drop >= heavyHit && Alive(form)) CameraJolt.ShakeFrom(form.transform.position, Math.Clamp(_drop / 20f, 0.3f, 0.8f), 0.3f, 15f, _cameras);
         if (Alive(form))
         {
             FormLooks? looks = form.GetComponent<FormLooks>();

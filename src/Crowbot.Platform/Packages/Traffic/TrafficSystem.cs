@@ -7,22 +7,27 @@ namespace Crowbot.Platform.Packages.Traffic;
 /// The city's traffic as the rest of the game sees it. It needs to know which transform is the player's camera,
 /// because vehicles are placed and culled around what the player sees; every form switch and level start tells it.
 /// Removing and adding vehicles go to the <see cref="TrafficController"/> of the running scene; without one they
-/// do nothing.
+/// do nothing. Each world keeps its own registration.
 /// </summary>
 public static class TrafficSystem
 {
-    private static Transform? _playerCamera;
-    private static TrafficController? _active;
-    private static bool _noTrafficReported;
+    private sealed class State
+    {
+        public Transform? playerCamera;
+        public TrafficController? active;
+        public bool noTrafficReported;
+    }
+
+    private static readonly WorldLocal<State> Current = new(static () => new State());
 
     /// <summary>The camera last registered, or null when none was or its object has since been destroyed.</summary>
-    public static Transform? PlayerCamera => EngineObject.Alive(_playerCamera) ? _playerCamera : null;
+    public static Transform? PlayerCamera => Current.Value.playerCamera is { } c && EngineObject.Alive(c) ? c : null;
 
     /// <summary>The traffic of the running scene, or null.</summary>
-    public static TrafficController? Active => EngineObject.Alive(_active) ? _active : null;
+    public static TrafficController? Active => Current.Value.active is { } a && EngineObject.Alive(a) ? a : null;
 
     /// <summary>Makes <paramref name="camera"/> the player's camera; null clears the registration.</summary>
-    public static void RegisterPlayerCamera(Transform? camera) => _playerCamera = camera;
+    public static void RegisterPlayerCamera(Transform? camera) => Current.Value.playerCamera = camera;
 
     /// <summary>Stops driving <paramref name="vehicle"/> (it stays where it is; the caller decides what becomes of it).</summary>
     public static void RemoveVehicle(GameObject? vehicle)
@@ -38,9 +43,10 @@ public static class TrafficSystem
         TrafficController? traffic = Active;
         if (traffic is null)
         {
-            if (!_noTrafficReported)
+            State s = Current.Value;
+            if (!s.noTrafficReported)
             {
-                _noTrafficReported = true;
+                s.noTrafficReported = true;
                 Debug.LogWarning("Traffic: asked to add a vehicle but the scene has no traffic.");
             }
             return null;
@@ -56,14 +62,16 @@ public static class TrafficSystem
         return traffic.GetCarType(vehicle);
     }
 
-    internal static void SetActive(TrafficController? controller)
+    internal static void SetActive(TrafficController controller)
     {
-        _active = controller;
-        if (controller is not null) _noTrafficReported = false;
+        State s = Current.Of(controller.OwnWorld);
+        s.active = controller;
+        s.noTrafficReported = false;
     }
 
     internal static void ClearActive(TrafficController controller)
     {
-        if (ReferenceEquals(_active, controller)) _active = null;
+        State s = Current.Of(controller.OwnWorld);
+        if (ReferenceEquals(s.active, controller)) s.active = null;
     }
 }

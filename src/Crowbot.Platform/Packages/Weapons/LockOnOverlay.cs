@@ -7,13 +7,13 @@ namespace Crowbot.Platform.Packages.Weapons;
 
 /// <summary>
 /// Draws the lock-on markers of every enabled launcher whose HUD flag is on, over the main camera's view: a
-/// bracketed square on the locked target, small corners on the others in sight. One overlay serves the whole
-/// world; launchers join it while enabled.
+/// bracketed square on the locked target, small corners on the others in sight. One overlay serves each world;
+/// launchers join their world's while enabled.
 /// </summary>
 internal sealed class LockOnOverlay : IRenderOverlay
 {
-    private static readonly LockOnOverlay Shared = new();
-    private static readonly List<WeaponLauncher> Launchers = new();
+    private static readonly WorldLocal<LockOnOverlay> Shared = new(static () => new LockOnOverlay());
+    private readonly List<WeaponLauncher> _launchers = new();
     private readonly Vector3[] _points = new Vector3[WeaponLauncher.MaxMarkers];
 
     // Under the interface's text and buttons.
@@ -21,23 +21,25 @@ internal sealed class LockOnOverlay : IRenderOverlay
 
     public static void Register(WeaponLauncher launcher)
     {
-        if (!Launchers.Contains(launcher)) Launchers.Add(launcher);
-        World.Current.GetSystem<RenderSystem>().AddOverlay(Shared);
+        World world = launcher.OwnWorld;
+        LockOnOverlay overlay = Shared.Of(world);
+        if (!overlay._launchers.Contains(launcher)) overlay._launchers.Add(launcher);
+        world.GetSystem<RenderSystem>().AddOverlay(overlay);
     }
 
-    public static void Unregister(WeaponLauncher launcher) => Launchers.Remove(launcher);
+    public static void Unregister(WeaponLauncher launcher) => Shared.Of(launcher.OwnWorld)._launchers.Remove(launcher);
 
     public void DrawOverlay()
     {
         Camera? cam = Camera.main;
         if (cam is null) return;
         float scale = Screen.scale > 0f ? Screen.scale : 1f;
-        for (int i = Launchers.Count - 1; i >= 0; i--)
+        for (int i = _launchers.Count - 1; i >= 0; i--)
         {
-            WeaponLauncher l = Launchers[i];
+            WeaponLauncher l = _launchers[i];
             if (!EngineObject.Alive(l))
             {
-                Launchers.RemoveAt(i);
+                _launchers.RemoveAt(i);
                 continue;
             }
             int n = l.GetMarkers(cam, _points);

@@ -9,19 +9,23 @@ namespace Crowbot.Platform.Packages.Weapons;
 /// </summary>
 public sealed class PoolManager : Behaviour
 {
-    public static PoolManager? instance;
+    private static readonly WorldLocal<PoolManager?> Instance = new();
+
+    /// <summary>The pools of the running world's scene, or null (or a destroyed one) when it has none.</summary>
+    public static PoolManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     [NonSerialized] private readonly Dictionary<GameObject, ObjectPool> _pools = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private GameObject? _nursery;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
+    protected override void Awake() => Instance.Set(OwnWorld, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(Instance.Of(OwnWorld), this)) Instance.Set(OwnWorld, null);
     }
 
     /// <summary>The copies prepared while the scene was built wake now, before play needs them.</summary>
