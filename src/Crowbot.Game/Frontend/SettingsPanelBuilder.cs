@@ -116,6 +116,10 @@ public static class SettingsPanelBuilder
             s.AimAssist = on;
             s.Save();
         });
+        // The play cameras' view angle; a vehicle's camera still widens with speed and nitro from there.
+        Slider fov = game.Slider("Field Of View", "FIELD OF VIEW", Settings.MinFieldOfView, Settings.MaxFieldOfView,
+            saved?.FieldOfView ?? Settings.DefaultFieldOfView, settings.SetFieldOfView, SettingMenu.Degrees);
+        fov.wholeNumbers = true;
         // Explosions and heavy hits jolt the camera; some players would rather they did not.
         game.Toggle("Camera Shake", "CAMERA SHAKE", () => Settings.Current?.CameraShake ?? true, on =>
         {
