@@ -20,8 +20,8 @@ public static class Program
     /// <summary>The exit code of a copy that found another copy running on the same saved progress.</summary>
     public const int AlreadyRunningExitCode = 3;
 
-    /// <summary>The exit code when there is no display to open the window on.</summary>
-    public const int NoDisplayExitCode = 4;
+    /// <summary>The exit code when there is no display to open the window on (as any start that fails).</summary>
+    public const int NoDisplayExitCode = 1;
 
     public static int Main(string[] args)
     {
@@ -29,7 +29,7 @@ public static class Program
         GameScenes.RegisterAll();
         if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         // No window can open without a display; say so before anything is opened, rather than crash in the window library.
-        if (DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoDisplay(noDisplay);
         // One copy per data folder, decided before anything in it is opened: a second copy must not even append
         // to the first one's log.
         string dataFolder = DataFolders.UserData;
@@ -127,7 +127,7 @@ public static class Program
 
     private static int NoDisplay(string why)
     {
-        Console.Error.WriteLine("Crowbot cannot start: " + why);
+        Console.Error.WriteLine("Crowbot: " + why);
         return NoDisplayExitCode;
     }
 

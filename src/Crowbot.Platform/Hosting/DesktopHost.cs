@@ -36,7 +36,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
         // Without a display the window library fails to start and raylib goes on into a crash: ask first.
-        if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new NoDisplayException(noDisplay);
         World first = world ?? World.ForNewHost(this);
 
         ConfigFlags flags = 0;
@@ -51,8 +51,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
-            // Nothing was opened, so nothing is closed: raylib's CloseWindow on a window that never opened crashes.
-            throw new NoDisplayException("the window could not be opened on this display.");
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("the window could not be opened (no display?)");
         }
         RaylibContext.IsOpen = true;
         if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; the renderer stays unknown");

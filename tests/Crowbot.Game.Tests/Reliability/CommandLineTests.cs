@@ -43,6 +43,16 @@ public class CommandLineTests
     }
 
     [GameProcessFact]
+    public void Version_prints_the_build_and_quits_without_opening_a_window()
+    {
+        (int code, string output, string errors) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Matches(@"^Crowbot " + System.Text.RegularExpressions.Regex.Escape(Crowbot.Platform.Core.Application.version) +
+                       @"( \([0-9a-f]{7}\))?\n$", output.Replace("\r", ""));
+    }
+
+    [GameProcessFact]
     public void A_mistyped_flag_a_bad_number_and_a_missing_scene_are_refused_each_with_its_reason()
     {
         var cases = new (string[] args, string reason)[]

@@ -1,59 +1,68 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using Crowbot.Game.Tests.Shipping;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Reliability;
 
 /// <summary>
-/// The built game started where no window can open: no display at all, a Wayland session with no X display for the
-/// window library, and an X display that does not answer. Each time it must say why on standard error and end with
-/// its own exit code at once, before it opens the saved progress, the log or a window (the window library used to
-/// crash the process with a segmentation fault, exit code 139, saying nothing).
+/// The built game started where no window can open: no display named, an X display that does not answer, a Wayland
+/// display that does not answer, and a live Wayland session with no X display for the window library (which speaks
+/// X11 only). Each time it must say why on standard error and end with exit code 1 at once, before it opens the saved
+/// progress, the log or a window, and without a crash report (the window library used to crash the process with a
+/// segmentation fault, exit code 139, saying nothing).
 /// </summary>
 public class NoDisplayTests
 {
-    private const int NoDisplayExitCode = 4;
-
     [GameBuiltFact]
-    public void Without_a_display_the_game_says_why_and_exits_with_its_code_before_opening_anything()
+    public void Without_a_display_the_game_says_why_and_ends_with_exit_code_1_before_opening_anything()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string unused = UnusedXDisplay();
+        string runtime = Path.Combine(Path.GetTempPath(), "crowbot-no-display-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(runtime);
+        // A Wayland compositor's socket that answers, as a desktop without XWayland would have.
+        string live = Path.Combine(runtime, "wayland-live");
+        using var compositor = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        compositor.Bind(new UnixDomainSocketEndPoint(live));
+        compositor.Listen(4);
         var cases = new (string? display, string? wayland, string reason)[]
         {
             (null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set"),
-            (null, "wayland-crowbot-test", "needs X11"),
-            (unused, null, "'" + unused + "' (DISPLAY) does not answer"),
+            (":987", null, "the display server does not answer (DISPLAY=:987)"),
+            (null, "wayland-crowbot-none", "the display server does not answer (WAYLAND_DISPLAY=wayland-crowbot-none)"),
+            (null, "wayland-live", "offers no X display (DISPLAY is not set)"),
         };
-        foreach ((string? display, string? wayland, string reason) in cases)
+        try
         {
-            string scratch = Path.Combine(Path.GetTempPath(), "crowbot-no-display", Guid.NewGuid().ToString("N"));
-            try
+            foreach ((string? display, string? wayland, string reason) in cases)
             {
-                (int code, string output, string errors, TimeSpan took) = Run(scratch, display, wayland);
+                string scratch = Path.Combine(runtime, Guid.NewGuid().ToString("N"));
+                (int code, string output, string errors, TimeSpan took) = Run(scratch, display, wayland, runtime);
                 string what = "DISPLAY=" + (display ?? "(unset)") + " WAYLAND_DISPLAY=" + (wayland ?? "(unset)");
-                Assert.True(code == NoDisplayExitCode, what + ": exit code " + code + "; " + output + errors);
-                Assert.StartsWith("Crowbot cannot start: ", errors);
+                Assert.True(code == 1, what + ": exit code " + code + " (139 is a segmentation fault); " + output + errors);
+                Assert.StartsWith("Crowbot: no display: ", errors);
                 Assert.Contains(reason, errors);
                 Assert.DoesNotContain("GLFW", output + errors);
+                Assert.DoesNotContain("crash", (output + errors).ToLowerInvariant());
                 Assert.True(took < TimeSpan.FromSeconds(20), what + ": took " + took);
-                // Nothing of the player's was opened or made: no data folder (saved progress, lock, log) at all.
+                // Nothing of the player's was opened or made: no data folder (saved progress, lock, log, report) at all.
                 Assert.False(Directory.Exists(Path.Combine(scratch, "data", "crowbot")), what + ": the data folder was made");
             }
-            finally
-            {
-                try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+        }
+        finally
+        {
+            try { Directory.Delete(runtime, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static (int code, string output, string errors, TimeSpan took) Run(string scratch, string? display, string? wayland)
+    private static (int code, string output, string errors, TimeSpan took) Run(string scratch, string? display, string? wayland, string runtime)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(GameProcessFactAttribute.GameAssembly()!);
-        foreach (string a in new[] { "--scene", "Menu", "--frames", "30", "--no-audio" }) info.ArgumentList.Add(a);
+        foreach (string a in new[] { "--scene", "Menu", "--frames", "30", "--no-audio", "--crash-screen-seconds", "0" }) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config");
+        info.Environment["XDG_RUNTIME_DIR"] = runtime;
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) info.Environment["DISPLAY"] = display;
@@ -68,12 +77,5 @@ public class NoDisplayTests
             throw new Xunit.Sdk.XunitException("the game did not end within 60 s without a display");
         }
         return (p.ExitCode, output.Result, errors.Result, clock.Elapsed);
-    }
-
-    // A display number no X server on this machine listens on (no socket for it), so connecting to it fails.
-    private static string UnusedXDisplay()
-    {
-        for (int n = 4999; ; n++)
-            if (!File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists("/tmp/.X" + n + "-lock")) return ":" + n;
     }
 }

@@ -77,11 +77,8 @@ public static class GameplayScene
         ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast, city);
         KeepPowersOff(ui.levels, PowerlessLevel);
-        TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
-        // Free mode is endless, so its traffic parks the cars it takes away rather than copying new ones. The
-        // missions keep the traffic they were played and tuned with: parked cars coming back (of the types parked)
-        // change the order things happen in, enough to change how a scripted mission run ends.
-        traffic.parkRemovedCars = ModeSelection.modeNumber != 0;
+        // Both modes park the cars the traffic takes away and drive them again, rather than copying new ones.
+        CityTraffic.Create(world, cast.trafficCars, TrafficCars);
         PlacePeople(city, cast);
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
     }

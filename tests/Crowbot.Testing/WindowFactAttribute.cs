@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Xunit;
 
-namespace Crowbot.Platform.Tests.Rendering;
+namespace Crowbot.Testing;
 
 /// <summary>
 /// A test that opens a real window and reads its pixels back. Skipped, with the reason, when there is
