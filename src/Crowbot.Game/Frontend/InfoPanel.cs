@@ -51,6 +51,7 @@ public sealed class InfoPanel : Behaviour
         Image veil = UIBuilder.Panel(layer, name, UiTheme.Veil);
         GameObject root = veil.gameObject;
         Image frame = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, WindowSize);
+        UIBuilder.FitInParent(UIRect.Of(frame.gameObject), 20f);
         frame.color = Color.Hex("#16223A");
         frame.outlineColor = UiTheme.PanelEdge;
         Transform window = frame.transform;

@@ -114,7 +114,7 @@ public class SettingMenu : Behaviour
     public Text? invertText;
 
     /// <summary>
-    /// The interface size (0.5 to 1). A mouse drag on the slider takes effect when the button is let go, so the
+    /// The interface size (0.5 to 1.5). A mouse drag on the slider takes effect when the button is let go, so the
     /// slider does not move away under the pointer while it is held; keys and the pad apply it at once.
     /// </summary>
     public void SetUiScale(float scale)

@@ -32,6 +32,12 @@ public static class LevelBuilder
     public const string ConfirmRestartButton = "Restart Level Button", ConfirmHomeButton = "Leave Button", StayButton = "Stay Button";
 
     private const int UiLayer = 5;
+    /// <summary>Width of the top row's middle group (the badges), canvas units.</summary>
+    public const float TopCentreWidth = 460f;
+
+    /// <summary>Room kept round a panel in the middle of the screen: given less, the panel shrinks to fit (UIRect.fitSize).</summary>
+    private const float PanelMargin = 20f;
+
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color BarBack = new(0f, 0f, 0f, 0.6f);
 
@@ -54,21 +60,34 @@ public static class LevelBuilder
         UIRect.Of(ui.healthFill.gameObject).Stretch(4f);
         ui.healthFill.fillAmount = 1f;
 
-        Image levelBadge = UIBuilder.Window(general, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
+        // The middle of the top row: the level's badge with its goal line, or free mode's score. It shrinks as one
+        // where a large interface size leaves no room beside the corners (HudTopRow).
+        UIRect centre = UIBuilder.Node(general, "Top Centre", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(TopCentreWidth, 120f));
+        Image levelBadge = UIBuilder.Window(centre.transform, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
         ui.levelNoImg = Hidden(levelBadge.gameObject);
         ui.levelNoText = UIBuilder.Label(levelBadge.transform, "Level Number", "", 28f);
-        // Under the badge, shown with it: the objective in play, kept after its dialog has closed.
-        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(640f, 34f), 22f);
+        // Under the badge, shown with it: the objective in play, kept after its dialog has closed. A long one is
+        // drawn smaller rather than past the group's edges.
+        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f),
+            new Vector2(TopCentreWidth, 34f), 22f);
         ui.goalText.wrap = false;
+        ui.goalText.bestFit = true;
+        ui.goalText.minFontSize = 14f;
         ui.goalText.shadowColor = new Color(0f, 0f, 0f, 0.7f);
         ui.goalText.shadowOffset = new Vector2(0f, 2f);
         root.AddComponent<ObjectiveLine>().label = ui.goalText;
-        Image scoreBadge = UIBuilder.Window(general, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(460f, 96f));
+        Image scoreBadge = UIBuilder.Window(centre.transform, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f),
+            new Vector2(TopCentreWidth, 96f));
         ui.scoreImg = Hidden(scoreBadge.gameObject);
         ui.pointsText = UIBuilder.Label(scoreBadge.transform, "Score", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 40f), 30f);
         ui.enemykilled = UIBuilder.Label(scoreBadge.transform, "Kills", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(440f, 36f), 22f);
         ui.enemyToKill = UIBuilder.Label(scoreBadge.transform, "Kill Target", "", new Vector2(1f, 1f), new Vector2(-8f, 30f), new Vector2(200f, 24f), 16f);
 
+        HudTopRow row = root.AddComponent<HudTopRow>();
+        row.area = UIRect.Of(ui.generalCanvas);
+        row.healthBar = UIRect.Of(healthBack.gameObject);
+        row.centre = centre;
+        row.centreWidth = TopCentreWidth;
         Button pause = UIBuilder.RoundButton(general, PauseButtonName, "II", new Vector2(1f, 0f), new Vector2(-24f, 24f), 76f);
         ui.pauseBtn = Hidden(pause.gameObject);
         ui.allPowers = Hidden(UIBuilder.Node(general, "Powers", new Vector2(1f, 1f), new Vector2(-24f, -140f), new Vector2(360f, 120f)).gameObject);
@@ -82,11 +101,13 @@ public static class LevelBuilder
 
         Image objective = UIBuilder.Window(r, "Objective Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 340f));
         ui.objectivePanel = Hidden(objective.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(objective.gameObject), PanelMargin);
         ui.objectiveText = UIBuilder.Label(objective.transform, "Objective Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(620f, 190f), 30f);
         Button objectiveOk = UIBuilder.Button(objective.transform, OkButton, "OK", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
 
         Image mission = UIBuilder.Window(r, "Mission Dialog", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 240f));
         ui.missionCanvas = Hidden(mission.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(mission.gameObject), PanelMargin);
         ui.missionText = UIBuilder.Label(mission.transform, "Mission Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 120f), 30f, TextAnchor.UpperLeft);
         Button missionOk = UIBuilder.Button(mission.transform, OkButton, "OK", new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(200f, 60f));
         Text readBefore = UIBuilder.Label(mission.transform, "Read Before", "Read before: OK skips the briefing", new Vector2(0f, 1f),
@@ -96,6 +117,7 @@ public static class LevelBuilder
         Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
         ui.pauseScreen = Hidden(pauseDim.gameObject);
         Image pauseWindow = UIBuilder.Window(pauseDim.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 506f));
+        UIBuilder.FitInParent(UIRect.Of(pauseWindow.gameObject), PanelMargin);
         UIBuilder.Label(pauseWindow.transform, "Title", "PAUSED", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(480f, 60f), 44f);
         Button resume = UIBuilder.Button(pauseWindow.transform, ResumeButton, "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(320f, 66f));
         Button pauseRestart = UIBuilder.Button(pauseWindow.transform, RestartButton, "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(320f, 66f));
@@ -105,6 +127,7 @@ public static class LevelBuilder
 
         Image complete = UIBuilder.Window(r, "Complete Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
         ui.completePanel = Hidden(complete.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(complete.gameObject), PanelMargin);
         UIBuilder.Label(complete.transform, "Title", "LEVEL COMPLETE", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(600f, 60f), 44f);
         ui.winKills = UIBuilder.Label(complete.transform, "Kills", "", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(600f, 36f), 24f);
         ui.winRewardText = AmountRow(complete.transform, "Reward", "REWARD", 140f);
@@ -116,6 +139,7 @@ public static class LevelBuilder
 
         Image failed = UIBuilder.Window(r, "Failed Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 360f));
         ui.failedPanel = Hidden(failed.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(failed.gameObject), PanelMargin);
         UIBuilder.Label(failed.transform, "Title", "LEVEL FAILED", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 70f), 48f);
         Button failedRestart = UIBuilder.Button(failed.transform, RestartButton, "RESTART", new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(320f, 66f));
         Button failedHome = UIBuilder.Button(failed.transform, HomeButton, "HOME", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 66f));
@@ -125,6 +149,8 @@ public static class LevelBuilder
 
         Image loading = UIBuilder.Panel(r, "Loading Panel", new Color(0.05f, 0.06f, 0.08f, 1f));
         ui.loadingPanel = Hidden(loading.gameObject);
+        // The bars and their percentages, side by side in the middle, want some 800 units across.
+        UIRect.Of(loading.gameObject).fitSize = new Vector2(860f, 320f);
         UIBuilder.Label(loading.transform, "Title", "LOADING", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(600f, 60f), 40f);
         ui.loadingFiller = new[] { LoadingBar(loading.transform, 1, -20f), LoadingBar(loading.transform, 2, 50f) };
         ui.percentText = new[]
@@ -330,6 +356,7 @@ public static class LevelBuilder
         Image veil = UIBuilder.Panel(parent, name, Dim);
         GameObject root = veil.gameObject;
         Image window = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 300f));
+        UIBuilder.FitInParent(UIRect.Of(window.gameObject), PanelMargin);
         Text h = UIBuilder.Label(window.transform, "Heading", heading, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, 54f), 36f);
         h.fontStyle = FontStyle.Bold;
         h.bestFit = true;

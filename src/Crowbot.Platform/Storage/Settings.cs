@@ -23,7 +23,7 @@ public sealed class Settings
     /// <summary>The frame caps offered; 0 is uncapped.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
-    public const float MinUiScale = 0.5f, MaxUiScale = 1f;
+    public const float MinUiScale = 0.5f, MaxUiScale = 1.5f;
 
     /// <summary>The play cameras' view angle, degrees: the game's own is 60; the player may narrow or widen it.</summary>
     public const float MinFieldOfView = 50f, MaxFieldOfView = 90f, DefaultFieldOfView = 60f;
