@@ -51,4 +51,7 @@ public enum CitySurfaceKind
 
     /// <summary>The glowing heads of street lamps.</summary>
     LampGlow,
+
+    /// <summary>Painted things in many colours (containers, cranes, boats, wrecks, signs): white, the colour is in the vertices.</summary>
+    Paint,
 }

@@ -111,6 +111,10 @@ internal sealed class PhysicsScene : IDisposable
     {
         _system = system;
         _world = new JitterWorld();
+        // Contacts solved in a repeatable order: the broad phase keeps its pairs in a set hashed with a seed of each
+        // process, and solved in that order two runs of one seed part within seconds of a pile-up. Costs a few
+        // hundredths of a millisecond a frame in a busy street.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _settings = PhysicsSettings.Of(system.World);
         _world.BroadPhaseFilter = new ContactFilter(_settings);
         _gravity = _settings.gravity;

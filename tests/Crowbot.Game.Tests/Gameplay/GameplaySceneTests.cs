@@ -7,6 +7,7 @@ using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Storage;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Gameplay;
@@ -110,6 +111,8 @@ public class GameplaySceneTests : GameTestBase
     public void Free_mode_enemies_wait_for_the_objective_panel_and_the_enemy_cars_arrive_one_at_a_time()
     {
         ModeSelection.modeNumber = 1;
+        // The fourth record is the first to bring enemy cars (three).
+        PlayerPrefs.SetInt(PlayerPrefManager.freeModeLevel, 3);
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(3);
         FreeModeEnemyWake wake = Find<FreeModeEnemyWake>(_ => true)!;

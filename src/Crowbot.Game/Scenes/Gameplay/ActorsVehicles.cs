@@ -55,6 +55,7 @@ public static class ActorsVehicles
         v.root = root;
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.mass = 1500f;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
         v.helicopter = root.AddComponent<HelicopterController>();
         v.helicopter.groundMask = CityLayers.SolidMask;
 
@@ -100,6 +101,9 @@ public static class ActorsVehicles
         v.root = root;
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.mass = mass;
+        // Flat out with the nitro a car covers more than a bollard's depth in one physics step: it is swept while fast.
+        // The tank never goes fast enough to need it (a blast that throws it about must not switch it on).
+        if (topSpeed > 100f) root.AddComponent<SweepWhenFast>().body = rb;
 
         VehicleController controller = root.AddComponent<VehicleController>();
         controller.vehicleType = kind;
