@@ -56,9 +56,23 @@ public static class LevelBuilder
         Transform general = ui.generalCanvas.transform;
         Image healthBack = UIBuilder.Image(general, "Health Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 30f), BarBack, UIBuilder.PillSprite);
         ui.healthBar = Hidden(healthBack.gameObject);
+        // Under the fill, the part a blow just took, in a pale colour that reads on any eyes; it drains after the hit.
+        Image trail = FillBar(UIBuilder.Panel(healthBack.transform, "Health Trail", new Color(1f, 0.96f, 0.85f, 0.9f), UIBuilder.PillSprite));
+        UIRect.Of(trail.gameObject).Stretch(4f);
+        trail.fillAmount = 1f;
+        trail.raycastTarget = false;
         ui.healthFill = FillBar(UIBuilder.Panel(healthBack.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
         UIRect.Of(ui.healthFill.gameObject).Stretch(4f);
         ui.healthFill.fillAmount = 1f;
+        Text healthValue = UIBuilder.Label(healthBack.transform, "Health Value", "100", 20f, TextAnchor.MiddleRight, Color.white);
+        UIRect.Of(healthValue.gameObject).Stretch(0f).offsetMax = new Vector2(-12f, 0f);
+        healthValue.fontStyle = FontStyle.Bold;
+        healthValue.wrap = false;
+        HealthBarReadout readout = healthBack.gameObject.AddComponent<HealthBarReadout>();
+        readout.fill = ui.healthFill;
+        readout.trail = trail;
+        readout.value = healthValue;
+        readout.rim = healthBack;
 
         // The middle of the top row: the level's badge with its goal line, or free mode's score. It shrinks as one
         // where a large interface size leaves no room beside the corners (HudTopRow).
@@ -94,8 +108,9 @@ public static class LevelBuilder
         ui.gun = Hidden(UIBuilder.Node(general, "Gun", new Vector2(1f, 1f), new Vector2(-24f, -270f), new Vector2(120f, 120f)).gameObject);
         ui.gun2 = Hidden(UIBuilder.Node(general, "Gun 2", new Vector2(1f, 1f), new Vector2(-154f, -270f), new Vector2(120f, 120f)).gameObject);
 
-        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear.
-        Image blood = Overlay(r, "Blood Overlay", new Color(0.85f, 0.05f, 0.05f, 0.75f));
+        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear. A deep red: the edges
+        // darken as well as redden, so a player who does not see red still sees them close in.
+        Image blood = Overlay(r, "Blood Overlay", new Color(0.55f, 0.03f, 0.03f, 0.8f));
         blood.sprite = UiVignette.Sprite;
         ui.bloodEff = Hidden(blood.gameObject);
 

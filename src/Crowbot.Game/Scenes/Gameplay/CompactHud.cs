@@ -50,6 +50,7 @@ public sealed class CompactHud : Behaviour
         public float fontSize;
         public Look? captionRect, keyBadge, padBadge;
         public Image? shade;
+        public Text? countdown;
         public FillMethod shadeFill;
         public Sprite? shadeSprite;
     }
@@ -133,6 +134,7 @@ public sealed class CompactHud : Behaviour
             }
             if (b.transform.Find("Key") is { } key) p.keyBadge = Save(UIRect.Of(key.gameObject));
             if (b.transform.Find("Pad") is { } pad) p.padBadge = Save(UIRect.Of(pad.gameObject));
+            p.countdown = b.transform.Find("Countdown")?.GetComponent<Text>();
             if (b.transform.Find("Recharge")?.GetComponent<Image>() is { } shade)
             {
                 p.shade = shade;
@@ -209,6 +211,8 @@ public sealed class CompactHud : Behaviour
             float h = PromptHeight - 14f;
             b.sizeDelta = new Vector2(b.sizeDelta.X <= b.sizeDelta.Y + 0.5f ? h : BadgeWidth, h);
         }
+        // The seconds of a recharge go at the prompt's end, after its caption.
+        if (p.countdown is not null) p.countdown.alignment = TextAnchor.MiddleRight;
         if (p.shade is not null)
         {
             // The recharge or reload runs across the prompt instead of round the button.
@@ -227,6 +231,7 @@ public sealed class CompactHud : Behaviour
             p.caption.alignment = TextAnchor.MiddleCenter;
             Restore(p.captionRect);
         }
+        if (p.countdown is not null) p.countdown.alignment = TextAnchor.LowerCenter;
         if (p.keyBadge is not null) Restore(p.keyBadge);
         if (p.padBadge is not null) Restore(p.padBadge);
         if (p.shade is not null)
