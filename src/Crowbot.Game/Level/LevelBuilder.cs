@@ -56,16 +56,17 @@ public static class LevelBuilder
         Transform general = ui.generalCanvas.transform;
         Image healthBack = UIBuilder.Image(general, "Health Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 30f), BarBack, UIBuilder.PillSprite);
         ui.healthBar = Hidden(healthBack.gameObject);
-        // Under the fill, the part a blow just took, in a pale colour that reads on any eyes; it drains after the hit.
+        // Under the fill, the part a blow just took, in a pale colour that reads on any eyes; it drains after the hit. The
+        // gauge is drawn in layers, each inside the one below: the trail, the fill, the number.
         Image trail = FillBar(UIBuilder.Panel(healthBack.transform, "Health Trail", new Color(1f, 0.96f, 0.85f, 0.9f), UIBuilder.PillSprite));
         UIRect.Of(trail.gameObject).Stretch(4f);
         trail.fillAmount = 1f;
         trail.raycastTarget = false;
-        ui.healthFill = FillBar(UIBuilder.Panel(healthBack.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
-        UIRect.Of(ui.healthFill.gameObject).Stretch(4f);
+        ui.healthFill = FillBar(UIBuilder.Panel(trail.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
+        UIRect.Of(ui.healthFill.gameObject).Stretch(0f);
         ui.healthFill.fillAmount = 1f;
-        Text healthValue = UIBuilder.Label(healthBack.transform, "Health Value", "100", 20f, TextAnchor.MiddleRight, Color.white);
-        UIRect.Of(healthValue.gameObject).Stretch(0f).offsetMax = new Vector2(-12f, 0f);
+        Text healthValue = UIBuilder.Label(ui.healthFill.transform, "Health Value", "100", 20f, TextAnchor.MiddleRight, Color.white);
+        UIRect.Of(healthValue.gameObject).Stretch(0f).offsetMax = new Vector2(-8f, 0f);
         healthValue.fontStyle = FontStyle.Bold;
         healthValue.wrap = false;
         HealthBarReadout readout = healthBack.gameObject.AddComponent<HealthBarReadout>();

@@ -57,7 +57,7 @@ public class HudReadabilityTests : GameTestBase
     {
         FreeMode();
         HealthBarReadout readout = Ui.healthBar.GetComponent<HealthBarReadout>()!;
-        Text number = Label(Ui.healthBar, "Health Value");
+        Text number = Ui.healthFill.transform.Find("Health Value")!.GetComponent<Text>()!;
         Image trail = Ui.healthBar.transform.Find("Health Trail")!.GetComponent<Image>()!;
         Assert.Equal("100", number.text);
         Assert.False(readout.alerting);
