@@ -8,7 +8,7 @@ namespace Crowbot.Platform.Hosting;
 /// outside a desktop session (over SSH, from a service, with a stale DISPLAY). The probe only knocks on the X server's
 /// socket; it makes no Xlib call, so the window library still makes the process's first one.
 /// </summary>
-internal static class DisplayProbe
+public static class DisplayProbe
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
 

@@ -18,6 +18,8 @@ public class CommandLineTests
         string scratch = Path.Combine(Path.GetTempPath(), "crowbot-cli-tests", Guid.NewGuid().ToString("N"));
         info.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         using Process p = Process.Start(info)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> errors = p.StandardError.ReadToEndAsync();

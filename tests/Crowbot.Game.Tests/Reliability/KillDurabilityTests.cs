@@ -158,6 +158,8 @@ public class KillDurabilityTests : GameTestBase
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = dataHome;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         return Process.Start(info)!;
     }
 

@@ -3,6 +3,7 @@ using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
@@ -82,6 +83,9 @@ public static class ActorsVehicles
         follow.pitch = 16f;
         follow.collisionMask = CityLayers.SolidMask;
         v.followCamera = follow;
+        PlayFieldOfView heliView = camObject.AddComponent<PlayFieldOfView>();
+        heliView.cam = v.camera;
+        heliView.baseFieldOfView = v.camera.fieldOfView;
         v.cameraObject = camObject;
         root.SetActive(false);
         camObject.SetActive(false);
@@ -181,6 +185,7 @@ public static class ActorsVehicles
             chase.height = 1.8f;
         }
         v.vehicleCamera = chase;
+        camObject.AddComponent<PlayFieldOfView>().chase = chase;
         v.cameraObject = camObject;
         root.SetActive(false);
         camObject.SetActive(false);

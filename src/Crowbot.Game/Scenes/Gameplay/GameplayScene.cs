@@ -56,12 +56,15 @@ public static class GameplayScene
         health.healthFill = ui.healthFill;
 
         Transform general = ui.generalCanvas.transform;
-        Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(120f, 36f), 22f);
+        // Beside the pause button, so the top row's middle has the room between the corners.
+        Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-112f, 44f), new Vector2(116f, 36f), 22f,
+            TextAnchor.MiddleRight);
         DayNightCycle day = DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
         day.gameObject.AddComponent<CityStreetLights>().city = world;
 
         Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
             .gameObject.AddComponent<Minimap>();
+        if (ui.GetComponent<HudTopRow>() is { } row) row.minimap = UIRect.Of(map.gameObject);
         map.city = city;
         map.raycastTarget = false;
         map.spots = GameplayCast.Spots;
