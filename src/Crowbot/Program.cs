@@ -105,8 +105,8 @@ public static class Program
     /// <summary>Says in a window (and on standard error) that another copy holds the saved progress, and ends.</summary>
     private static int AlreadyRunning(string[] args, string dataFolder, string holder)
     {
-        Console.Error.WriteLine("Crowbot: " + AlreadyRunningScreen.Title.Replace("Crowbot ", "") + " on the saved progress in '"
-            + dataFolder + "' (" + holder + "); this copy closes.");
+        Console.Error.WriteLine(AlreadyRunningScreen.Title + " on the saved progress in '" + dataFolder + "' (" + holder
+            + "); this copy closes.");
         float closeAfter = ReliabilityOptions.Parse(args).CrashScreenSeconds;
         DesktopHost? host = null;
         try
