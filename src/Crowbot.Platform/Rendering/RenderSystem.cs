@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crowbot.Platform.Core;
-using Raylib_cs;
 using Color = Crowbot.Platform.Core.Color;
 using Transform = Crowbot.Platform.Core.Transform;
 
@@ -49,8 +48,8 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Whether the overlays (the UI) are drawn; the render bench times frames without them to find their cost.</summary>
     internal bool DrawOverlays { get; set; } = true;
 
-    /// <summary>The window backend; null on the headless host (culling still runs).</summary>
-    internal RaylibRenderBackend? Backend { get; set; }
+    /// <summary>What the frame is drawn through; none on the headless host (culling still runs).</summary>
+    internal IRenderBackend? Backend { get; set; }
 
     /// <summary>Renderers seen by at least one camera in the last frame.</summary>
     public int visibleRendererCount { get; private set; }
@@ -178,7 +177,7 @@ public sealed class RenderSystem : EngineSystem
     {
         SortCameras();
         for (int i = 0; i < Renderers.Count; i++) Renderers[i].Visible = false;
-        RaylibRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
+        IRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
         FillDirectionalLights();
         if (backend is null)
         {
@@ -188,10 +187,8 @@ public sealed class RenderSystem : EngineSystem
         }
 
         backend.BeginFrame();
-        Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
             CountVisible();
             for (int i = 0; i < _overlays.Count && DrawOverlays; i++)
@@ -199,12 +196,11 @@ public sealed class RenderSystem : EngineSystem
                 try { _overlays[i].DrawOverlay(); }
                 catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
             }
-            Rlgl.DrawRenderBatchActive();
+            backend.Flush();
             drawCallCount = backend.DrawCalls;
             triangleCount = backend.Triangles;
-            if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            if ((_screenshotPath is not null || _captureRequested) && backend.Capture() is { } shot)
             {
-                ScreenCapture shot = ScreenCapture.ReadFromScreen();
                 if (_captureRequested) lastCapture = shot;
                 if (_screenshotPath is { } path && shot.Save(path)) lastScreenshotPath = path;
                 _captureRequested = false;
@@ -213,8 +209,8 @@ public sealed class RenderSystem : EngineSystem
         }
         finally
         {
-            // Always present, so a failing pass cannot leave raylib inside a frame.
-            Raylib.EndDrawing();
+            // Always present, so a failing pass cannot leave the backend inside a frame.
+            backend.EndFrame();
         }
     }
 
@@ -240,7 +236,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void RenderCamera(Camera cam, RaylibRenderBackend? backend)
+    private void RenderCamera(Camera cam, IRenderBackend? backend)
     {
         Transform ct = cam.transform;
         Vector3 eye = ct.position;
@@ -292,11 +288,11 @@ public sealed class RenderSystem : EngineSystem
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when RenderSettings.skybox is not null:
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                backend.Clear(Color.black);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorBytes.ToRaylib(cam.backgroundColor.WithAlpha(1f)));
+                backend.Clear(cam.backgroundColor.WithAlpha(1f));
                 break;
         }
         FillPointLights(eye);
@@ -370,7 +366,7 @@ public sealed class RenderSystem : EngineSystem
     /// Draws the solid items in batches of one mesh and material, the batches from near to far: a software
     /// renderer tests depth before it shades, so what is drawn first hides the pixels behind it from the shader.
     /// </summary>
-    private void DrawOpaque(RaylibRenderBackend backend)
+    private void DrawOpaque(IRenderBackend backend)
     {
         int n = _opaqueCount;
         if (n == 0) return;
@@ -414,7 +410,7 @@ public sealed class RenderSystem : EngineSystem
         Array.Resize(ref _batchNear, n);
     }
 
-    private void DrawTransparent(RaylibRenderBackend backend)
+    private void DrawTransparent(IRenderBackend backend)
     {
         int n = _transparentCount;
         if (n == 0) return;
@@ -426,11 +422,10 @@ public sealed class RenderSystem : EngineSystem
             backend.DrawMesh(d.Mesh, d.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, 1));
         }
         // Leave the state as opaque drawing expects it.
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        backend.EndTransparent();
     }
 
-    private void DrawLine(RaylibRenderBackend backend, LineRenderer line, Vector3 eye)
+    private void DrawLine(IRenderBackend backend, LineRenderer line, Vector3 eye)
     {
         ReadOnlySpan<Vector3> pts = line.Points;
         int n = pts.Length;
@@ -468,7 +463,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawParticles(RaylibRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
+    private void DrawParticles(IRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
     {
         ReadOnlySpan<ParticleSystem.Particle> live = ps.Live;
         if (live.Length == 0) return;
@@ -492,7 +487,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawBlobShadows(RaylibRenderBackend backend)
+    private void DrawBlobShadows(IRenderBackend backend)
     {
         if (_shadowCasters.Count == 0) return;
         _blob ??= MakeBlobTexture();

@@ -12,7 +12,7 @@ namespace Crowbot.Platform.Rendering;
 /// textures on first use, and draws batches of one mesh with one material, instanced when there is
 /// more than one copy. Matrices arrive in our row-vector convention and are converted here.
 /// </summary>
-internal sealed unsafe class RaylibRenderBackend : IDisposable
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -63,6 +63,23 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ColorBytes.ToRaylib(color));
+
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public ScreenCapture? Capture() =>
+        Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0 ? ScreenCapture.ReadFromScreen() : null;
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void EndTransparent()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
     /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
@@ -150,26 +167,26 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
     /// its batch buffer; the window test that places instanced copies checks the convention.
     /// </summary>
-    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> gpuMatrices)
     {
-        if (raylibMatrices.Length == 0) return;
+        if (gpuMatrices.Length == 0) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
-        bool instanced = raylibMatrices.Length > 1;
+        bool instanced = gpuMatrices.Length > 1;
         Texture2D? emissionMask = material.shader == ShaderKind.Lit ? material.GetTexture(Material.EmissionMaskProperty) : null;
         ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced, emissionMask is not null);
         ApplyMaterial(p, material, emissionMask);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         ReadOnlySpan<RlMesh> parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * raylibMatrices.Length;
-        Recording?.Add(mesh, parts, p, material, raylibMatrices);
+        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * gpuMatrices.Length;
+        Recording?.Add(mesh, parts, p, material, gpuMatrices);
         if (instanced)
         {
-            fixed (Matrix4x4* m = raylibMatrices)
+            fixed (Matrix4x4* m = gpuMatrices)
             {
                 for (int i = 0; i < parts.Length; i++)
                 {
-                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, gpuMatrices.Length);
                     DrawCalls++;
                 }
             }
@@ -178,7 +195,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         {
             for (int i = 0; i < parts.Length; i++)
             {
-                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
+                Raylib.DrawMesh(parts[i], p.Material, gpuMatrices[0]);
                 DrawCalls++;
             }
         }
