@@ -159,13 +159,13 @@ public sealed class GameplayFrame : IDisposable
     /// People up to the cap round the player, as the spawners would place them once the player has walked past a
     /// few of them (a player standing at the start wakes none).
     /// </summary>
-    private static void FillPopulation()
+    internal static void FillPopulation(Vector3? around = null)
     {
         AIContoller? population = AIContoller.manager;
         GameObject? player = GameObject.FindWithTag(GenericAI.TargetTag);
         if (population is null || player is null || population.humansPrefabs.Length == 0) return;
         var rng = new System.Random(5);
-        Vector3 centre = player.transform.position;
+        Vector3 centre = around ?? player.transform.position;
         for (int tries = 0; population.currentHumans < population.maxHumans && tries < population.maxHumans * 20; tries++)
         {
             float angle = (float)(rng.NextDouble() * Math.PI * 2), distance = 20f + (float)rng.NextDouble() * 80f;

@@ -16,7 +16,7 @@ public static class Program
     {
         ("frame", new[] { "--runs", "3", "--frames", "60" }),
         ("scale", new[] { "--runs", "1", "--frames", "60" }),
-        ("render", new[] { "--seconds", "1", "--rounds", "3", "--city-only" }),
+        ("render", new[] { "--short" }),
         ("load", new[] { "--runs", "3" }),
         ("startup", new[] { "--runs", "3" }),
         ("memory", new[] { "--minutes", "5" }),
@@ -56,7 +56,7 @@ public static class Program
             if (json) benchArgs.Add("--json");
             if (name == "render" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
-                Suite.Report(name, "skipped (no display)", ">= 0.80 (60 fps if bare > 75)", true);
+                Suite.Report(name, "skipped (no display)", $">= {RenderBench.BareRatioTarget:0.00} of bare; 60 fps floors when empty > {RenderBench.EmptyForFloor:0}", true);
                 continue;
             }
             int before = Suite.Rows.Count;

@@ -1,234 +1,292 @@
-using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
 using System.Text.Json;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;
 using Raylib_cs;
-using Color = Crowbot.Platform.Core.Color;
-using Material = Crowbot.Platform.Rendering.Material;
-using Mesh = Crowbot.Platform.Rendering.Mesh;
-using Transform = Crowbot.Platform.Core.Transform;
 
 namespace Crowbot.Bench;
 
 /// <summary>
-/// The main figure: the Gameplay city at 1280×720 with the whole city in view against a bare raylib loop drawing
-/// as many triangles with the same shader (<see cref="GameplayRender"/>); budget: at least 80 % of it, and 60 fps
-/// where the bare loop exceeds 75. Then, unless <c>--city-only</c>, frames per second for 2,000 mesh renderers of one mesh drawn through the engine (the
-/// whole frame: culling, batching, instancing) against raw raylib in the same window and run:
-/// DrawMeshInstanced of the same 2,000 matrices with the same shader, and 2,000 DrawMesh calls.
-/// Runs are interleaved and the median of each is reported, with bytes allocated per engine frame.
+/// Free mode at 1280×720 in a window, in two views: the street (the player's camera running up a pavement of the
+/// busiest blocks, then driving up the street; see <see cref="RenderScene"/>) and the whole city from above. Each
+/// view is timed against its bare loop (the same recorded draws replayed through raylib alone: the same triangles,
+/// shaders, camera and lights, without the engine, the game, the sky or the HUD) and against the empty frame (clear
+/// and swap, the ceiling of the renderer), all in one window and one run, the five in turn each round so a change of
+/// the machine's load hits them all. Each figure is the median over the rounds of that round's median frame, and
+/// its slowest 1 % of frames.
+/// <para>
+/// Targets: street median at least 90 fps with its slowest 1 % at least 60, the city at least 60, both views at
+/// least 0.90 of their bare loops. The run passes on the bare ratios, and on the 60 fps floors whenever the empty
+/// frame of the same run exceeds 300 fps (a renderer that cannot clear and swap 300 times a second is too slow, or
+/// too loaded, for a floor to mean anything; the ratios still hold).
+/// </para>
+/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
+/// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
+/// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
 public static class RenderBench
 {
-    private const int Count = 2000;
+    public const double StreetTarget = 90, FloorFps = 60, BareRatioTarget = 0.90, EmptyForFloor = 300;
+    public const int MinRounds = 5;
 
     public static int Run(string[] args)
     {
         bool json = args.Contains("--json");
-        float seconds = 2f;
-        int rounds = 5;
-        for (int i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--seconds" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
-            if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r) && r > 0) rounds = r;
-        }
+        int rounds = Math.Max(MinRounds, (int)GameplayFrame.Option(args, "--rounds", MinRounds));
+        bool brief = args.Contains("--short");
+        int cityFrames = Math.Max(30, (int)GameplayFrame.Option(args, "--city-frames", brief ? 60 : 180));
+        int? quality = args.Contains("--quality") ? (int)GameplayFrame.Option(args, "--quality", 2) : null;
         double failUnder = GameplayFrame.Option(args, "--fail-under", 0);
+        double failLow = GameplayFrame.Option(args, "--fail-low", 0);
+        string loadBefore = LoadAverage();
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false, Title = "Crowbot render bench" });
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Audio = false,
+            Title = "Crowbot render bench", Quality = quality,
+        });
         Raylib.SetTargetFPS(0);
 
-        GameplayRender city = GameplayRender.Measure(host, seconds, rounds);
-        LastCity = city;
-        Suite.Report("render", $"{city.GameFps:0.0} fps vs bare {city.BareFps:0.0} fps = {city.Ratio:0.00}", ">= 0.80 (60 fps if bare > 75)", city.Pass);
-        int code = failUnder > 0 && city.Ratio < failUnder ? 1 : 0;
-        if (json && args.Contains("--city-only"))
+        RenderScene scene = RenderScene.Open(host, brief ? RenderScene.FullLeg / 2 : RenderScene.FullLeg);
+        if (Arg(args, "--shots") is { } shots)
         {
-            Console.WriteLine(JsonSerializer.Serialize(CityJson(city)));
+            scene.Shots(shots, Arg(args, "--prefix") ?? QualitySettings.names[QualitySettings.GetQualityLevel()].ToLowerInvariant());
+            Console.WriteLine("render: pictures saved in " + shots);
+            return 0;
         }
-        else if (!json)
+        // Recordings for the bare loops: every 12th frame of the route, and the city view.
+        const int every = 12;
+        var streetRec = new List<DrawRecording>();
+        scene.PlayStreet(streetRec, every);
+        int streetCalls = host.Renderer.drawCallCount;
+        var cityRec = new List<DrawRecording>();
+        scene.PlayCity(12, cityRec, 4);
+        int cityCalls = host.Renderer.drawCallCount;
+        long streetTris = MedianTriangles(streetRec), cityTris = MedianTriangles(cityRec);
+
+        if (args.Contains("--breakdown"))
         {
-            Console.WriteLine($"render: {Environment.ProcessorCount} cores; Gameplay city at 1280x720, whole city in view: {city.Renderers} renderers visible, " +
-                              $"{city.DrawCalls} draw calls, {city.Triangles} triangles");
-            Console.WriteLine($"  game frame                  {city.GameFps,8:0.0} fps");
-            Console.WriteLine($"  bare raylib, same triangles {city.BareFps,8:0.0} fps   ({city.BareMeshes} meshes, lit shader, one DrawMesh each)");
-            Console.WriteLine($"  game / bare                 {city.Ratio,8:0.000}   per round: {string.Join(", ", city.Rounds.Select(v => v.ToString("0.00")))} " +
-                              $"(budget >= {GameplayRender.MinRatio:0.00}, and >= {GameplayRender.MinFps:0} fps where bare > {GameplayRender.FpsFloorBaseline:0}): {(city.Pass ? "within" : "OVER")}");
-            Console.WriteLine($"  bytes allocated per frame   {city.BytesPerFrame,8:0.0}");
+            Breakdown("street", streetRec);
+            Breakdown("city", cityRec);
+            // The same bare frames with and without their pixels: how the cost splits between triangles and fill.
+            // CPU time of the whole process (the software renderer's threads included) resists the machine's load.
+            var self = System.Diagnostics.Process.GetCurrentProcess();
+            double Cpu(Action run, int frames)
+            {
+                self.Refresh();
+                TimeSpan t0 = self.TotalProcessorTime;
+                run();
+                self.Refresh();
+                return (self.TotalProcessorTime - t0).TotalMilliseconds / frames;
+            }
+            int n = scene.StreetFrames;
+            // The same draws with simpler pixel shaders: what the lit shader's own work costs.
+            var flatV = new ShaderProgram(ShaderSources.LitVertex(false, false), FlatFragment, false);
+            var flatI = new ShaderProgram(ShaderSources.LitVertex(true, false), FlatFragment, true);
+            var texV = new ShaderProgram(ShaderSources.LitVertex(false, false), TextureFragment, false);
+            var texI = new ShaderProgram(ShaderSources.LitVertex(true, false), TextureFragment, true);
+            for (int i = 0; i < 2; i++)
+            {
+                double flat = Cpu(() => BareReplay.Frames(host, streetRec, n, every, programFor: d => d.Matrices.Length > 1 ? flatI : flatV), n);
+                double tex = Cpu(() => BareReplay.Frames(host, streetRec, n, every, programFor: d => d.Matrices.Length > 1 ? texI : texV), n);
+                Console.WriteLine($"render: CPU ms a frame, street bare with a flat colour {flat:0.00}, with the texture only {tex:0.00}");
+            }
+            // The game's own parts beside the bare loop: its frame without the HUD, without the sky, without blob shadows.
+            {
+                host.Renderer.DrawOverlays = false;
+                double noHud = Cpu(() => scene.PlayStreet(null, 0), n);
+                host.Renderer.DrawOverlays = true;
+                var cams = GameObject.FindObjectsOfType<Camera>();
+                foreach (Camera c in cams) c.clearFlags = CameraClearFlags.SolidColor;
+                double noSky = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (Camera c in cams) c.clearFlags = CameraClearFlags.Skybox;
+                var casters = GameObject.FindObjectsOfType<MeshRenderer>().Where(m => m.castBlobShadow).ToList();
+                foreach (MeshRenderer m in casters) m.castBlobShadow = false;
+                double noBlobs = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (MeshRenderer m in casters) m.castBlobShadow = true;
+                var texts = GameObject.FindObjectsOfType<Crowbot.Platform.UI.Text>().Where(t => t.outlineWidth > 0f).ToList();
+                foreach (var t in texts) t.outlineWidth = 0f;
+                double noOutlines = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (var t in texts) t.outlineWidth = 1.5f;
+                var graphics = GameObject.FindObjectsOfType<Crowbot.Platform.UI.Graphic>().Where(g => g is not Crowbot.Platform.UI.Text && (g.shadowColor.a > 0f || g.outlineWidth > 0f)).ToList();
+                var saved = graphics.Select(g => (g.shadowColor, g.outlineWidth)).ToList();
+                foreach (var g in graphics) { g.shadowColor = Crowbot.Platform.Core.Color.clear; g.outlineWidth = 0f; }
+                double noPanelEdges = Cpu(() => scene.PlayStreet(null, 0), n);
+                for (int k = 0; k < graphics.Count; k++) (graphics[k].shadowColor, graphics[k].outlineWidth) = saved[k];
+                var map = GameObject.FindObjectsOfType<Crowbot.Game.Scenes.Gameplay.Minimap>();
+                foreach (var m in map) m.enabled = false;
+                double noMap = Cpu(() => scene.PlayStreet(null, 0), n);
+                foreach (var m in map) m.enabled = true;
+                double all = Cpu(() => scene.PlayStreet(null, 0), n);
+                Console.WriteLine($"render: CPU ms a frame, street game {all:0.00}: without the HUD {noHud:0.00}, without the sky {noSky:0.00}, without blob shadows {noBlobs:0.00}, " +
+                                  $"without text outlines ({texts.Count}) {noOutlines:0.00}, without panel shadows and edges ({graphics.Count}) {noPanelEdges:0.00}, without the minimap {noMap:0.00}");
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                double game = Cpu(() => scene.PlayStreet(null, 0), n);
+                double all = Cpu(() => BareReplay.Frames(host, streetRec, n, every), n);
+                double vertices = Cpu(() => BareReplay.Frames(host, streetRec, n, every, noPixels: true), n);
+                double empty = Cpu(() => BareReplay.Empty(n), n);
+                double city = Cpu(() => scene.PlayCity(120, null, 0), 120);
+                double cityBareCpu = Cpu(() => BareReplay.Frames(host, cityRec, 120, 120), 120);
+                Console.WriteLine($"render: CPU ms a frame: street game {game:0.00}, bare {all:0.00}, bare without pixels {vertices:0.00}, empty {empty:0.00}; city game {city:0.00}, bare {cityBareCpu:0.00}");
+            }
+            return 0;
         }
-        if (code != 0) Console.WriteLine($"render: FAIL, game/bare {city.Ratio:0.00} is under {failUnder:0.00}");
-        if (args.Contains("--city-only")) return code;
-        SceneManager.RegisterScene(RenderScratch, static _ => { });
-        host.LoadScene(RenderScratch);
-        host.RunFrames(2);
 
-        var camGo = new GameObject("Camera") { tag = "MainCamera" };
-        camGo.transform.SetPositionAndRotation(new Vector3(0f, 45f, -45f), Quaternion.CreateFromYawPitchRoll(0f, 0.6f, 0f));
-        Camera cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 0.9f;
-
-        Mesh mesh = MeshPrimitives.Box(new Vector3(0.6f));
-        var material = new Material(ShaderKind.Lit, new Color(0.8f, 0.3f, 0.2f));
-        var root = new GameObject("Boxes");
-        var worlds = new Matrix4x4[Count];
-        for (int i = 0; i < Count; i++)
-        {
-            var go = new GameObject("Box", root.transform);
-            go.transform.position = new Vector3((i % 50 - 25) * 1.6f, 0f, (i / 50) * 1.6f);
-            go.transform.eulerAngles = new Vector3(0f, i * 7f, 0f);
-            go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            go.AddComponent<MeshRenderer>().sharedMaterial = material;
-            worlds[i] = go.transform.localToWorldMatrix;
-        }
-
-        host.RunFrames(30);
-        RenderSystem rs = host.Renderer;
-        int visible = rs.visibleRendererCount;
-        int engineCalls = rs.drawCallCount;
-
-        var ours = new List<double>();
-        var rawInstanced = new List<double>();
-        var rawSingle = new List<double>();
-        var allocs = new List<double>();
+        var r = new Figures();
+        bool hudCost = args.Contains("--hud");
         for (int round = 0; round < rounds; round++)
         {
-            root.SetActive(true);
-            host.RunFrames(10);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            int frames = 0;
-            while (sw.Elapsed.TotalSeconds < seconds)
+            if (hudCost)
             {
-                host.RunFrames(1);
-                frames++;
+                host.Renderer.DrawOverlays = false;
+                r.StreetNoHud.Add(new FrameTimes(scene.PlayStreet(null, 0)));
+                host.Renderer.DrawOverlays = true;
             }
-            ours.Add(frames / sw.Elapsed.TotalSeconds);
-            allocs.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
-
-            root.SetActive(false);
-            rawInstanced.Add(RawFrames(host, cam, mesh, material, worlds, true, seconds));
-            rawSingle.Add(RawFrames(host, cam, mesh, material, worlds, false, seconds));
+            r.Street.Add(new FrameTimes(scene.PlayStreet(null, 0)));
+            r.StreetBare.Add(new FrameTimes(BareReplay.Frames(host, streetRec, scene.StreetFrames, every)));
+            r.City.Add(new FrameTimes(scene.PlayCity(cityFrames, null, 0)));
+            r.CityBare.Add(new FrameTimes(BareReplay.Frames(host, cityRec, cityFrames, cityFrames)));
+            r.Empty.Add(new FrameTimes(BareReplay.Empty(cityFrames)));
         }
-        root.SetActive(true);
+        string loadAfter = LoadAverage();
 
-        // The engine's own CPU share, apart from the GPU: culling 2,000 renderers against the camera.
-        RaylibRenderBackend? backend = rs.Backend;
-        rs.Backend = null;
-        for (int i = 0; i < 50; i++) rs.Render();
-        var cull = Stopwatch.StartNew();
-        const int cullFrames = 500;
-        for (int i = 0; i < cullFrames; i++) rs.Render();
-        double cullMs = cull.Elapsed.TotalMilliseconds / cullFrames;
-        rs.Backend = backend;
+        double streetFps = Med(r.Street, t => t.MedianFps), streetLow = Med(r.Street, t => t.Low1Fps);
+        double streetBare = Med(r.StreetBare, t => t.MedianFps), cityFps = Med(r.City, t => t.MedianFps);
+        double cityLow = Med(r.City, t => t.Low1Fps), cityBare = Med(r.CityBare, t => t.MedianFps);
+        double emptyFps = Med(r.Empty, t => t.MedianFps);
+        // Paired ratios of the same round resist the load changing between rounds.
+        double streetRatio = PairedRatio(r.Street, r.StreetBare), cityRatio = PairedRatio(r.City, r.CityBare);
+        double bareRatio = Math.Min(streetRatio, cityRatio);
+        bool floors = emptyFps > EmptyForFloor;
+        bool pass = bareRatio >= BareRatioTarget && (!floors || (streetLow >= FloorFps && cityFps >= FloorFps));
+        string quality0 = QualitySettings.names[QualitySettings.GetQualityLevel()];
 
-        double oursFps = Median(ours), instFps = Median(rawInstanced), singleFps = Median(rawSingle);
-        // Paired ratios of the same round resist the machine's load changing between rounds.
-        var pairs = new List<double>();
-        for (int i = 0; i < ours.Count; i++) pairs.Add(ours[i] / rawInstanced[i]);
-        double ratio = Median(pairs);
-        double bytesPerFrame = Median(allocs);
+        Suite.Report("render", $"street {streetFps:0} fps (1% {streetLow:0}), city {cityFps:0}, bare ratio {bareRatio:0.00}, empty {emptyFps:0}",
+            $">= {BareRatioTarget:0.00} of bare; 60 fps floors when empty > {EmptyForFloor:0}", pass);
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(new
             {
-                bench = "render",
-                renderers = Count,
-                visible,
-                engineDrawCalls = engineCalls,
-                engineFps = Math.Round(oursFps, 1),
-                rawInstancedFps = Math.Round(instFps, 1),
-                rawDrawMeshFps = Math.Round(singleFps, 1),
-                ratioToRawInstanced = Math.Round(ratio, 3),
-                bytesPerFrame = Math.Round(bytesPerFrame, 1),
-                cullMsPerFrame = Math.Round(cullMs, 3),
-                city = CityJson(city),
+                name = "render",
+                cores = Environment.ProcessorCount,
+                renderer = GraphicsDevice.renderer,
+                quality = quality0,
+                loadBefore,
+                loadAfter,
+                rounds,
+                streetFps = Math.Round(streetFps, 1),
+                streetLow1Fps = Math.Round(streetLow, 1),
+                streetBareFps = Math.Round(streetBare, 1),
+                streetBareRatio = Math.Round(streetRatio, 3),
+                streetEmptyShare = Math.Round(streetFps / emptyFps, 3),
+                cityFps = Math.Round(cityFps, 1),
+                cityLow1Fps = Math.Round(cityLow, 1),
+                cityBareFps = Math.Round(cityBare, 1),
+                cityBareRatio = Math.Round(cityRatio, 3),
+                cityEmptyShare = Math.Round(cityFps / emptyFps, 3),
+                bareRatio = Math.Round(bareRatio, 3),
+                emptyFps = Math.Round(emptyFps, 1),
+                triangles = streetTris,
+                cityTriangles = cityTris,
+                streetDrawCalls = streetCalls,
+                cityDrawCalls = cityCalls,
+                floorsApply = floors,
+                pass,
             }));
         }
         else
         {
-            Console.WriteLine($"render: {Count} renderers of one mesh at 1280x720, {visible} visible, {engineCalls} draw calls per engine frame");
-            Console.WriteLine($"  engine (whole frame)        {oursFps,8:0.0} fps   runs: {string.Join(", ", ours.Select(v => v.ToString("0.0")))}");
-            Console.WriteLine($"  raw DrawMeshInstanced       {instFps,8:0.0} fps   runs: {string.Join(", ", rawInstanced.Select(v => v.ToString("0.0")))}");
-            Console.WriteLine($"  raw DrawMesh x{Count}         {singleFps,8:0.0} fps   runs: {string.Join(", ", rawSingle.Select(v => v.ToString("0.0")))}");
-            Console.WriteLine($"  engine / raw instanced      {ratio,8:0.000}   per round: {string.Join(", ", pairs.Select(v => v.ToString("0.00")))} (target >= 0.90)");
-            Console.WriteLine($"  bytes allocated per frame   {bytesPerFrame,8:0.0}   (target 0)");
-            Console.WriteLine($"  culling {Count} renderers     {cullMs,8:0.000} ms per frame (CPU, no drawing)");
+            Console.WriteLine($"render: {Environment.ProcessorCount} cores, {GraphicsDevice.renderer}, quality {quality0}, 1280x720, {rounds} rounds");
+            Console.WriteLine($"render: load average {loadBefore} before, {loadAfter} after");
+            Console.WriteLine("render: view      fps   1% low   bare fps  game/bare  game/empty  triangles  draw calls");
+            Console.WriteLine($"render: street {streetFps,6:0.0} {streetLow,8:0.0} {streetBare,10:0.0} {streetRatio,10:0.000} {streetFps / emptyFps,11:0.000} {streetTris,10} {streetCalls,11}");
+            Console.WriteLine($"render: city   {cityFps,6:0.0} {cityLow,8:0.0} {cityBare,10:0.0} {cityRatio,10:0.000} {cityFps / emptyFps,11:0.000} {cityTris,10} {cityCalls,11}");
+            Console.WriteLine($"render: empty  {emptyFps,6:0.0} {Med(r.Empty, t => t.Low1Fps),8:0.0}");
+            if (hudCost)
+            {
+                double noHud = Med(r.StreetNoHud, t => t.MedianFps);
+                Console.WriteLine($"render: street without the HUD {noHud:0.0} fps: the HUD costs {1000 / streetFps - 1000 / noHud:0.00} ms a frame");
+            }
+            Console.WriteLine("render: per round (street, bare, city, bare, empty): " + string.Join("; ", Enumerable.Range(0, rounds).Select(i =>
+                string.Create(CultureInfo.InvariantCulture, $"{r.Street[i].MedianFps:0} {r.StreetBare[i].MedianFps:0} {r.City[i].MedianFps:0} {r.CityBare[i].MedianFps:0} {r.Empty[i].MedianFps:0}"))));
+            Console.WriteLine($"render: targets: street >= {StreetTarget:0} fps {Met(streetFps >= StreetTarget)}, street 1% low >= {FloorFps:0} {Met(streetLow >= FloorFps)}, " +
+                              $"city >= {FloorFps:0} {Met(cityFps >= FloorFps)}, game/bare >= {BareRatioTarget:0.00} {Met(bareRatio >= BareRatioTarget)}");
+            Console.WriteLine($"render: {(pass ? "PASS" : "FAIL")} (the fps floors {(floors ? "apply" : "do not apply")}: empty frame {emptyFps:0} fps {(floors ? ">" : "<=")} {EmptyForFloor:0})");
+        }
+        int code = 0;
+        if (failUnder > 0 && bareRatio < failUnder)
+        {
+            Console.WriteLine($"render: FAIL, game/bare {bareRatio:0.00} is under {failUnder:0.00}");
+            code = 1;
+        }
+        if (failLow > 0 && floors && (streetLow < failLow || cityFps < failLow))
+        {
+            Console.WriteLine($"render: FAIL, street 1% low {streetLow:0} or city {cityFps:0} fps is under {failLow:0} while the empty frame runs at {emptyFps:0}");
+            code = 1;
         }
         return code;
     }
 
-    private const string RenderScratch = "Render bench boxes";
-
-    /// <summary>The city figure of the last run, for the suite's table.</summary>
-    public static GameplayRender? LastCity;
-
-    private static object CityJson(GameplayRender c) => new
+    private sealed class Figures
     {
-        name = "render",
-        cores = Environment.ProcessorCount,
-        game_fps = Math.Round(c.GameFps, 1),
-        bare_fps = Math.Round(c.BareFps, 1),
-        ratio = Math.Round(c.Ratio, 3),
-        rounds = c.Rounds.Select(v => Math.Round(v, 3)).ToArray(),
-        triangles = c.Triangles,
-        renderers = c.Renderers,
-        draw_calls = c.DrawCalls,
-        bytes_per_frame = Math.Round(c.BytesPerFrame, 1),
-        within_budget = c.Pass,
-    };
-
-    /// <summary>The same view, lights and shader, drawn straight through raylib with precomputed matrices.</summary>
-    private static unsafe double RawFrames(DesktopHost host, Camera cam, Mesh mesh, Material material, Matrix4x4[] worlds, bool instanced, float seconds)
-    {
-        RaylibRenderBackend backend = host.Renderer.Backend!;
-        var transposed = new Matrix4x4[worlds.Length];
-        for (int i = 0; i < worlds.Length; i++) transposed[i] = ViewMath.ToRaylib(worlds[i]);
-        // Upload and uniforms exactly as the engine sets them, then only the raylib draw in the loop.
-        var lighting = new LightingState { SunDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f)), SunColor = new Vector3(0.9f) };
-        Transform t = cam.transform;
-        var view = new CameraView
-        {
-            View = ViewMath.View(t.position, t.rotation),
-            Projection = ViewMath.Perspective(cam.fieldOfView, 1280f / 720f, cam.nearClipPlane, cam.farClipPlane),
-            Eye = t.position,
-            Far = cam.farClipPlane,
-        };
-        Raylib_cs.Mesh part = GpuMesh.Get(mesh)!.Parts[0];
-        ShaderProgram program = backend.ProgramFor(ShaderKind.Lit, instanced);
-        program.Material.Maps[0].Color = new Raylib_cs.Color(204, 77, 51, 255);
-        program.Set(program.TexTransform, new Vector4(1f, 1f, 0f, 0f));
-
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        while (sw.Elapsed.TotalSeconds < seconds + 0.25)
-        {
-            if (frames == 5) sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(48, 76, 120, 255));
-            backend.BeginCamera(view, lighting);
-            if (instanced)
-            {
-                fixed (Matrix4x4* m = transposed) Raylib.DrawMeshInstanced(part, program.Material, m, transposed.Length);
-            }
-            else
-            {
-                for (int i = 0; i < transposed.Length; i++) Raylib.DrawMesh(part, program.Material, transposed[i]);
-            }
-            backend.EndCamera();
-            Raylib.EndDrawing();
-            frames++;
-            if (frames == 5) continue;
-        }
-        return (frames - 5) / sw.Elapsed.TotalSeconds;
+        public readonly List<FrameTimes> Street = new(), StreetNoHud = new(), StreetBare = new(), City = new(), CityBare = new(), Empty = new();
     }
 
-    private static double Median(List<double> v)
+    private static string Met(bool ok) => ok ? "met" : "NOT met";
+
+    private static double Med(List<FrameTimes> runs, Func<FrameTimes, double> figure) => FrameTimes.Median(runs.Select(figure).ToList());
+
+    private static double PairedRatio(List<FrameTimes> game, List<FrameTimes> bare) =>
+        FrameTimes.Median(game.Select((g, i) => g.MedianFps / bare[i].MedianFps).ToList());
+
+    private static long MedianTriangles(List<DrawRecording> recs) =>
+        (long)FrameTimes.Median(recs.Select(x => (double)x.Triangles).ToList());
+
+    /// <summary>The triangles and draws of a view by material and mesh, most triangles first: where a view's cost lies.</summary>
+    private static void Breakdown(string view, List<DrawRecording> recs)
     {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count == 0 ? 0 : s[s.Count / 2];
+        var byName = new Dictionary<string, (double tris, double draws, double instances)>();
+        foreach (DrawRecording rec in recs)
+        {
+            foreach (DrawRecording.Draw d in rec.Draws)
+            {
+                string key = d.MaterialName + " | " + System.Text.RegularExpressions.Regex.Replace(d.MeshName, @"[0-9,\-]+", "#");
+                byName.TryGetValue(key, out var v);
+                byName[key] = (v.tris + (double)d.Part.TriangleCount * d.Matrices.Length / recs.Count, v.draws + 1.0 / recs.Count,
+                    v.instances + (double)d.Matrices.Length / recs.Count);
+            }
+        }
+        double total = byName.Values.Sum(v => v.tris);
+        Console.WriteLine($"render: {view}: {total:0} triangles a frame in {byName.Values.Sum(v => v.draws):0} draws (mean of {recs.Count} frames)");
+        foreach (var (name, v) in byName.OrderByDescending(kv => kv.Value.tris).Take(30))
+            Console.WriteLine($"render:   {v.tris,9:0} {v.tris / total,6:P0} {v.draws,6:0.0} draws {v.instances,7:0.0} copies  {name}");
+    }
+
+    private const string FlatFragment = "#version 330\nout vec4 finalColor;\nuniform vec4 colDiffuse;\nvoid main() { finalColor = colDiffuse; }\n";
+
+    private const string TextureFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\n" +
+        "void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }\n";
+
+    private static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>The machine's 1, 5 and 15 minute load averages, where the system says them.</summary>
+    public static string LoadAverage()
+    {
+        try
+        {
+            string[] parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? parts[0] + " " + parts[1] + " " + parts[2] : "unknown";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 }

@@ -13,7 +13,8 @@ namespace Crowbot.Bench;
 
 /// <summary>
 /// Not a timing: a tour of the Gameplay scene in a real window that saves a picture of each moment worth
-/// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>.
+/// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>, and
+/// <c>[--width W --height H] [--ui-scale S] [--touch]</c> for another window, interface size or the touch HUD.
 /// With <c>--levels</c> it tours the missions instead: every objective of every level, pictured a moment after it
 /// starts with the robot set down a few metres short of it (the enemies, the captive, the cut-scene's fly-over).
 /// </summary>
@@ -29,7 +30,19 @@ public static class ShotsBench
         ModeSelection.modeNumber = int.TryParse(Arg(args, "--mode"), out int m) ? m : 1;
         EnvSelection.envNo = int.TryParse(Arg(args, "--env"), out int e) ? e : 0;
         GameScenes.RegisterAll();
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        int width = int.TryParse(Arg(args, "--width"), out int w) ? w : 1280;
+        int height = int.TryParse(Arg(args, "--height"), out int h) ? h : 720;
+        using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        // The HUD's look and size as a player would set them: --ui-scale 1.5, --touch.
+        if (float.TryParse(Arg(args, "--ui-scale"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float ui)
+            || args.Contains("--touch"))
+        {
+            Settings.Current = new Settings(Path.Combine(prefs, "config"))
+            {
+                UiScale = ui > 0f ? ui : 1f,
+                TouchHud = args.Contains("--touch"),
+            };
+        }
         if (args.Contains("--levels")) return LevelsTour(host, outDir);
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);
@@ -164,15 +177,26 @@ public static class ShotsBench
         return 0;
     }
 
-    /// <summary>A street-side place <paramref name="metres"/> short of <paramref name="goal"/>, towards the city's middle.</summary>
+    /// <summary>
+    /// A place <paramref name="metres"/> short of <paramref name="goal"/> with ground under it: towards the city's middle
+    /// first, else along one of the axes (a pier runs out along x), else the goal itself.
+    /// </summary>
     private static Vector3 StandOff(Vector3 goal, float metres)
     {
         Vector3 towards = new Vector3(250f, 0f, 250f) - goal;
         towards.Y = 0f;
         if (towards.LengthSquared() < 1f) towards = Vector3.UnitZ;
-        Vector3 p = goal + Vector3.Normalize(towards) * metres;
-        if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) p = hit.position;
-        return p + new Vector3(0f, 0.3f, 0f);
+        var ways = new[] { Vector3.Normalize(towards), -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ };
+        foreach (Vector3 way in ways)
+        {
+            Vector3 p = goal + way * metres;
+            if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
+            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.Scenes.Gameplay.CityLayers.SolidMask))
+            {
+                return ground.point + new Vector3(0f, 0.3f, 0f);
+            }
+        }
+        return goal + new Vector3(0f, 0.3f, 0f);
     }
 
     private static bool RunUntil(DesktopHost host, Func<bool> done, float seconds)

@@ -17,9 +17,6 @@ public static class CityArtBuilder
 {
     public const string WholeCity = "city";
 
-    /// <summary>How far the plain land beyond the edge wall reaches.</summary>
-    public const float OuterLand = 1500f;
-
     public static CityArt Build(CityLayout city, int environment)
     {
         ArgumentNullException.ThrowIfNull(city);
@@ -33,6 +30,8 @@ public static class CityArtBuilder
         w.Fountains();
         w.Ramps();
         w.EdgeWall();
+        w.SetPieces();
+        w.Scenery();
         return w.Finish();
     }
 
@@ -76,6 +75,13 @@ public static class CityArtBuilder
 
         private CityMeshWriter W(CitySurfaceKind kind, CityArtGroup group = CityArtGroup.Ground) => W(WholeCity, CitySurface.Of(kind), group);
 
+        /// <summary>The writer of <paramref name="kind"/> for the chunk that holds <paramref name="at"/>, so the view volume and the draw distance can leave it out.</summary>
+        private CityMeshWriter W(CitySurfaceKind kind, Vector3 at, CityArtGroup group = CityArtGroup.Ground)
+        {
+            var (cx, cz) = CityShapes.ChunkAt(_city, at.X, at.Z);
+            return W(cx + "," + cz, CitySurface.Of(kind), group);
+        }
+
         private CityMeshWriter W(string chunk, CitySurface surface, CityArtGroup group)
         {
             if (!_writers.TryGetValue((chunk, surface), out var entry))
@@ -105,18 +111,31 @@ public static class CityArtBuilder
             RectXZ b = _city.Bounds;
             var south = new RectXZ(_world.MinX, _world.MinZ, _world.MaxX, _riverArea.MinZ);
             var north = new RectXZ(_world.MinX, _riverArea.MaxZ, _world.MaxX, _world.MaxZ);
+            // The harbour's quay along the sea (the east margin, where it is wide) is paved; the other verges are open ground.
+            bool harbour = _world.MaxX - b.MaxX > 12f;
+            var quay = new RectXZ(b.MaxX, _world.MinZ, _world.MaxX, _world.MaxZ);
             foreach (RectXZ band in new[] { south, north })
             {
                 RectXZ streets = Intersect(band, b);
                 W(CitySurfaceKind.Road).Flat(streets.MinX, streets.MinZ, streets.MaxX, streets.MaxZ, 0f, Color.white);
-                foreach (RectXZ r in Minus(band, b)) W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Color.white);
+                foreach (RectXZ r in Minus(band, b))
+                {
+                    if (!harbour)
+                    {
+                        W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Color.white);
+                        continue;
+                    }
+                    foreach (RectXZ g in Minus(r, quay)) W(CitySurfaceKind.Ground).Flat(g.MinX, g.MinZ, g.MaxX, g.MaxZ, 0f, Color.white);
+                    RectXZ paved = Intersect(r, quay);
+                    if (paved.Width > 0f && paved.Depth > 0f) W(CitySurfaceKind.Concrete).Flat(paved.MinX, paved.MinZ, paved.MaxX, paved.MaxZ, 0f, Shade(0.95f));
+                }
             }
-            // The land goes on beyond the edge wall to the horizon, so the city never floats in the sky.
-            const float t = CityShapes.EdgeWallThickness;
-            var walls = new RectXZ(_world.MinX - t, _world.MinZ - t, _world.MaxX + t, _world.MaxZ + t);
-            RectXZ land = walls.Inset(-OuterLand);
-            foreach (RectXZ r in Minus(land, walls)) W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Shade(0.92f));
         }
+
+        /// <summary>Beyond the edge wall: the sea, the hills and the far town (see <see cref="CityScenery"/>).</summary>
+        public void Scenery() => CityScenery.Build(_city, kind => W(kind), _river);
+
+        public void SetPieces() => CitySetPieceArt.Build(_city, (chunk, surface, group) => W(chunk, surface, group));
 
         public void River()
         {
@@ -131,15 +150,15 @@ public static class CityArtBuilder
 
         public void EdgeWall()
         {
-            const float t = CityShapes.EdgeWallThickness;
             float y0 = CityShapes.RiverBed - 1f, y1 = CityShapes.EdgeWallHeight;
-            RectXZ a = _world;
             CityMeshWriter stone = W(CitySurfaceKind.Stone);
             Color c = Shade(0.9f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MinZ - t), new Vector3(a.MaxX + t, y1, a.MinZ), c, CityBoxFaces.Top | CityBoxFaces.PosZ, 0.85f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MaxZ), new Vector3(a.MaxX + t, y1, a.MaxZ + t), c, CityBoxFaces.Top | CityBoxFaces.NegZ, 0.85f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MinZ), new Vector3(a.MinX, y1, a.MaxZ), c, CityBoxFaces.Top | CityBoxFaces.PosX, 0.85f);
-            stone.Box(new Vector3(a.MaxX, y0, a.MinZ), new Vector3(a.MaxX + t, y1, a.MaxZ), c, CityBoxFaces.Top | CityBoxFaces.NegX, 0.85f);
+            foreach (var (min, max) in CitySolidSet.EdgeBoxes(_world, CityShapes.PierDeck(_city)))
+            {
+                stone.Box(new Vector3(min.X, y0, min.Y), new Vector3(max.X, y1, max.Y), c, CityBoxFaces.NoBottom, 0.85f);
+                // A coping along the top, a shade lighter, so the wall reads as a wall and not a kerb.
+                stone.Box(new Vector3(min.X - 0.15f, y1, min.Y - 0.15f), new Vector3(max.X + 0.15f, y1 + 0.25f, max.Y + 0.15f), Shade(1f), CityBoxFaces.NoBottom, 0.8f);
+            }
         }
 
         // ---- blocks ----
@@ -147,11 +166,11 @@ public static class CityArtBuilder
         public void Blocks()
         {
             const float top = CityShapes.BlockTop;
-            CityMeshWriter pave = W(CitySurfaceKind.Pavement);
-            CityMeshWriter grass = W(CitySurfaceKind.Grass);
             foreach (CityBlock block in _city.Blocks)
             {
                 RectXZ a = block.Area;
+                CityMeshWriter pave = W(CitySurfaceKind.Pavement, a.Center());
+                CityMeshWriter grass = W(CitySurfaceKind.Grass, a.Center());
                 RectXZ inner = a.Inset(CityLayout.PavementWidth);
                 switch (block.Kind)
                 {
@@ -191,6 +210,25 @@ public static class CityArtBuilder
                         Kerb(pave, a);
                         break;
                     }
+                    case BlockKind.Yard:
+                    {
+                        // A pavement round a lot of worn concrete slabs.
+                        Ring(pave, a, inner, top);
+                        CityMeshWriter slabs = W(CitySurfaceKind.Concrete);
+                        const float slab = 6f;
+                        int nx = Math.Max(1, (int)MathF.Round(inner.Width / slab)), nz = Math.Max(1, (int)MathF.Round(inner.Depth / slab));
+                        float sx = inner.Width / nx, sz = inner.Depth / nz;
+                        for (int z = 0; z < nz; z++)
+                        {
+                            for (int x = 0; x < nx; x++)
+                            {
+                                slabs.Flat(inner.MinX + x * sx, inner.MinZ + z * sz, inner.MinX + (x + 1) * sx, inner.MinZ + (z + 1) * sz, top,
+                                    Shade(0.8f + 0.12f * CityShapes.Hash(block.Column * 31 + x, block.Row * 17 + z, 3)));
+                            }
+                        }
+                        Kerb(pave, a);
+                        break;
+                    }
                     case BlockKind.Water:
                     {
                         var (south, north) = CityShapes.BankStrips(block);
@@ -217,12 +255,13 @@ public static class CityArtBuilder
         public void Bridges()
         {
             const float top = CityShapes.BlockTop, bottom = CityShapes.DeckBottom;
-            CityMeshWriter road = W(CitySurfaceKind.Road), pave = W(CitySurfaceKind.Pavement);
-            CityMeshWriter concrete = W(CitySurfaceKind.Concrete), metal = W(CitySurfaceKind.Metal, CityArtGroup.Prop);
             foreach (CityStreet s in _city.Streets)
             {
                 if (!s.IsBridge) continue;
                 RectXZ d = CityShapes.BridgeDeck(_city, s);
+                Vector3 at = d.Center();
+                CityMeshWriter road = W(CitySurfaceKind.Road, at), pave = W(CitySurfaceKind.Pavement, at);
+                CityMeshWriter concrete = W(CitySurfaceKind.Concrete, at), metal = W(CitySurfaceKind.Metal, at, CityArtGroup.Prop);
                 var (west, east) = CityShapes.BridgeFootways(_city, s);
                 road.Flat(west.MaxX, d.MinZ, east.MinX, d.MaxZ, 0f, Color.white);
                 pave.Box(new Vector3(west.MinX, 0f, west.MinZ), new Vector3(west.MaxX, top, west.MaxZ), Color.white, CityBoxFaces.Top | CityBoxFaces.PosX, 0.72f);
@@ -253,7 +292,6 @@ public static class CityArtBuilder
         public void Markings()
         {
             const float y = 0.02f, line = 0.15f;
-            CityMeshWriter paint = W(CitySurfaceKind.RoadMarking);
             var crossings = new List<CityProp>();
             foreach (CityProp p in _city.Props) if (p.Kind == PropKind.Crossing) crossings.Add(p);
 
@@ -264,6 +302,7 @@ public static class CityArtBuilder
                 if (length < 1f) continue;
                 Vector3 dir = along / length;
                 Vector3 side = Vector3.Cross(Vector3.UnitY, dir);
+                CityMeshWriter paint = W(CitySurfaceKind.RoadMarking, (s.From + s.To) * 0.5f);
                 float t0 = s.Width * 0.5f + CityShapes.StopLineSetback, t1 = length - t0;
                 if (t1 <= t0) continue;
                 // A crossing at the middle of this street clears the lines under it.
@@ -303,6 +342,7 @@ public static class CityArtBuilder
 
             foreach (CityProp c in crossings)
             {
+                CityMeshWriter paint = W(CitySurfaceKind.RoadMarking, c.Position);
                 Quaternion r = Rotation.Euler(0f, c.Yaw, 0f);
                 float half = c.Size.X * 0.5f - 0.6f, depth = c.Size.Z * 0.5f;
                 for (float x = -half; x + 0.55f <= half + 1e-3f; x += 1.1f)
@@ -348,10 +388,10 @@ public static class CityArtBuilder
             const float baseY = CityShapes.BlockTop, gf = CityShapes.GroundFloorHeight;
             float top = baseY + b.Height;
             float j = 0.86f + 0.14f * CityShapes.Hash(index, 1);
-            float litShare = 0.22f + 0.3f * CityShapes.Hash(index, 2);
 
-            Facade(wall, f, baseY, baseY + gf, Shade(j * 0.78f));
-            Facade(wall, f, baseY + gf, top, Shade(j));
+            CityMeshWriter facade = W(chunk, CitySurface.Facade(b.Palette), CityArtGroup.Building);
+            // Each building starts its facades at its own cell of the window pictures, so neighbours differ.
+            int cell = (int)(CityShapes.Hash(index, 3) * FacadeTextures.Cells) + FacadeTextures.Cells * (int)(CityShapes.Hash(index, 4) * FacadeTextures.Cells);
             wall.Box(new Vector3(f.MinX - 0.12f, baseY + gf - 0.3f, f.MinZ - 0.12f), new Vector3(f.MaxX + 0.12f, baseY + gf, f.MaxZ + 0.12f), Shade(j * 0.7f), CityBoxFaces.Sides);
 
             for (int face = 0; face < 4; face++)
@@ -364,9 +404,18 @@ public static class CityArtBuilder
                     2 => f.MinX - area.MinX < 4.5f,
                     _ => area.MaxX - f.MaxX < 4.5f,
                 };
-                Windows(lit, dark, index, face, origin, u, len, n, baseY + gf + 0.9f, top - 0.8f, b.WindowSpacing, litShare);
-                if (street) ShopFront(lit, dark, index, face, origin, u, len, n, baseY, b.WindowSpacing);
-                else Windows(lit, dark, index, face + 8, origin, u, len, n, baseY + 1f, baseY + gf - 0.4f, b.WindowSpacing, litShare);
+                // Upper floors: the first sill 0.9 m over the ground floor, the last lintel at least 0.8 m under the top.
+                FacadeFace(wall, facade, origin, u, len, n, baseY + gf, top, baseY + gf, Floors(baseY + gf, top - 0.8f), b.WindowSpacing, cell + face * 3, Shade(j));
+                if (street)
+                {
+                    WallQuad(wall, origin, u, 0f, len, n, baseY, baseY + gf, Shade(j * 0.78f));
+                    ShopFront(lit, dark, index, face, origin, u, len, n, baseY, b.WindowSpacing);
+                }
+                else
+                {
+                    // One row of windows on the ground floor, sills a metre up.
+                    FacadeFace(wall, facade, origin, u, len, n, baseY, baseY + gf, baseY + 0.1f, 1, b.WindowSpacing, cell + face * 5 + 1, Shade(j * 0.78f));
+                }
             }
 
             switch (b.Roof)
@@ -401,11 +450,10 @@ public static class CityArtBuilder
                     Cornice(wall, roof, f, top, j);
                     RectXZ s = CityShapes.TowerSetback(b);
                     float st = top + CityShapes.TowerSetbackHeight(b);
-                    Facade(wall, s, top, st, Shade(j * 0.95f));
                     for (int face = 0; face < 4; face++)
                     {
                         FaceFrame(s, face, out Vector3 origin, out Vector3 u, out float len, out Vector3 n);
-                        Windows(lit, dark, index, face + 16, origin, u, len, n, top + 0.9f, st - 0.6f, b.WindowSpacing, litShare);
+                        FacadeFace(wall, facade, origin, u, len, n, top, st, top, Floors(top, st - 0.6f), b.WindowSpacing, cell + face * 7 + 2, Shade(j * 0.95f));
                     }
                     roof.Flat(s.MinX - 0.15f, s.MinZ - 0.15f, s.MaxX + 0.15f, s.MaxZ + 0.15f, st, Shade(0.9f));
                     Vector3 c = s.Center(st);
@@ -416,6 +464,26 @@ public static class CityArtBuilder
                 case RoofStyle.Gable:
                     Gable(wall, roof, b, top, j);
                     break;
+                case RoofStyle.Helipad:
+                {
+                    Cornice(wall, roof, f, top, j);
+                    // The pad: a ring and an H, painted like the road markings.
+                    CityMeshWriter paint = W(CitySurfaceKind.RoadMarking);
+                    RectXZ pad = CityShapes.Helipad(b);
+                    Vector3 c = pad.Center(top + 0.03f);
+                    float r = pad.Width * 0.5f;
+                    for (int k = 0; k < 16; k++)
+                    {
+                        float a0 = k * MathF.PI / 8f, a1 = (k + 1) * MathF.PI / 8f;
+                        Vector3 d0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1));
+                        paint.Quad(c + d0 * (r - 0.5f), c + d1 * (r - 0.5f), c + d1 * r, c + d0 * r, Vector3.UnitY, Color.white);
+                    }
+                    float hs = r * 0.45f;
+                    paint.Flat(c.X - hs, c.Z - hs, c.X - hs + 0.7f, c.Z + hs, c.Y, Color.white);
+                    paint.Flat(c.X + hs - 0.7f, c.Z - hs, c.X + hs, c.Z + hs, c.Y, Color.white);
+                    paint.Flat(c.X - hs + 0.7f, c.Z - 0.35f, c.X + hs - 0.7f, c.Z + 0.35f, c.Y, Color.white);
+                    break;
+                }
             }
         }
 
@@ -449,28 +517,51 @@ public static class CityArtBuilder
             roof.Flat(f.MinX - 0.2f, f.MinZ - 0.2f, f.MaxX + 0.2f, f.MaxZ + 0.2f, top, Shade(0.95f));
         }
 
-        private static void Windows(CityMeshWriter lit, CityMeshWriter dark, int building, int face, Vector3 origin, Vector3 u, float len, Vector3 n,
-            float firstSill, float ceiling, float spacing, float litShare)
+        /// <summary>Whole floors of windows that fit between <paramref name="floor"/> and <paramref name="ceiling"/> (sill 0.9 m up, pane 1.5 m).</summary>
+        internal static int Floors(float floor, float ceiling)
         {
-            if (spacing < 1f) return;
-            int count = (int)MathF.Floor((len - 1.2f) / spacing);
-            if (count < 1) return;
-            float start = (len - count * spacing) * 0.5f + spacing * 0.5f;
-            float w = MathF.Min(1.5f, spacing * 0.55f) * 0.5f;
-            const float h = 1.5f;
-            Vector3 out6 = n * 0.06f;
-            int floor = 0;
-            for (float y = firstSill; y + h <= ceiling; y += CityShapes.FloorHeight, floor++)
+            float first = floor + FacadeTextures.PaneBottom * FacadeTextures.CellHeight;
+            float pane = (FacadeTextures.PaneTop - FacadeTextures.PaneBottom) * FacadeTextures.CellHeight;
+            if (first + pane > ceiling) return 0;
+            return (int)MathF.Floor((ceiling - first - pane) / FacadeTextures.CellHeight) + 1;
+        }
+
+        /// <summary>
+        /// One face of a building between heights <paramref name="y0"/> and <paramref name="y1"/>: a grid of window cells
+        /// (<paramref name="rows"/> floors from <paramref name="gridBottom"/>, as many windows across as fit the spacing with
+        /// 0.6 m to spare at each corner) drawn with the facade picture starting at <paramref name="cell"/>, and plain wall
+        /// round it. A face too small for a window is all wall.
+        /// </summary>
+        private static void FacadeFace(CityMeshWriter wall, CityMeshWriter facade, Vector3 origin, Vector3 u, float len, Vector3 n,
+            float y0, float y1, float gridBottom, int rows, float spacing, int cell, Color shade)
+        {
+            if (y1 - y0 <= 1e-3f) return;
+            int count = spacing >= 1f ? (int)MathF.Floor((len - 1.2f) / spacing) : 0;
+            float gridTop = gridBottom + rows * FacadeTextures.CellHeight;
+            if (count < 1 || rows < 1 || gridTop > y1 + 1e-3f || gridBottom < y0 - 1e-3f)
             {
-                for (int k = 0; k < count; k++)
-                {
-                    float t = start + k * spacing;
-                    Vector3 p = origin + u * t + out6;
-                    bool on = CityShapes.Hash(building * 64 + face, floor, k) < litShare;
-                    float tone = 0.85f + 0.15f * CityShapes.Hash(building, face * 97 + floor, k + 5);
-                    (on ? lit : dark).Quad(p - u * w + Vector3.UnitY * y, p + u * w + Vector3.UnitY * y, p + u * w + Vector3.UnitY * (y + h), p - u * w + Vector3.UnitY * (y + h), n, Shade(tone));
-                }
+                WallQuad(wall, origin, u, 0f, len, n, y0, y1, shade);
+                return;
             }
+            float margin = (len - count * spacing) * 0.5f, a = margin, b = margin + count * spacing;
+            WallQuad(wall, origin, u, 0f, a, n, y0, y1, shade);
+            WallQuad(wall, origin, u, b, len, n, y0, y1, shade);
+            WallQuad(wall, origin, u, a, b, n, y0, gridBottom, shade);
+            WallQuad(wall, origin, u, a, b, n, gridTop, y1, shade);
+            const float k = 1f / FacadeTextures.Cells;
+            float cu = (cell % FacadeTextures.Cells) * k, cv = (cell / FacadeTextures.Cells % FacadeTextures.Cells) * k;
+            Vector3 p0 = origin + u * a + Vector3.UnitY * gridBottom, p1 = origin + u * b + Vector3.UnitY * gridBottom;
+            Vector3 up = Vector3.UnitY * (gridTop - gridBottom);
+            facade.Quad(p0, p1, p1 + up, p0 + up, new Vector2(cu, cv), new Vector2(cu + count * k, cv),
+                new Vector2(cu + count * k, cv + rows * k), new Vector2(cu, cv + rows * k), n, shade);
+        }
+
+        /// <summary>A plain stretch of wall from <paramref name="t0"/> to <paramref name="t1"/> along a face.</summary>
+        private static void WallQuad(CityMeshWriter wall, Vector3 origin, Vector3 u, float t0, float t1, Vector3 n, float y0, float y1, Color shade)
+        {
+            if (t1 - t0 <= 1e-3f || y1 - y0 <= 1e-3f) return;
+            Vector3 a = origin + u * t0, b = origin + u * t1;
+            wall.Quad(a + Vector3.UnitY * y0, b + Vector3.UnitY * y0, b + Vector3.UnitY * y1, a + Vector3.UnitY * y1, n, shade);
         }
 
         /// <summary>Shop windows and a door on a face that looks onto the street.</summary>
@@ -530,11 +621,11 @@ public static class CityArtBuilder
 
         public void Fountains()
         {
-            CityMeshWriter stone = W(CitySurfaceKind.Stone, CityArtGroup.Prop);
             CityMeshWriter water = W(WholeCity, CitySurface.Of(CitySurfaceKind.Water), CityArtGroup.Prop);
             foreach (CityProp p in _city.Props)
             {
                 if (p.Kind != PropKind.Fountain) continue;
+                CityMeshWriter stone = W(CitySurfaceKind.Stone, p.Position, CityArtGroup.Prop);
                 float r = MathF.Min(p.Size.X, p.Size.Z) * 0.5f;
                 Vector3 c = new(p.Position.X, CityShapes.BlockTop, p.Position.Z);
                 stone.Ring(c, r - 0.4f, r, 0.6f, 10, Shade(0.95f));
@@ -549,11 +640,11 @@ public static class CityArtBuilder
 
         public void Ramps()
         {
-            CityMeshWriter concrete = W(CitySurfaceKind.Concrete);
-            CityMeshWriter paint = W(CitySurfaceKind.RoadMarking);
             foreach (CityProp p in _city.Props)
             {
                 if (p.Kind != PropKind.Ramp) continue;
+                CityMeshWriter concrete = W(CitySurfaceKind.Concrete, p.Position);
+                CityMeshWriter paint = W(CitySurfaceKind.RoadMarking, p.Position);
                 Quaternion r = Rotation.Euler(0f, p.Yaw, 0f);
                 Vector3 foot = new(p.Position.X, CityShapes.BlockTop, p.Position.Z);
                 float hw = p.Size.X * 0.5f, hl = p.Size.Z * 0.5f, h = p.Size.Y;

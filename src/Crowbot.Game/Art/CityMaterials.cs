@@ -21,6 +21,7 @@ public static class CityMaterials
     public const float WaterTile = 12f;
 
     private static readonly Dictionary<(int, CitySurfaceKind), Material> Own = new();
+    private static readonly Dictionary<(int, int), Material> Facades = new();
 
     /// <summary>The material of <paramref name="surface"/> in environment <paramref name="environment"/> (0..2; others show summer).</summary>
     public static Material Get(CitySurface surface, int environment)
@@ -39,6 +40,7 @@ public static class CityMaterials
             case CitySurfaceKind.WindowLit: return env.Windows;
             case CitySurfaceKind.TreeLeaves: return env.TreeLeaves;
             case CitySurfaceKind.TreeTrunk: return env.TreeTrunk;
+            case CitySurfaceKind.Facade: return Facade(e, surface.Index, env);
         }
         lock (Own)
         {
@@ -46,6 +48,33 @@ public static class CityMaterials
             {
                 m = MakeOwn(surface.Kind, e, env);
                 Own[(e, surface.Kind)] = m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>Every facade material made so far (the night lights turn their windows on).</summary>
+    public static IEnumerable<Material> AllFacades()
+    {
+        lock (Own)
+        {
+            return new List<Material>(Facades.Values);
+        }
+    }
+
+    private static Material Facade(int e, int palette, EnvironmentMaterials env)
+    {
+        int p = ((palette % env.Walls.Length) + env.Walls.Length) % env.Walls.Length;
+        lock (Own)
+        {
+            if (!Facades.TryGetValue((e, p), out Material? m))
+            {
+                m = new Material(ShaderKind.Lit, Color.white) { name = env.Wall(p).name + " facade" };
+                m.mainTexture = FacadeTextures.Albedo(e, p);
+                m.SetTexture(Material.EmissionMaskProperty, FacadeTextures.EmissionMask);
+                // Dark by day; the night lights raise it.
+                m.SetColor(Material.EmissionProperty, Color.black);
+                Facades[(e, p)] = m;
             }
             return m;
         }
@@ -88,6 +117,7 @@ public static class CityMaterials
             case CitySurfaceKind.Concrete: return Lit(env.Name + " concrete", row.Concrete, env.Pavement.mainTexture);
             case CitySurfaceKind.Metal: return Lit(env.Name + " metal", row.Metal, null);
             case CitySurfaceKind.Wood: return Lit(env.Name + " wood", row.Wood, env.Ground.mainTexture);
+            case CitySurfaceKind.Paint: return Lit(env.Name + " paint", row.Paint, null);
             case CitySurfaceKind.LampGlow:
             {
                 var m = Lit(env.Name + " lamp glass", row.LampGlass, null);

@@ -47,6 +47,18 @@ internal sealed class CityMeshWriter
         _b.AddTriangleFacing(i0, i2, i3, n);
     }
 
+    /// <summary>A flat quad with its own texture coordinates at the four corners (a facade's window grid).</summary>
+    public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Vector3 normal, Color color)
+    {
+        Vector3 n = Vector3.Normalize(normal);
+        int i0 = _b.AddVertex(p0, n, uv0, color);
+        int i1 = _b.AddVertex(p1, n, uv1, color);
+        int i2 = _b.AddVertex(p2, n, uv2, color);
+        int i3 = _b.AddVertex(p3, n, uv3, color);
+        _b.AddTriangleFacing(i0, i1, i2, n);
+        _b.AddTriangleFacing(i0, i2, i3, n);
+    }
+
     public void Triangle(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 normal, Color color)
     {
         Vector3 n = Vector3.Normalize(normal);

@@ -20,10 +20,16 @@ public enum CitySurfaceKind
     /// <summary>Roofs; the index is the roof material of the environment's set (it wraps).</summary>
     Roof,
 
-    /// <summary>Windows with a light on behind them (they glow at night).</summary>
+    /// <summary>
+    /// The windowed part of a building's walls: the wall palette's facade picture (<see cref="FacadeTextures"/>),
+    /// whose panes glow at night; the index is the wall palette.
+    /// </summary>
+    Facade,
+
+    /// <summary>Shop windows with a light on behind them (they glow at night).</summary>
     WindowLit,
 
-    /// <summary>Windows of empty rooms, doors and shop glass without a glow.</summary>
+    /// <summary>Shop windows of closed shops and doors, without a glow.</summary>
     WindowDark,
     TreeLeaves,
     TreeTrunk,
@@ -45,4 +51,7 @@ public enum CitySurfaceKind
 
     /// <summary>The glowing heads of street lamps.</summary>
     LampGlow,
+
+    /// <summary>Painted things in many colours (containers, cranes, boats, wrecks, signs): white, the colour is in the vertices.</summary>
+    Paint,
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Crowbot.Platform.Physics;
 
 namespace Crowbot.Platform.Core;
 
@@ -14,8 +13,11 @@ namespace Crowbot.Platform.Core;
 /// <item>OnDisable — when disabled, when the object or an ancestor is deactivated, and before OnDestroy;</item>
 /// <item>OnDestroy — once, when the object or the component is destroyed (only if Awake ran).</item>
 /// </list>
-/// Deactivating the object stops its routines; disabling only the component does not. Scheduled calls (Invoke)
-/// survive deactivation and are cancelled on destruction.
+/// Physics callbacks (OnTriggerEnter and the rest) come to behaviours that implement the physics layer's receiver
+/// interfaces. Deactivating the object stops its routines; disabling only the component does not. Scheduled calls (Invoke)
+/// survive deactivation and are cancelled on destruction. Within one phase of the frame, behaviours run by their
+/// type's <see cref="ExecutionOrderAttribute"/> (lower first, 0 without one), and equal orders in the order they
+/// were enabled.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -28,6 +30,7 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int fixedSlot = -1;
     [NonSerialized] internal int lateSlot = -1;
     [NonSerialized] internal BehaviourKind kind;
+    [NonSerialized] internal int executionOrder;
 
     public bool enabled
     {
@@ -55,11 +58,6 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -118,27 +116,32 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => OwnWorld.Invokes.IsInvoking(this, methodName);
 
-    internal static BehaviourKind KindOf(Type type) => KindCache.Get(type);
+    internal static BehaviourKind KindOf(Type type) => KindCache.Get(type).kind;
+
+    /// <summary>The type's place in each phase (see <see cref="ExecutionOrderAttribute"/>).</summary>
+    internal static int OrderOf(Type type) => KindCache.Get(type).order;
 
     private static class KindCache
     {
-        private static readonly Dictionary<Type, BehaviourKind> Cache = new();
+        private static readonly Dictionary<Type, (BehaviourKind kind, int order)> Cache = new();
 
-        public static BehaviourKind Get(Type type)
+        public static (BehaviourKind kind, int order) Get(Type type)
         {
-            BehaviourKind k;
+            (BehaviourKind kind, int order) entry;
             lock (Cache)
             {
-                if (Cache.TryGetValue(type, out k)) return k;
-                k = BehaviourKind.None;
+                if (Cache.TryGetValue(type, out entry)) return entry;
+                BehaviourKind k = BehaviourKind.None;
                 if (Overrides(type, nameof(Update))) k |= BehaviourKind.Update;
                 if (Overrides(type, nameof(FixedUpdate))) k |= BehaviourKind.FixedUpdate;
                 if (Overrides(type, nameof(LateUpdate))) k |= BehaviourKind.LateUpdate;
-                Cache[type] = k;
+                int order = Attribute.GetCustomAttribute(type, typeof(ExecutionOrderAttribute), inherit: true) is ExecutionOrderAttribute a ? a.order : 0;
+                entry = (k, order);
+                Cache[type] = entry;
             }
             // The first component of a type is also when its message receivers are looked up.
             MessageDispatch.Register(type);
-            return k;
+            return entry;
         }
 
         private static bool Overrides(Type type, string method)

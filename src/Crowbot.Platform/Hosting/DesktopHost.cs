@@ -35,15 +35,17 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        // Without a display the window library fails to start and raylib goes on into a crash: ask first.
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new NoDisplayException(noDisplay);
         World first = world ?? World.ForNewHost(this);
 
         ConfigFlags flags = 0;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        int quality;
-        using (first.Enter()) quality = _options.Quality ?? QualitySettings.GetQualityLevel();
-        if (QualitySettings.AntiAliasingOf(quality) > 0) flags |= ConfigFlags.Msaa4xHint;
+        int samples;
+        using (first.Enter()) samples = QualitySettings.AntiAliasingOf(_options.Quality ?? QualitySettings.GetQualityLevel(), _options.ExpectedRenderer);
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -53,6 +55,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
             throw new InvalidOperationException("the window could not be opened (no display?)");
         }
         RaylibContext.IsOpen = true;
+        if (!GraphicsDevice.Read()) Debug.LogWarning("[render] the GL strings could not be read; the renderer stays unknown");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
         _windowedWidth = Raylib.GetScreenWidth();
@@ -65,14 +68,37 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         UpdateScreen();
         Application.isFocused = true;
 
+        Debug.Log("[render] " + GraphicsDevice.renderer + " (" + GraphicsDevice.vendor + ", " + GraphicsDevice.version + ")" +
+                  (GraphicsDevice.isSoftware ? ", a software renderer" : ""));
+        using (first.Enter()) ChooseAntiAliasing(samples);
         Debug.Log("[host] window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() +
                   " (render " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight() + "), font: " +
                   (Fonts.Default.isTrueType ? Fonts.Default.path : "raylib built-in"));
     }
 
+    /// <summary>
+    /// Logs the smoothing the window got and, when the renderer turned out other than expected (a first start, or a
+    /// new graphics card), remembers it so the next start asks for the right multisampling.
+    /// </summary>
+    private void ChooseAntiAliasing(int asked)
+    {
+        string renderer = GraphicsDevice.renderer;
+        int wanted = QualitySettings.AntiAliasingFor(renderer);
+        Debug.Log("[render] anti-aliasing: " + (asked > 0 ? asked + "x multisampling" : QualitySettings.DescribeAntiAliasing(renderer)) +
+                  (wanted != asked ? "; " + (wanted > 0 ? wanted + "x multisampling" : "none") + " from the next start" : ""));
+        if (_options.Settings is { } s && renderer.Length > 0 && s.GraphicsRenderer != renderer && _options.Frames == 0)
+        {
+            s.GraphicsRenderer = renderer;
+            s.Save();
+        }
+    }
+
     public World World { get; private set; } = null!;
 
     public RenderSystem Renderer { get; private set; } = null!;
+
+    /// <summary>The raylib backend the window's render system draws through (the benchmarks look inside it).</summary>
+    internal RaylibRenderBackend RenderBackend => _backend;
 
     public DesktopHostOptions Options => _options;
 
@@ -101,6 +127,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
         Renderer = world.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
+        world.GetSystem<UI.UISystem>().Painter = UI.RaylibUiPainter.Shared;
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) world.GetSystem<AudioSystem>().OpenDevice();
         ApplySettings();
@@ -320,5 +347,6 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         _backend.Dispose();
         Raylib.CloseWindow();
         RaylibContext.IsOpen = false;
+        GraphicsDevice.Forget();
     }
 }

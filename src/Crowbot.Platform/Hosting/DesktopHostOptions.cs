@@ -44,6 +44,12 @@ public sealed class DesktopHostOptions
     /// <summary>Quality level to start at (sets multisampling); null keeps the current level.</summary>
     public int? Quality { get; set; }
 
+    /// <summary>
+    /// The GL renderer the window is expected to have (the last one seen, from the settings): multisampling is asked
+    /// for before the window opens, so whether it may be used is decided from this. Null or empty: not known.
+    /// </summary>
+    public string? ExpectedRenderer { get; set; }
+
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
@@ -69,6 +75,7 @@ public sealed class DesktopHostOptions
             o.VSync = settings.VSync;
             o.FrameCap = settings.FrameCap;
             o.Quality = settings.QualityLevel;
+            o.ExpectedRenderer = settings.GraphicsRenderer;
         }
         for (int i = 0; i < args.Length; i++)
         {

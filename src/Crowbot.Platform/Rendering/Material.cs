@@ -13,6 +13,16 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
     public const string EmissionProperty = "_EmissionColor";
+
+    /// <summary>
+    /// An emission mask: four masks in its four channels, each weighed by the matching channel of
+    /// <see cref="EmissionWeightsProperty"/>; the emission colour glows by the weighed sum. A facade keeps four groups
+    /// of windows in the four channels and turns them on one after the other as the evening draws in.
+    /// </summary>
+    public const string EmissionMaskProperty = "_EmissionMask";
+
+    /// <summary>The weight of each channel of the emission mask (red, green, blue, alpha); all 1 when never set.</summary>
+    public const string EmissionWeightsProperty = "_EmissionWeights";
     public const string SkyTintProperty = "_SkyTint";
     public const string GroundColorProperty = "_GroundColor";
     public const string SunSizeProperty = "_SunSize";

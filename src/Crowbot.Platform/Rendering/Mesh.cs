@@ -30,6 +30,34 @@ public sealed class Mesh : IDisposable
 
     public string name { get; set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead of this mesh by renderers at least <see cref="lodDistance"/> metres (times the
+    /// quality level's <see cref="QualitySettings.lodBias"/>) from the camera: fewer facets, small details left out. It
+    /// may have its own stand-in farther off; an empty one draws nothing there. The renderer's bounds stay this mesh's.
+    /// </summary>
+    public Mesh? lod { get; private set; }
+
+    /// <summary>From how far the stand-in is drawn; 0 when there is none.</summary>
+    public float lodDistance { get; private set; }
+
+    /// <summary>Draws <paramref name="simpler"/> in place of this mesh from <paramref name="distance"/> metres away (null removes the stand-in).</summary>
+    public void SetLod(Mesh? simpler, float distance)
+    {
+        if (ReferenceEquals(simpler, this)) throw new ArgumentException("a mesh cannot stand in for itself", nameof(simpler));
+        if (simpler is not null && !(distance > 0f)) throw new ArgumentOutOfRangeException(nameof(distance), "a stand-in needs a distance over 0");
+        lod = simpler;
+        lodDistance = simpler is null ? 0f : distance;
+    }
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> metres, with the distances multiplied by <paramref name="bias"/>.</summary>
+    public Mesh ForDistance(float distance, float bias)
+    {
+        Mesh m = this;
+        // A short chain; the guard stops a loop made by hand (a stand-in pointing back) from hanging the frame.
+        for (int i = 0; i < 4 && m.lod is { } next && distance >= m.lodDistance * bias; i++) m = next;
+        return m;
+    }
+
     /// <summary>Local bounds; refreshed by <see cref="RecalculateBounds"/> and when triangles are set.</summary>
     public Bounds bounds { get; set; }
 

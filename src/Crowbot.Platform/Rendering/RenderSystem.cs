@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crowbot.Platform.Core;
-using Raylib_cs;
 using Color = Crowbot.Platform.Core.Color;
 using Transform = Crowbot.Platform.Core.Transform;
 
@@ -36,6 +35,8 @@ public sealed class RenderSystem : EngineSystem
     private int[] _transparentOrder = new int[64];
     private int _transparentCount;
     private Matrix4x4[] _batch = new Matrix4x4[256];
+    private int[] _batchStart = new int[128], _batchEnd = new int[128], _batchOrder = new int[128];
+    private float[] _batchNear = new float[128];
     private Vector3[] _ribbon = new Vector3[64];
 
     private string? _screenshotPath;
@@ -44,14 +45,20 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Runs after the other systems at each point of the frame.</summary>
     public override int Order => 1000;
 
-    /// <summary>The window backend; null on the headless host (culling still runs).</summary>
-    internal RaylibRenderBackend? Backend { get; set; }
+    /// <summary>Whether the overlays (the UI) are drawn; the render bench times frames without them to find their cost.</summary>
+    internal bool DrawOverlays { get; set; } = true;
+
+    /// <summary>What the frame is drawn through; none on the headless host (culling still runs).</summary>
+    internal IRenderBackend? Backend { get; set; }
 
     /// <summary>Renderers seen by at least one camera in the last frame.</summary>
     public int visibleRendererCount { get; private set; }
 
     /// <summary>Draw calls issued in the last drawn frame.</summary>
     public int drawCallCount { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last drawn frame, every instance counted (particles, lines and the sky aside).</summary>
+    public long triangleCount { get; private set; }
 
     /// <summary>Pixels of the frame drawn after <see cref="RequestCapture"/>.</summary>
     public ScreenCapture? lastCapture { get; private set; }
@@ -170,7 +177,7 @@ public sealed class RenderSystem : EngineSystem
     {
         SortCameras();
         for (int i = 0; i < Renderers.Count; i++) Renderers[i].Visible = false;
-        RaylibRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
+        IRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
         FillDirectionalLights();
         if (backend is null)
         {
@@ -180,22 +187,20 @@ public sealed class RenderSystem : EngineSystem
         }
 
         backend.BeginFrame();
-        Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
             CountVisible();
-            for (int i = 0; i < _overlays.Count; i++)
+            for (int i = 0; i < _overlays.Count && DrawOverlays; i++)
             {
                 try { _overlays[i].DrawOverlay(); }
                 catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
             }
-            Rlgl.DrawRenderBatchActive();
+            backend.Flush();
             drawCallCount = backend.DrawCalls;
-            if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            triangleCount = backend.Triangles;
+            if ((_screenshotPath is not null || _captureRequested) && backend.Capture() is { } shot)
             {
-                ScreenCapture shot = ScreenCapture.ReadFromScreen();
                 if (_captureRequested) lastCapture = shot;
                 if (_screenshotPath is { } path && shot.Save(path)) lastScreenshotPath = path;
                 _captureRequested = false;
@@ -204,8 +209,8 @@ public sealed class RenderSystem : EngineSystem
         }
         finally
         {
-            // Always present, so a failing pass cannot leave raylib inside a frame.
-            Raylib.EndDrawing();
+            // Always present, so a failing pass cannot leave the backend inside a frame.
+            backend.EndFrame();
         }
     }
 
@@ -231,7 +236,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void RenderCamera(Camera cam, RaylibRenderBackend? backend)
+    private void RenderCamera(Camera cam, IRenderBackend? backend)
     {
         Transform ct = cam.transform;
         Vector3 eye = ct.position;
@@ -240,8 +245,12 @@ public sealed class RenderSystem : EngineSystem
         float far = cam.EffectiveFar;
         Matrix4x4 proj = ViewMath.Perspective(cam.fieldOfView, cam.aspect, cam.nearClipPlane, far);
         Frustum frustum = Frustum.FromViewProjection(view * proj);
-        float reach = MathF.Min(far, QualitySettings.drawDistance);
+        // Past the fog's end everything is the fog's colour: drawing it would cost and show nothing. The fog goes by
+        // depth, so with fog the cut does too; without, the draw distance is a distance.
+        bool byDepth = _lighting.Fog;
+        float reach = MathF.Min(far, byDepth ? _lighting.FogEnd : QualitySettings.drawDistance);
         float reachSq = reach * reach;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot), absForward = Vector3.Abs(forward);
         int mask = cam.cullingMask;
         bool drawing = backend is not null;
         _opaqueCount = 0;
@@ -256,7 +265,8 @@ public sealed class RenderSystem : EngineSystem
             Renderer r = Renderers[i];
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             if (!r.TryGetWorldBounds(out Bounds wb)) continue;
-            if (DistanceSquared(eye, wb) > reachSq || !frustum.Intersects(wb)) continue;
+            if (byDepth ? Vector3.Dot(wb.center - eye, forward) - Vector3.Dot(wb.extents, absForward) > reach : DistanceSquared(eye, wb) > reachSq) continue;
+            if (!frustum.Intersects(wb)) continue;
             r.Visible = true;
             if (!drawing) continue;
             if (shadows && r.castBlobShadow) _shadowCasters.Add(r);
@@ -278,18 +288,18 @@ public sealed class RenderSystem : EngineSystem
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when RenderSettings.skybox is not null:
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                backend.Clear(Color.black);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorBytes.ToRaylib(cam.backgroundColor.WithAlpha(1f)));
+                backend.Clear(cam.backgroundColor.WithAlpha(1f));
                 break;
         }
         FillPointLights(eye);
         var cv = new CameraView { View = view, Projection = proj, Eye = eye, Far = far };
         backend.BeginCamera(cv, _lighting);
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
         DrawOpaque(backend);
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
         DrawBlobShadows(backend);
         DrawTransparent(backend);
         for (int i = 0; i < _lines.Count; i++) DrawLine(backend, _lines[i], eye);
@@ -307,13 +317,15 @@ public sealed class RenderSystem : EngineSystem
     {
         Mesh? mesh = r.CurrentMesh;
         if (mesh is null) return;
+        if (mesh.lod is not null) mesh = mesh.ForDistance(Vector3.Distance(eye, wb.center), QualitySettings.lodBias);
+        if (mesh.vertexCount == 0) return;
         Matrix4x4 world = r.transform.localToWorldMatrix;
         Material?[] slots = r.Slots;
         int n = slots.Length == 0 ? 1 : slots.Length;
         for (int s = 0; s < n; s++)
         {
             Material mat = (slots.Length == 0 ? null : slots[s]) ?? FallbackMaterial;
-            var item = new DrawItem { Mesh = mesh, Material = mat, World = world };
+            var item = new DrawItem { Mesh = mesh, Material = mat, World = world, Distance = DistanceSquared(eye, wb) };
             if (mat.blendMode == BlendMode.Opaque && mat.color.a >= 0.999f)
             {
                 if (_opaqueCount == _opaque.Length) GrowOpaque();
@@ -350,29 +362,55 @@ public sealed class RenderSystem : EngineSystem
         Array.Resize(ref _transparentOrder, n);
     }
 
-    private void DrawOpaque(RaylibRenderBackend backend)
+    /// <summary>
+    /// Draws the solid items in batches of one mesh and material, the batches from near to far: a software
+    /// renderer tests depth before it shades, so what is drawn first hides the pixels behind it from the shader.
+    /// </summary>
+    private void DrawOpaque(IRenderBackend backend)
     {
         int n = _opaqueCount;
         if (n == 0) return;
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, n);
         if (_batch.Length < n) _batch = new Matrix4x4[Math.Max(n, _batch.Length * 2)];
-        int start = 0;
-        while (start < n)
+        int batches = 0;
+        for (int start = 0; start < n;)
         {
             long key = _opaqueKeys[start];
             int end = start;
+            float near = float.MaxValue;
             while (end < n && _opaqueKeys[end] == key)
             {
-                _batch[end - start] = ViewMath.ToRaylib(_opaque[_opaqueOrder[end]].World);
+                near = MathF.Min(near, _opaque[_opaqueOrder[end]].Distance);
                 end++;
             }
+            if (batches == _batchStart.Length) GrowBatches();
+            _batchStart[batches] = start;
+            _batchEnd[batches] = end;
+            _batchNear[batches] = near;
+            _batchOrder[batches] = batches;
+            batches++;
+            start = end;
+        }
+        Array.Sort(_batchNear, _batchOrder, 0, batches);
+        for (int b = 0; b < batches; b++)
+        {
+            int i = _batchOrder[b], start = _batchStart[i], end = _batchEnd[i];
+            for (int k = start; k < end; k++) _batch[k - start] = ViewMath.ToRaylib(_opaque[_opaqueOrder[k]].World);
             ref DrawItem first = ref _opaque[_opaqueOrder[start]];
             backend.DrawMesh(first.Mesh, first.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, end - start));
-            start = end;
         }
     }
 
-    private void DrawTransparent(RaylibRenderBackend backend)
+    private void GrowBatches()
+    {
+        int n = _batchStart.Length * 2;
+        Array.Resize(ref _batchStart, n);
+        Array.Resize(ref _batchEnd, n);
+        Array.Resize(ref _batchOrder, n);
+        Array.Resize(ref _batchNear, n);
+    }
+
+    private void DrawTransparent(IRenderBackend backend)
     {
         int n = _transparentCount;
         if (n == 0) return;
@@ -384,11 +422,10 @@ public sealed class RenderSystem : EngineSystem
             backend.DrawMesh(d.Mesh, d.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, 1));
         }
         // Leave the state as opaque drawing expects it.
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        backend.EndTransparent();
     }
 
-    private void DrawLine(RaylibRenderBackend backend, LineRenderer line, Vector3 eye)
+    private void DrawLine(IRenderBackend backend, LineRenderer line, Vector3 eye)
     {
         ReadOnlySpan<Vector3> pts = line.Points;
         int n = pts.Length;
@@ -426,7 +463,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawParticles(RaylibRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
+    private void DrawParticles(IRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
     {
         ReadOnlySpan<ParticleSystem.Particle> live = ps.Live;
         if (live.Length == 0) return;
@@ -450,7 +487,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawBlobShadows(RaylibRenderBackend backend)
+    private void DrawBlobShadows(IRenderBackend backend)
     {
         if (_shadowCasters.Count == 0) return;
         _blob ??= MakeBlobTexture();
@@ -515,8 +552,18 @@ public sealed class RenderSystem : EngineSystem
         _lighting.AmbientGround = Rgb(RenderSettings.ambientGroundColor) * amb;
         _lighting.Fog = RenderSettings.fog;
         _lighting.FogColor = Rgb(RenderSettings.fogColor);
-        _lighting.FogStart = RenderSettings.fogStartDistance;
-        _lighting.FogEnd = RenderSettings.fogEndDistance;
+        (_lighting.FogStart, _lighting.FogEnd) = FogWithin(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, QualitySettings.drawDistance);
+    }
+
+    /// <summary>
+    /// The fog as drawn: where the scene's fog reaches past the draw distance it closes in to end there, its start
+    /// moved in the same proportion, so what the draw distance cuts has already faded into the fog.
+    /// </summary>
+    internal static (float Start, float End) FogWithin(float start, float end, float drawDistance)
+    {
+        if (!(end > drawDistance) || drawDistance <= 0f) return (start, end);
+        float k = drawDistance / end;
+        return (start * k, drawDistance);
     }
 
     /// <summary>The point lights nearest the eye, at most four.</summary>
@@ -552,5 +599,8 @@ public sealed class RenderSystem : EngineSystem
         public Mesh Mesh;
         public Material Material;
         public Matrix4x4 World;
+
+        /// <summary>Squared distance from the eye to the nearest point of the renderer's bounds.</summary>
+        public float Distance;
     }
 }

@@ -9,108 +9,143 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
+    // Per vertex: the light from the sky, the sun and the moon (the city is flat-shaded and the characters are
+    // low-poly, so per pixel it would look the same and cost every pixel of the screen), the texture transform and
+    // the material's colour. Per pixel only what must be: the texture, the point lights when a frame has any, and the
+    // fog, which uses the pixel's depth (1 / gl_FragCoord.w) so that it needs no position passed down.
     private const string LitVertexBody = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-out vec3 fragPosition;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragNormal;
-";
-
-    public const string LitVertex = "#version 330\n" + LitVertexBody + @"
-uniform mat4 matModel;
-uniform mat4 matNormal;
-void main()
-{
-    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-";
-
-    // raylib hands the instanced variant view*projection as mvp and each model matrix as an attribute.
-    public const string LitVertexInstanced = "#version 330\n" + LitVertexBody + @"
-in mat4 instanceTransform;
-void main()
-{
-    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-    gl_Position = mvp * world;
-}
-";
-
-    public const string LitFragment = @"#version 330
-in vec3 fragPosition;
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragNormal;
-uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec4 texTransform;   // xy scale, zw offset
-uniform vec3 emission;
 uniform vec3 sunDirection;   // the way the light travels
 uniform vec3 sunColor;       // colour times intensity
 uniform vec3 moonDirection;
 uniform vec3 moonColor;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
-uniform vec3 fogColor;
-uniform vec3 fogParams;      // start, end, enabled
-uniform vec3 viewPosition;
-uniform vec4 pointPosRange[4];
-uniform vec3 pointColor[4];
-uniform int pointCount;
-out vec4 finalColor;
-void main()
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragLight;
+#ifdef POINT_LIGHTS
+out vec3 fragPosition;
+out vec3 fragNormal;
+#endif
+vec3 Light(vec3 n)
 {
-    vec4 texel = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
-    vec4 albedo = texel * colDiffuse * fragColor;
-    vec3 n = normalize(fragNormal);
     vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     light += sunColor * max(dot(n, -sunDirection), 0.0);
     light += moonColor * max(dot(n, -moonDirection), 0.0);
+    return light;
+}
+void Pass(vec3 world, vec3 n)
+{
+    fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+    fragColor = vertexColor * colDiffuse;
+    fragLight = Light(n);
+#ifdef POINT_LIGHTS
+    fragPosition = world;
+    fragNormal = n;
+#endif
+}
+";
+
+    private const string LitVertexSingle = LitVertexBody + @"
+uniform mat4 matModel;
+uniform mat4 matNormal;
+void main()
+{
+    Pass(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    // raylib hands the instanced variant view*projection as mvp and each model matrix as an attribute.
+    private const string LitVertexMany = LitVertexBody + @"
+in mat4 instanceTransform;
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    Pass(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
+    gl_Position = mvp * world;
+}
+";
+
+    private const string FogFunction = @"
+uniform vec3 fogColor;
+uniform vec3 fogParams;      // start, 1 / (end - start), 1 when on and 0 when off
+vec3 Fog(vec3 colour)
+{
+    float depth = 1.0 / gl_FragCoord.w;
+    return mix(colour, fogColor, clamp((depth - fogParams.x) * fogParams.y, 0.0, fogParams.z));
+}
+";
+
+    private const string LitFragmentBody = FogFunction + @"
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragLight;
+uniform sampler2D texture0;
+uniform vec3 emission;
+#ifdef POINT_LIGHTS
+in vec3 fragPosition;
+in vec3 fragNormal;
+uniform vec4 pointPosRange[4];
+uniform vec3 pointColor[4];
+uniform int pointCount;
+#endif
+#ifdef EMISSION_MASK
+uniform sampler2D emissionMask;
+uniform vec4 emissionWeights; // how much each channel of the mask glows
+#endif
+out vec4 finalColor;
+void main()
+{
+    vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+    vec3 light = fragLight;
+#ifdef POINT_LIGHTS
     for (int i = 0; i < pointCount; i++)
     {
         vec3 d = pointPosRange[i].xyz - fragPosition;
         float dist = length(d);
         float fall = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-        light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+        light += pointColor[i] * max(dot(fragNormal, d / max(dist, 1e-4)), 0.0) * fall * fall;
     }
+#endif
+#ifdef EMISSION_MASK
+    vec3 colour = albedo.rgb * light + emission * dot(texture(emissionMask, fragTexCoord), emissionWeights);
+#else
     vec3 colour = albedo.rgb * light + emission;
-    float fog = fogParams.z * clamp((length(viewPosition - fragPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-    finalColor = vec4(mix(colour, fogColor, fog), albedo.a);
+#endif
+    finalColor = vec4(Fog(colour), albedo.a);
 }
 ";
 
+    /// <summary>The vertex stage of the lit and unlit programs, for one mesh or for instances, with or without point lights.</summary>
+    public static string LitVertex(bool instanced, bool pointLights) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (instanced ? LitVertexMany : LitVertexSingle);
+
+    /// <summary>
+    /// The lit surface, with the frame's point lights or without (most frames have none), and with an emission mask
+    /// or without: the emission colour then glows by the mask's channels, each weighed.
+    /// </summary>
+    public static string LitFragment(bool pointLights, bool emissionMask) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (emissionMask ? "#define EMISSION_MASK\n" : "") + LitFragmentBody;
+
     // Meshes with the unlit shader share the lit vertex stages; only the colour differs.
-    public const string UnlitFragment = @"#version 330
-in vec3 fragPosition;
+    public const string UnlitFragment = "#version 330\n" + FogFunction + @"
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec3 fragNormal;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform vec4 texTransform;
 uniform vec3 emission;
-uniform vec3 fogColor;
-uniform vec3 fogParams;
-uniform vec3 viewPosition;
 out vec4 finalColor;
 void main()
 {
-    vec4 c = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse * fragColor;
-    vec3 colour = c.rgb + emission;
-    float fog = fogParams.z * clamp((length(viewPosition - fragPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-    finalColor = vec4(mix(colour, fogColor, fog), c.a);
+    vec4 c = texture(texture0, fragTexCoord) * fragColor;
+    finalColor = vec4(Fog(c.rgb + emission), c.a);
 }
 ";
 
@@ -123,34 +158,28 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 out vec2 fragTexCoord;
 out vec4 fragColor;
-out vec3 fragPosition;
 void main()
 {
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    fragPosition = vertexPosition;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
 
-    public const string ImmediateFragment = @"#version 330
+    public const string ImmediateFragment = "#version 330\n" + FogFunction + @"
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec3 fragPosition;
 uniform sampler2D texture0;
-uniform vec3 fogColor;
-uniform vec3 fogParams;
-uniform vec3 viewPosition;
 out vec4 finalColor;
 void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor;
-    float fog = fogParams.z * clamp((length(viewPosition - fragPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-    finalColor = vec4(mix(c.rgb, fogColor, fog), c.a);
+    finalColor = vec4(Fog(c.rgb), c.a);
 }
 ";
 
-    // The sky is a box around the eye; the colour depends only on the view direction.
+    // The sky is a box around the eye; the colour depends only on the view direction. It is drawn after the solid
+    // geometry at the far end of the depth range, so it only fills the pixels nothing else covered.
     public const string SkyVertex = @"#version 330
 in vec3 vertexPosition;
 uniform mat4 mvp;
@@ -158,7 +187,8 @@ out vec3 direction;
 void main()
 {
     direction = vertexPosition;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = p.xyww;
 }
 ";
 
@@ -169,6 +199,8 @@ uniform vec3 groundColor;
 uniform vec3 sunDirection;
 uniform vec3 sunColor;
 uniform float sunSize;
+uniform vec3 fogColor;
+uniform vec3 fogParams;      // as the other programs have it; only whether the fog is on matters here
 out vec4 finalColor;
 void main()
 {
@@ -179,6 +211,8 @@ void main()
     float disc = smoothstep(cos(sunSize * 1.4), cos(sunSize), s);
     float glow = pow(max(s, 0.0), 24.0) * 0.35;
     colour += sunColor * (disc + glow);
+    // With fog, the haze lies over the horizon too, so what the fog's end cuts away is never seen against the sky.
+    colour = mix(colour, fogColor, fogParams.z * (1.0 - smoothstep(0.0, 0.22, up)));
     finalColor = vec4(colour, 1.0);
 }
 ";

@@ -25,6 +25,12 @@ public sealed class Texture2D : IDisposable
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
 
+    /// <summary>
+    /// The GPU copy carries a chain of halved copies, sampled by on-screen size: a fine repeating pattern (a facade's
+    /// windows) seen from afar then averages out instead of shimmering. Set it before the texture is first drawn.
+    /// </summary>
+    public bool mipmaps { get; set; }
+
     internal byte[] Pixels => _pixels;
     internal int Version { get; private set; } = 1;
     internal IDisposable? GpuData { get; set; }

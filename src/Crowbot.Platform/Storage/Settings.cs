@@ -23,9 +23,19 @@ public sealed class Settings
     /// <summary>The frame caps offered; 0 is uncapped.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
-    public const float MinUiScale = 0.5f, MaxUiScale = 1f;
+    public const float MinUiScale = 0.5f, MaxUiScale = 1.5f;
+
+    /// <summary>The play cameras' view angle, degrees: the game's own is 60; the player may narrow or widen it.</summary>
+    public const float MinFieldOfView = 50f, MaxFieldOfView = 90f, DefaultFieldOfView = 60f;
     public const float MinMouseSensitivity = 0.1f, MaxMouseSensitivity = 5f;
     public const int MinWindowSize = 320, MaxWindowSize = 16384;
+    public const float MinRenderScale = 0.5f, MaxRenderScale = 1f;
+
+    /// <summary>The crowd densities offered: how many times the people and the traffic of a level.</summary>
+    public static readonly int[] CrowdMultipliers = { 1, 3, 10 };
+
+    /// <summary>No GL renderer string is near this long; a longer one in the file is not kept.</summary>
+    private const int MaxRendererLength = 200;
 
     /// <summary>No settings file is anywhere near this size; a bigger one is not read.</summary>
     private const long MaxFileBytes = 256 * 1024;
@@ -90,6 +100,25 @@ public sealed class Settings
 
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>The 3D view is drawn at this share of the window's size and scaled up (the HUD stays sharp), 0.5 to 1.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>A frame-rate counter in a corner of the screen.</summary>
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>People and traffic: an index into <see cref="CrowdMultipliers"/> (Normal, High, Very high).</summary>
+    public int CrowdDensity { get; set; }
+
+    /// <summary>The monitor mode exclusive fullscreen switches to; 0 x 0 keeps the monitor's own mode.</summary>
+    public int FullscreenWidth { get; set; }
+
+    public int FullscreenHeight { get; set; }
+
+    /// <summary>
+    /// The GL renderer the window last ran on (empty before the first window). Multisampling has to be asked for
+    /// before a window opens, so the choice made for a software renderer is made from this.
+    /// </summary>
+    public string GraphicsRenderer { get; set; } = "";
     /// <summary>The HUD drawn as large touch buttons with the on-screen stick, instead of the compact key prompts along the bottom.</summary>
     public bool TouchHud { get; set; }
 
@@ -105,6 +134,12 @@ public sealed class Settings
 
     /// <summary>Explosions and heavy hits shake the camera for a moment.</summary>
     public bool CameraShake { get; set; } = true;
+
+    /// <summary>
+    /// The play cameras' view angle in degrees, <see cref="MinFieldOfView"/> to <see cref="MaxFieldOfView"/>; a vehicle's
+    /// chase camera still widens with speed and nitro from there.
+    /// </summary>
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
 
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
@@ -237,12 +272,19 @@ public sealed class Settings
             w.WriteNumber("mouseSensitivity", MouseSensitivity);
             w.WriteBoolean("invertMouse", InvertMouse);
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteNumber("renderScale", RenderScale);
+            w.WriteBoolean("showFrameRate", ShowFrameRate);
+            w.WriteNumber("crowdDensity", CrowdDensity);
+            w.WriteNumber("fullscreenWidth", FullscreenWidth);
+            w.WriteNumber("fullscreenHeight", FullscreenHeight);
+            w.WriteString("graphicsRenderer", GraphicsRenderer);
             w.WriteBoolean("touchHud", TouchHud);
             w.WriteNumber("mouseLeft", MouseLeft);
             w.WriteNumber("mouseRight", MouseRight);
             w.WriteBoolean("quickTransitions", QuickTransitions);
             w.WriteBoolean("aimAssist", AimAssist);
             w.WriteBoolean("cameraShake", CameraShake);
+            w.WriteNumber("fieldOfView", FieldOfView);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -323,6 +365,30 @@ public sealed class Settings
                     if (Boolean(v, out bool pf)) PauseOnFocusLoss = pf;
                     else problems.Add("pauseOnFocusLoss");
                     break;
+                case "renderScale":
+                    if (Number(v, MinRenderScale, MaxRenderScale, out float rs)) RenderScale = rs;
+                    else problems.Add("renderScale");
+                    break;
+                case "showFrameRate":
+                    if (Boolean(v, out bool fps)) ShowFrameRate = fps;
+                    else problems.Add("showFrameRate");
+                    break;
+                case "crowdDensity":
+                    if (Integer(v, 0, CrowdMultipliers.Length - 1, out int crowd)) CrowdDensity = crowd;
+                    else problems.Add("crowdDensity");
+                    break;
+                case "fullscreenWidth":
+                    if (Integer(v, 0, MaxWindowSize, out int fw) && (fw == 0 || fw >= MinWindowSize)) FullscreenWidth = fw;
+                    else problems.Add("fullscreenWidth");
+                    break;
+                case "fullscreenHeight":
+                    if (Integer(v, 0, MaxWindowSize, out int fh) && (fh == 0 || fh >= MinWindowSize)) FullscreenHeight = fh;
+                    else problems.Add("fullscreenHeight");
+                    break;
+                case "graphicsRenderer":
+                    if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxRendererLength) GraphicsRenderer = v.GetString()!;
+                    else problems.Add("graphicsRenderer");
+                    break;
                 case "touchHud":
                     if (Boolean(v, out bool touch)) TouchHud = touch;
                     else problems.Add("touchHud");
@@ -346,6 +412,10 @@ public sealed class Settings
                 case "cameraShake":
                     if (Boolean(v, out bool shake)) CameraShake = shake;
                     else problems.Add("cameraShake");
+                    break;
+                case "fieldOfView":
+                    if (Number(v, MinFieldOfView, MaxFieldOfView, out float fov)) FieldOfView = fov;
+                    else problems.Add("fieldOfView");
                     break;
                 case "keys":
                     ReadKeys(v, problems);

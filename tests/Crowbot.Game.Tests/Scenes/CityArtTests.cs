@@ -24,13 +24,14 @@ public class CityArtTests : IClassFixture<CityFixture>
     public void The_city_draws_in_few_merged_meshes_and_well_under_three_hundred_batches()
     {
         CityBuildStats s = _f.City.stats;
-        // Per chunk: six wall palettes, up to three roofs, lit and dark windows; a dozen whole-city surfaces.
-        Assert.InRange(s.MergedRenderers, 10, Chunks(_f.Layout) * 11 + 16);
+        // Per chunk: six wall palettes and their six facades, up to three roofs, lit and dark shop windows, and the
+        // pavement, grass, markings, stone, concrete and railings of its blocks and streets; a few whole-city surfaces.
+        Assert.InRange(s.MergedRenderers, 10, Chunks(_f.Layout) * 23 + 8);
         Assert.True(s.Batches < 300, $"{s.Batches} batches");
-        // Hundreds of trees and lamps share a handful of meshes.
+        // Hundreds of trees and lamps share a handful of meshes (with the crown and the crusher's press, which move).
         Assert.True(s.InstancedRenderers > 300);
         int distinctPropMeshes = _f.City.parts.Where(p => p.Instanced).Select(p => p.Renderer.GetComponent<MeshFilter>()!.sharedMesh).Distinct().Count();
-        Assert.InRange(distinctPropMeshes, 4, 2 * CityPropMeshes.TreeKinds + 4);
+        Assert.InRange(distinctPropMeshes, 4, 2 * CityPropMeshes.TreeKinds + 6);
         Assert.True(s.Triangles > 20_000);
     }
 
@@ -148,8 +149,10 @@ public class CityBuildTests
         CityWorld city = host.Build(() => CityWorldBuilder.Build(CityGenerator.Generate(), environment));
         Assert.Equal(environment, city.environment);
         EnvironmentMaterials env = EnvironmentPalettes.Get(environment);
-        CityRenderPart road = city.parts.Single(p => p.Surface.Kind == CitySurfaceKind.Road);
-        Assert.Same(env.Road, road.Renderer.sharedMaterial);
+        // The streets are one mesh for the whole map, the bridge decks one per chunk: all of it the environment's road.
+        var roads = city.parts.Where(p => p.Surface.Kind == CitySurfaceKind.Road).ToList();
+        Assert.NotEmpty(roads);
+        Assert.All(roads, road => Assert.Same(env.Road, road.Renderer.sharedMaterial));
         Assert.All(city.parts.Where(p => p.Surface.Kind == CitySurfaceKind.Wall), p => Assert.Same(env.Wall(p.Surface.Index), p.Renderer.sharedMaterial));
         Assert.All(city.parts.Where(p => p.Surface.Kind == CitySurfaceKind.Roof), p => Assert.InRange(p.Surface.Index, 0, env.Roofs.Length - 1));
         Assert.True(city.stats.Batches < 300);

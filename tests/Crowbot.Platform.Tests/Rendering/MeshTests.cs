@@ -110,6 +110,41 @@ public class MeshTests
         Assert.All(q.normals, n => AssertClose(-Vector3.UnitZ, n, 1e-5f));
     }
 
+    [Theory]
+    [InlineData(10f, 1f, "near")]
+    [InlineData(29.9f, 1f, "near")]
+    [InlineData(30f, 1f, "far")]
+    [InlineData(99f, 1f, "far")]
+    [InlineData(100f, 1f, "gone")]
+    [InlineData(20f, 0.6f, "far")]
+    [InlineData(61f, 0.6f, "gone")]
+    [InlineData(1e6f, 1f, "gone")]
+    public void A_mesh_gives_way_to_its_stand_ins_by_distance_times_the_bias(float distance, float bias, string expected)
+    {
+        var near = new Mesh("near");
+        var far = new Mesh("far");
+        var gone = new Mesh("gone");
+        near.SetLod(far, 30f);
+        far.SetLod(gone, 100f);
+        Assert.Equal(expected, near.ForDistance(distance, bias).name);
+    }
+
+    [Fact]
+    public void A_stand_in_loop_made_by_hand_cannot_hang_the_choice()
+    {
+        var a = new Mesh("a");
+        var b = new Mesh("b");
+        a.SetLod(b, 1f);
+        b.SetLod(a, 1f);
+        Mesh chosen = a.ForDistance(1000f, 1f);
+        Assert.True(chosen == a || chosen == b);
+        Assert.Throws<ArgumentException>(() => a.SetLod(a, 5f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.SetLod(b, 0f));
+        a.SetLod(null, 0f);
+        Assert.Null(a.lod);
+        Assert.Same(a, a.ForDistance(1000f, 1f));
+    }
+
     [Fact]
     public void Invalid_index_is_reported_not_thrown()
     {

@@ -7,7 +7,7 @@ namespace Crowbot.Platform.Tests.Rendering;
 public class QualitySettingsTests
 {
     [Fact]
-    public void Levels_change_draw_distance_shadows_and_multisampling()
+    public void Levels_change_draw_distance_and_detail_and_keep_blob_shadows()
     {
         using var host = new HeadlessHost();
         Assert.Equal(new[] { "Low", "Medium", "High" }, QualitySettings.names);
@@ -17,12 +17,12 @@ public class QualitySettingsTests
         QualitySettings.qualityLevelChanged += Count;
         QualitySettings.SetQualityLevel(0, true);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
-        float low = QualitySettings.drawDistance;
-        Assert.False(QualitySettings.shadows);
-        Assert.Equal(0, QualitySettings.antiAliasing);
+        float low = QualitySettings.drawDistance, lowBias = QualitySettings.lodBias;
+        Assert.True(QualitySettings.shadows);
         QualitySettings.SetQualityLevel(2, false);
         Assert.True(QualitySettings.drawDistance > low);
-        Assert.Equal(4, QualitySettings.antiAliasing);
+        Assert.True(QualitySettings.lodBias > lowBias);
+        Assert.True(QualitySettings.shadows);
         QualitySettings.SetQualityLevel(2);
         Assert.Equal(2, changes);
         QualitySettings.qualityLevelChanged -= Count;
@@ -41,6 +41,65 @@ public class QualitySettingsTests
         Assert.Equal(1, heardInA);
         a.RunFrames(0);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 2, 4)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", 2, 4)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 1, 0)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 2, 0)]
+    [InlineData("softpipe", 2, 0)]
+    [InlineData("Microsoft Basic Render Driver", 2, 0)]
+    [InlineData("GDI Generic", 2, 0)]
+    [InlineData("Google SwiftShader", 2, 0)]
+    [InlineData("", 2, 0)]
+    [InlineData(null, 2, 0)]
+    public void Multisampling_is_chosen_by_the_renderer_and_the_level(string? renderer, int level, int samples)
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.SetQualityLevel(level);
+        Assert.Equal(samples, QualitySettings.AntiAliasingFor(renderer));
+        Assert.Equal(samples, QualitySettings.AntiAliasingOf(level, renderer));
+        // What the log says agrees with the choice.
+        Assert.StartsWith(samples > 0 ? samples + "x multisampling" : "none", QualitySettings.DescribeAntiAliasing(renderer));
+    }
+
+    [Fact]
+    public void The_shadow_map_needs_high_quality_on_a_graphics_card()
+    {
+        using var host = new HeadlessHost();
+        var (vendor, renderer, version) = (GraphicsDevice.vendor, GraphicsDevice.renderer, GraphicsDevice.version);
+        try
+        {
+            GraphicsDevice.Pretend("NVIDIA Corporation", "NVIDIA GeForce RTX 3060/PCIe/SSE2", "4.6.0");
+            QualitySettings.SetQualityLevel(2);
+            Assert.True(QualitySettings.shadowMap);
+            QualitySettings.SetQualityLevel(1);
+            Assert.False(QualitySettings.shadowMap);
+            GraphicsDevice.Pretend("Mesa", "llvmpipe (LLVM 15.0.6, 256 bits)", "4.5");
+            QualitySettings.SetQualityLevel(2);
+            Assert.False(QualitySettings.shadowMap);
+            Assert.True(GraphicsDevice.isSoftware);
+            GraphicsDevice.Forget();
+            Assert.False(QualitySettings.shadowMap);
+        }
+        finally
+        {
+            // The test window's own strings, if one is open.
+            GraphicsDevice.Pretend(vendor, renderer, version);
+        }
+    }
+
+    [Theory]
+    [InlineData(120f, 520f, 900f, 120f, 520f)]
+    [InlineData(120f, 520f, 250f, 57.69f, 250f)]
+    [InlineData(40f, 300f, 250f, 33.33f, 250f)]
+    [InlineData(40f, 300f, 300f, 40f, 300f)]
+    public void The_fog_closes_in_to_end_at_the_draw_distance(float start, float end, float drawDistance, float drawnStart, float drawnEnd)
+    {
+        var (s, e) = RenderSystem.FogWithin(start, end, drawDistance);
+        Assert.Equal(drawnStart, s, 1);
+        Assert.Equal(drawnEnd, e, 1);
     }
 
     [Theory]

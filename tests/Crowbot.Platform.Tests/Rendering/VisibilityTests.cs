@@ -92,6 +92,40 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void With_fog_renderers_past_its_end_are_left_out_by_depth()
+    {
+        using var host = new HeadlessHost();
+        try
+        {
+            Camera cam = SceneKit.Camera(Vector3.Zero);
+            cam.farClipPlane = 5000f;
+            RenderSettings.fog = true;
+            RenderSettings.fogStartDistance = 10f;
+            RenderSettings.fogEndDistance = 100f;
+            // Unit boxes: the near face of the first is 99.5 m deep, of the second 100.5 m.
+            MeshRenderer inside = SceneKit.Box(new Vector3(0f, 0f, 100f));
+            MeshRenderer past = SceneKit.Box(new Vector3(0f, 0f, 101f));
+            // Off to the side the distance is far more than the depth: still drawn, as the fog goes by depth.
+            MeshRenderer aside = SceneKit.Box(new Vector3(60f, 0f, 95f));
+            host.RunFrames(1);
+            Assert.True(inside.isVisible);
+            Assert.False(past.isVisible);
+            Assert.True(aside.isVisible);
+            // A fog reaching past the draw distance is cut back to it.
+            RenderSettings.fogEndDistance = QualitySettings.drawDistance * 2f;
+            inside.transform.position = new Vector3(0f, 0f, QualitySettings.drawDistance - 1f);
+            past.transform.position = new Vector3(0f, 0f, QualitySettings.drawDistance + 1f);
+            host.RunFrames(1);
+            Assert.True(inside.isVisible);
+            Assert.False(past.isVisible);
+        }
+        finally
+        {
+            RenderSettings.Reset();
+        }
+    }
+
+    [Fact]
     public void World_bounds_follow_the_transform_and_the_mesh()
     {
         using var host = new HeadlessHost();

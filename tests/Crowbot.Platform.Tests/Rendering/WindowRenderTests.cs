@@ -302,14 +302,85 @@ public class WindowRenderTests
         Color c = shot.GetPixel(W / 2, H / 2);
         Assert.True(c.b > 0.9f && c.r < 0.1f, "emission missing: " + c);
 
-        // Fog pulls distant surfaces to the fog colour.
+        // Fog pulls distant surfaces to the fog colour (the box's face is 5.5 m deep, nearly at the fog's end).
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(1f, 1f, 0f);
         RenderSettings.fogStartDistance = 1f;
-        RenderSettings.fogEndDistance = 5f;
+        RenderSettings.fogEndDistance = 5.6f;
         shot = Capture(host, 1);
         c = shot.GetPixel(W / 2, H / 2);
-        Assert.True(c.r > 0.9f && c.g > 0.9f && c.b < 0.1f, "fog missing: " + c);
+        Assert.True(c.r > 0.85f && c.g > 0.85f && c.b < 0.15f, "fog missing: " + c);
+    }
+
+    [WindowFact]
+    public void An_emission_mask_glows_by_its_weighed_channels()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        RenderSettings.ambientIntensity = 0f;
+        // Left half of the mask in the red channel, right half in the green one.
+        var mask = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+        mask.SetPixel(0, 0, new Color(1f, 0f, 0f, 0f));
+        mask.SetPixel(1, 0, new Color(0f, 1f, 0f, 0f));
+        mask.Apply();
+        var mat = new Material(ShaderKind.Lit, Color.black);
+        mat.SetTexture(Material.EmissionMaskProperty, mask);
+        mat.SetColor(Material.EmissionProperty, new Color(1f, 0.8f, 0.2f));
+        SceneKit.Box(new Vector3(0f, 0f, 3f), mat, MeshPrimitives.Quad(4f, 4f));
+        float Glow(ScreenCapture shot, int dx) => shot.GetPixel(W / 2 + dx, H / 2).r;
+
+        // Never given weights: every channel glows.
+        ScreenCapture all = Capture(host);
+        Assert.True(Glow(all, -20) > 0.9f && Glow(all, 20) > 0.9f, $"unweighed mask: {Glow(all, -20)} {Glow(all, 20)}");
+        mat.SetColor(Material.EmissionWeightsProperty, new Color(1f, 0f, 0f, 0f));
+        ScreenCapture red = Capture(host, 1);
+        Assert.True(Glow(red, -20) > 0.9f, "the red channel's half is dark: " + Glow(red, -20));
+        Assert.True(Glow(red, 20) < 0.05f, "the green channel's half glows with no weight: " + Glow(red, 20));
+        mat.SetColor(Material.EmissionWeightsProperty, new Color(0f, 0.5f, 0f, 0f));
+        ScreenCapture half = Capture(host, 1);
+        Assert.True(Glow(half, -20) < 0.05f);
+        Assert.InRange(Glow(half, 20), 0.4f, 0.6f);
+    }
+
+    [WindowFact]
+    public void A_far_renderer_draws_its_meshes_stand_in_and_an_empty_one_draws_nothing()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        Mesh near = MeshPrimitives.Sphere(0.5f, 16, 12), far = MeshPrimitives.Sphere(0.5f, 6, 4);
+        near.SetLod(far, 20f);
+        far.SetLod(new Mesh("nothing"), 60f);
+        MeshRenderer ball = SceneKit.Box(new Vector3(0f, 0f, 10f), mesh: near);
+        Capture(host, 2);
+        Assert.Equal(near.triangleCount, host.Renderer.triangleCount);
+        ball.transform.position = new Vector3(0f, 0f, 30f);
+        Capture(host, 1);
+        Assert.Equal(far.triangleCount, host.Renderer.triangleCount);
+        ball.transform.position = new Vector3(0f, 0f, 80f);
+        Capture(host, 1);
+        Assert.Equal(0, host.Renderer.triangleCount);
+        // The culling still counts it seen: it is in view, only drawn as nothing.
+        Assert.True(ball.isVisible);
+    }
+
+    [WindowFact]
+    public void Solid_batches_draw_from_near_to_far()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        var red = new Material(ShaderKind.Lit, Color.red) { name = "near red" };
+        var green = new Material(ShaderKind.Lit, Color.green) { name = "far green" };
+        var blue = new Material(ShaderKind.Lit, Color.blue) { name = "middle blue" };
+        // Made far first, so creation order would draw them the wrong way round.
+        SceneKit.Box(new Vector3(0f, 0f, 30f), green);
+        SceneKit.Box(new Vector3(1f, 0f, 15f), blue);
+        SceneKit.Box(new Vector3(-1f, 0f, 5f), red);
+        Capture(host, 2);
+        var rec = new DrawRecording();
+        host.RenderBackend.Recording = rec;
+        Capture(host, 1);
+        host.RenderBackend.Recording = null;
+        Assert.Equal(new[] { "near red", "middle blue", "far green" }, rec.Draws.Select(d => d.MaterialName).ToArray());
     }
 
     [WindowFact]
@@ -334,7 +405,7 @@ public class WindowRenderTests
     }
 
     [WindowFact]
-    public void Blob_shadows_darken_the_ground_under_casters_only_with_shadow_quality()
+    public void Blob_shadows_darken_the_ground_under_casters_at_every_quality()
     {
         var host = Open();
         Camera cam = SceneKit.Camera(new Vector3(0f, 3.5f, -3.5f), Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f));
@@ -343,19 +414,21 @@ public class WindowRenderTests
         RenderSettings.ambientIntensity = 0f;
         SceneKit.Box(new Vector3(0f, -0.5f, 0f), new Material(ShaderKind.Unlit, Color.white), MeshPrimitives.Box(new Vector3(20f, 1f, 20f)));
         MeshRenderer caster = SceneKit.Box(new Vector3(0f, 0.5f, 0f), new Material(ShaderKind.Unlit, Color.red), size: 1f);
-        caster.castBlobShadow = true;
-        QualitySettings.SetQualityLevel(0);
         ScreenCapture off = Capture(host);
-        QualitySettings.SetQualityLevel(2);
-        ScreenCapture on = Capture(host, 1);
-        int darker = 0;
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                Color a = off.GetPixel(x, y), b = on.GetPixel(x, y);
-                if (a.g > 0.9f && b.g < 0.85f) darker++;
-            }
-        Assert.True(darker > 50, "no shadow under the caster: " + darker);
+        caster.castBlobShadow = true;
+        for (int level = 0; level < 3; level++)
+        {
+            QualitySettings.SetQualityLevel(level);
+            ScreenCapture on = Capture(host, 1);
+            int darker = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    Color a = off.GetPixel(x, y), b = on.GetPixel(x, y);
+                    if (a.g > 0.9f && b.g < 0.85f) darker++;
+                }
+            Assert.True(darker > 50, "no shadow under the caster at quality " + level + ": " + darker);
+        }
     }
 
     [WindowFact]

@@ -24,9 +24,16 @@ public class SettingsTests
             VSync = false,
             FrameCap = 144,
             UiScale = 0.75f,
+            FieldOfView = 78f,
             MouseSensitivity = 2.5f,
             InvertMouse = true,
             PauseOnFocusLoss = false,
+            RenderScale = 0.65f,
+            ShowFrameRate = true,
+            CrowdDensity = 2,
+            FullscreenWidth = 1920,
+            FullscreenHeight = 1080,
+            GraphicsRenderer = "llvmpipe (LLVM 15.0.6, 256 bits)",
         };
         s.SetKeyBinding("Jump", Key.J);
         s.SetKeyBinding("Fire", Key.LeftControl);
@@ -46,9 +53,15 @@ public class SettingsTests
         Assert.False(back.VSync);
         Assert.Equal(144, back.FrameCap);
         Assert.Equal(0.75f, back.UiScale);
+        Assert.Equal(78f, back.FieldOfView);
         Assert.Equal(2.5f, back.MouseSensitivity);
         Assert.True(back.InvertMouse);
         Assert.False(back.PauseOnFocusLoss);
+        Assert.Equal(0.65f, back.RenderScale);
+        Assert.True(back.ShowFrameRate);
+        Assert.Equal(2, back.CrowdDensity);
+        Assert.Equal((1920, 1080), (back.FullscreenWidth, back.FullscreenHeight));
+        Assert.Equal("llvmpipe (LLVM 15.0.6, 256 bits)", back.GraphicsRenderer);
         Assert.Equal(Key.J, back.KeyBindings["Jump"]);
         Assert.Equal(Key.LeftControl, back.KeyBindings["Fire"]);
         Assert.Equal(2, back.KeyBindings.Count);
@@ -152,10 +165,21 @@ public class SettingsTests
     [InlineData("windowWidth", "10")]
     [InlineData("frameCap", "75")]
     [InlineData("uiScale", "3")]
+    [InlineData("fieldOfView", "120")]
+    [InlineData("fieldOfView", "30")]
+    [InlineData("fieldOfView", "\"wide\"")]
     [InlineData("mouseSensitivity", "0")]
     [InlineData("vsync", "1")]
     [InlineData("keys", "[]")]
     [InlineData("pads", "\"A\"")]
+    [InlineData("renderScale", "0.2")]
+    [InlineData("renderScale", "\"half\"")]
+    [InlineData("showFrameRate", "\"yes\"")]
+    [InlineData("crowdDensity", "3")]
+    [InlineData("crowdDensity", "-1")]
+    [InlineData("fullscreenWidth", "100")]
+    [InlineData("fullscreenHeight", "99999")]
+    [InlineData("graphicsRenderer", "42")]
     public void A_bad_value_falls_back_to_its_default_and_keeps_the_others(string field, string json)
     {
         using var folder = new TempFolder();
@@ -178,8 +202,14 @@ public class SettingsTests
         Assert.Equal(defaults.WindowWidth, s.WindowWidth);
         Assert.Equal(defaults.FrameCap, s.FrameCap);
         Assert.Equal(defaults.UiScale, s.UiScale);
+        Assert.Equal(defaults.FieldOfView, s.FieldOfView);
         Assert.Equal(defaults.MouseSensitivity, s.MouseSensitivity);
         Assert.Equal(defaults.VSync, s.VSync);
+        Assert.Equal(defaults.RenderScale, s.RenderScale);
+        Assert.Equal(defaults.ShowFrameRate, s.ShowFrameRate);
+        Assert.Equal(defaults.CrowdDensity, s.CrowdDensity);
+        Assert.Equal((defaults.FullscreenWidth, defaults.FullscreenHeight), (s.FullscreenWidth, s.FullscreenHeight));
+        Assert.Equal(defaults.GraphicsRenderer, s.GraphicsRenderer);
     }
 
     /// <summary>Loads a settings file of <paramref name="json"/>, whose bad entries are worth one warning in all.</summary>

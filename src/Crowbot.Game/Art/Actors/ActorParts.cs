@@ -8,6 +8,7 @@ namespace Crowbot.Game.Art.Actors;
 public static class ActorParts
 {
     private static Mesh? _cube, _ball, _smoothBall, _rod, _cone, _wheel, _quad, _disc;
+    private static Mesh? _coarseBall, _coarseSmoothBall, _coarseRod, _coarseCone, _coarseWheel, _coarseDisc;
 
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube => _cube ??= MeshPrimitives.Cube();
@@ -31,6 +32,21 @@ public static class ActorParts
 
     /// <summary>A flat disc of diameter 1 lying on the ground.</summary>
     public static Mesh Disc => _disc ??= MeshPrimitives.Cylinder(0.5f, 0.02f, 24);
+
+    /// <summary>
+    /// The coarser cut of a primitive for far stand-ins (<see cref="LodMeshBuilder"/>): balls of 6 x 4 facets instead of
+    /// 12 x 8, rods, cones and wheels of 5 or 6 sides. A primitive with no coarser cut (the cube, the quad) is itself.
+    /// </summary>
+    public static Mesh Coarser(Mesh primitive)
+    {
+        if (ReferenceEquals(primitive, SmoothBall)) return _coarseSmoothBall ??= MeshPrimitives.Sphere(0.5f, 6, 4, smooth: true);
+        if (ReferenceEquals(primitive, Ball)) return _coarseBall ??= MeshPrimitives.Sphere(0.5f, 6, 4, smooth: false);
+        if (ReferenceEquals(primitive, Rod)) return _coarseRod ??= MeshPrimitives.Cylinder(0.5f, 1f, 5);
+        if (ReferenceEquals(primitive, Cone)) return _coarseCone ??= MeshPrimitives.Cone(0.5f, 1f, 5);
+        if (ReferenceEquals(primitive, Wheel)) return _coarseWheel ??= Lying(MeshPrimitives.Cylinder(0.5f, 1f, 6, smooth: false));
+        if (ReferenceEquals(primitive, Disc)) return _coarseDisc ??= MeshPrimitives.Cylinder(0.5f, 0.02f, 8);
+        return primitive;
+    }
 
     /// <summary>A child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
     public static GameObject Add(Transform parent, string name, Mesh mesh, Material material, bool blobShadow = false)

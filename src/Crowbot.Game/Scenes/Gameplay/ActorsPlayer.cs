@@ -2,6 +2,7 @@ using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
@@ -109,6 +110,9 @@ public static class ActorsPlayer
         follow.pitch = 14f;
         // Walls, lamp posts, enemies and cars all pull the camera in front of them: none may hide the robot.
         follow.collisionMask = CityLayers.SolidMask | (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
+        PlayFieldOfView view = camObject.AddComponent<PlayFieldOfView>();
+        view.cam = cam;
+        view.baseFieldOfView = cam.fieldOfView;
         result.cameraObject = camObject;
         result.camera = cam;
         result.follow = follow;

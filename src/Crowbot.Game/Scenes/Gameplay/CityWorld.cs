@@ -34,6 +34,9 @@ public sealed class CityWorld : Behaviour
 
     public CityBuildStats stats { get; internal set; } = new();
 
+    /// <summary>The crown turning on top of the coop tower, where the plan has the tower.</summary>
+    public GameObject? crown { get; internal set; }
+
     public IReadOnlyList<CityRenderPart> parts => _parts;
 
     public IReadOnlyList<Light> streetLights => _streetLights;

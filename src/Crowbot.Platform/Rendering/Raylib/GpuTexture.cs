@@ -33,6 +33,7 @@ internal sealed unsafe class GpuTexture : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             RlTexture t = Raylib.LoadTextureFromImage(image);
+            if (texture.mipmaps && texture.width > 1 && texture.height > 1) Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureWrap(t, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             Raylib.SetTextureFilter(t, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             g = new GpuTexture(t, texture.Version);

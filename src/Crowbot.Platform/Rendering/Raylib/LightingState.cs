@@ -22,4 +22,21 @@ internal sealed class LightingState
     public int PointCount;
     public readonly Vector4[] PointPositionRange = new Vector4[MaxPointLights];
     public readonly Vector3[] PointColor = new Vector3[MaxPointLights];
+
+    public void CopyTo(LightingState o)
+    {
+        o.SunDirection = SunDirection;
+        o.SunColor = SunColor;
+        o.MoonDirection = MoonDirection;
+        o.MoonColor = MoonColor;
+        o.AmbientSky = AmbientSky;
+        o.AmbientGround = AmbientGround;
+        o.FogColor = FogColor;
+        o.FogStart = FogStart;
+        o.FogEnd = FogEnd;
+        o.Fog = Fog;
+        o.PointCount = PointCount;
+        PointPositionRange.CopyTo(o.PointPositionRange, 0);
+        PointColor.CopyTo(o.PointColor, 0);
+    }
 }

@@ -12,12 +12,15 @@ namespace Crowbot.Platform.Rendering;
 /// textures on first use, and draws batches of one mesh with one material, instanced when there is
 /// more than one copy. Matrices arrive in our row-vector convention and are converted here.
 /// </summary>
-internal sealed unsafe class RaylibRenderBackend : IDisposable
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private ShaderProgram _lit = null!, _litInstanced = null!, _unlit = null!, _unlitInstanced = null!;
+    // Lit programs by variant: bit 0 instanced, bit 1 emission mask, bit 2 point lights. Unlit by instanced.
+    private readonly ShaderProgram[] _lit = new ShaderProgram[8];
+    private readonly ShaderProgram[] _unlit = new ShaderProgram[2];
+    private readonly ShaderProgram[] _all = new ShaderProgram[12];
     private ShaderProgram _immediate = null!, _sky = null!;
     private readonly Mesh _skyBox = MeshPrimitives.Box(Vector3.One);
     private CameraView _view;
@@ -29,33 +32,76 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     /// <summary>Draw calls issued since the last <see cref="BeginFrame"/> (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the GPU through <see cref="DrawMesh"/> since the last <see cref="BeginFrame"/>, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>When set, every mesh draw is also written down here with its state (the render bench replays them bare).</summary>
+    internal DrawRecording? Recording { get; set; }
+
     public void Load()
     {
         if (_loaded) return;
-        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, false);
-        _litInstanced = new ShaderProgram(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment, true);
-        _unlit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.UnlitFragment, false);
-        _unlitInstanced = new ShaderProgram(ShaderSources.LitVertexInstanced, ShaderSources.UnlitFragment, true);
+        for (int v = 0; v < _lit.Length; v++)
+        {
+            bool instanced = (v & 1) != 0, mask = (v & 2) != 0, points = (v & 4) != 0;
+            _lit[v] = new ShaderProgram(ShaderSources.LitVertex(instanced, points), ShaderSources.LitFragment(points, mask), instanced);
+            _all[v] = _lit[v];
+        }
+        for (int v = 0; v < _unlit.Length; v++)
+        {
+            _unlit[v] = new ShaderProgram(ShaderSources.LitVertex(v == 1, false), ShaderSources.UnlitFragment, v == 1);
+            _all[8 + v] = _unlit[v];
+        }
         _immediate = new ShaderProgram(ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment, false);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false);
+        _all[10] = _immediate;
+        _all[11] = _sky;
         _loaded = true;
     }
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ColorBytes.ToRaylib(color));
+
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public ScreenCapture? Capture() =>
+        Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0 ? ScreenCapture.ReadFromScreen() : null;
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void EndTransparent()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
 
     /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
-    internal ShaderProgram ProgramFor(ShaderKind kind, bool instanced) => kind switch
+    /// <summary>
+    /// The program a material draws with (exposed for the benchmark's raw baseline): the lit one carries the point
+    /// lights only while the frame has any, so the usual frame pays nothing for them per pixel.
+    /// </summary>
+    internal ShaderProgram ProgramFor(ShaderKind kind, bool instanced, bool emissionMask = false) => kind switch
     {
-        ShaderKind.Unlit => instanced ? _unlitInstanced : _unlit,
+        ShaderKind.Unlit => _unlit[instanced ? 1 : 0],
         ShaderKind.Skybox => _sky,
-        _ => instanced ? _litInstanced : _lit,
+        _ => _lit[(instanced ? 1 : 0) | (emissionMask ? 2 : 0) | (_lighting.PointCount > 0 ? 4 : 0)],
     };
+
+    private ReadOnlySpan<ShaderProgram> Programs => _all;
 
     /// <summary>Sets up the matrices and per-camera uniforms; the caller has cleared the target as the camera asks.</summary>
     public void BeginCamera(in CameraView view, LightingState lighting)
     {
         _view = view;
         _lighting = lighting;
+        Recording?.BeginCamera(view, lighting);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -69,11 +115,8 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         // counter-clockwise faces (GL's "front") are the backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        _lit.SetFrame(lighting, view.Eye);
-        _litInstanced.SetFrame(lighting, view.Eye);
-        _unlit.SetFrame(lighting, view.Eye);
-        _unlitInstanced.SetFrame(lighting, view.Eye);
-        _immediate.SetFrame(lighting, view.Eye);
+        ReadOnlySpan<ShaderProgram> programs = Programs;
+        for (int i = 0; i < programs.Length; i++) programs[i].SetFrame(lighting, view.Eye);
     }
 
     public void EndCamera()
@@ -90,7 +133,10 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    /// <summary>Fills the background with the sky material's gradient and sun.</summary>
+    /// <summary>
+    /// Fills what the solid geometry left uncovered with the sky material's gradient and sun: drawn after it, at the
+    /// far end of the depth range with the depth test on, so a street's covered pixels are not shaded twice.
+    /// </summary>
     public void DrawSky(Material sky)
     {
         GpuMesh? gpu = GpuMesh.Get(_skyBox);
@@ -104,7 +150,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         p.Set(p.SunSize, size > 0f ? size : 0.04f);
         float s = _view.Far * 0.5f;
         Matrix4x4 model = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(_view.Eye);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         p.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
@@ -121,23 +167,26 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
     /// its batch buffer; the window test that places instanced copies checks the convention.
     /// </summary>
-    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> gpuMatrices)
     {
-        if (raylibMatrices.Length == 0) return;
+        if (gpuMatrices.Length == 0) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
-        bool instanced = raylibMatrices.Length > 1;
-        ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced);
-        ApplyMaterial(p, material);
+        bool instanced = gpuMatrices.Length > 1;
+        Texture2D? emissionMask = material.shader == ShaderKind.Lit ? material.GetTexture(Material.EmissionMaskProperty) : null;
+        ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced, emissionMask is not null);
+        ApplyMaterial(p, material, emissionMask);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * gpuMatrices.Length;
+        Recording?.Add(mesh, parts, p, material, gpuMatrices);
         if (instanced)
         {
-            fixed (Matrix4x4* m = raylibMatrices)
+            fixed (Matrix4x4* m = gpuMatrices)
             {
                 for (int i = 0; i < parts.Length; i++)
                 {
-                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, gpuMatrices.Length);
                     DrawCalls++;
                 }
             }
@@ -146,14 +195,14 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         {
             for (int i = 0; i < parts.Length; i++)
             {
-                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
+                Raylib.DrawMesh(parts[i], p.Material, gpuMatrices[0]);
                 DrawCalls++;
             }
         }
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private static void ApplyMaterial(ShaderProgram p, Material material)
+    private static void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
     {
         Color c = material.color;
         p.Material.Maps[0].Color = new RlColor(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
@@ -163,12 +212,24 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         p.Set(p.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         Color e = material.GetColor(Material.EmissionProperty);
         p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
+        if (p.HasEmissionMask)
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMask is null ? DefaultTexture() : GpuTexture.Get(emissionMask);
+            p.Set(p.EmissionWeights, EmissionWeights(material));
+        }
         switch (material.blendMode)
         {
             case BlendMode.Transparent: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
             case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); Rlgl.DisableDepthMask(); break;
             default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.EnableDepthMask(); break;
         }
+    }
+
+    internal static Vector4 EmissionWeights(Material material)
+    {
+        if (!material.HasProperty(Material.EmissionWeightsProperty)) return Vector4.One;
+        Color w = material.GetColor(Material.EmissionWeightsProperty);
+        return new Vector4(w.r, w.g, w.b, w.a);
     }
 
     private static Raylib_cs.Texture2D DefaultTexture() => new()
@@ -231,11 +292,6 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         if (!_loaded) return;
         _loaded = false;
         _skyBox.Dispose();
-        _lit.Dispose();
-        _litInstanced.Dispose();
-        _unlit.Dispose();
-        _unlitInstanced.Dispose();
-        _immediate.Dispose();
-        _sky.Dispose();
+        foreach (ShaderProgram p in Programs) p.Dispose();
     }
 }

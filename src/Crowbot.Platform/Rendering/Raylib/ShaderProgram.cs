@@ -15,6 +15,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int AmbientSky, AmbientGround, FogColor, FogParams, ViewPosition;
     public readonly int PointPosRange, PointColor, PointCount;
     public readonly int SkyTint, GroundColor, SunSize;
+    public readonly int EmissionWeights;
+
+    /// <summary>Whether the program reads an emission mask (bound as the raylib material's emission map).</summary>
+    public readonly bool HasEmissionMask;
 
     public ShaderProgram(string vertex, string fragment, bool instanced)
     {
@@ -40,6 +44,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
         SkyTint = Loc("skyTint");
         GroundColor = Loc("groundColor");
         SunSize = Loc("sunSize");
+        EmissionWeights = Loc("emissionWeights");
+        int mask = Loc("emissionMask");
+        if (mask >= 0)
+        {
+            // raylib binds each material map's texture to its own unit and points the location of that map at it.
+            Shader.Locs[(int)ShaderLocationIndex.MapEmission] = mask;
+            HasEmissionMask = true;
+        }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -76,7 +88,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Set(AmbientSky, l.AmbientSky);
         Set(AmbientGround, l.AmbientGround);
         Set(FogColor, l.FogColor);
-        Set(FogParams, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
+        Set(FogParams, new Vector3(l.FogStart, 1f / MathF.Max(l.FogEnd - l.FogStart, 1e-3f), l.Fog ? 1f : 0f));
         Set(ViewPosition, eye);
         Set(PointCount, l.PointCount);
         if (l.PointCount > 0)
