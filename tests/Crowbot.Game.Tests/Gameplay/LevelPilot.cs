@@ -603,13 +603,7 @@ internal sealed class LevelPilot
             if (stuck > 1f)
             {
                 stuck = 0f;
-                // Inside a gunner's reach, a car stuck while backing off backs off again (the wheel turns it off the
-                // kerb): driving forward out of it would take it further into the fire.
-                if (IsGunner(target) && best < standOff && (retreating || backing > 0f))
-                {
-                    backing = 1.5f;
-                }
-                else if (retreating || backing > 0f)
+                if (retreating || backing > 0f)
                 {
                     retreating = false;
                     backing = 0f;
