@@ -200,11 +200,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     /// <summary>Frames per second at most; 0 is uncapped.</summary>
     public int FrameCap => _frameCap;
 
-    /// <summary>Caps the frame rate from the next frame on (raylib waits out the rest of each frame); 0 or less removes the cap.</summary>
+    /// <summary>Caps the frame rate from the next frame on (the host waits out the rest of each frame); 0 or less removes the cap.</summary>
     public void SetFrameCap(int framesPerSecond)
     {
         _frameCap = Math.Max(0, framesPerSecond);
-        Raylib.SetTargetFPS(_frameCap);
     }
 
     /// <summary>Resizes the window (and restores it if minimised); the next frame lays out at the new size.</summary>
@@ -269,7 +268,29 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         float dt = NextDelta();
         World.RunFrame(dt);
         FramesRun++;
+        HoldToFrameCap();
         return !World.QuitRequested;
+    }
+
+    private readonly Stopwatch _capClock = Stopwatch.StartNew();
+    private double _lastCapped;
+
+    /// <summary>
+    /// Waits out the rest of the frame's share of a second when a frame cap is set (the render system shows frames
+    /// itself, so raylib's own wait in EndDrawing never runs).
+    /// </summary>
+    private void HoldToFrameCap()
+    {
+        if (_frameCap <= 0)
+        {
+            _lastCapped = _capClock.Elapsed.TotalSeconds;
+            return;
+        }
+        double period = 1.0 / _frameCap, now = _capClock.Elapsed.TotalSeconds;
+        double wait = _lastCapped + period - now;
+        if (wait > 0) Raylib.WaitTime(wait);
+        // Late frames do not earn credit: the next frame waits a whole period from now.
+        _lastCapped = Math.Max(_lastCapped + period, now);
     }
 
     private float NextDelta()

@@ -49,6 +49,15 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Whether the overlays (the UI) are drawn; the render bench times frames without them to find their cost.</summary>
     internal bool DrawOverlays { get; set; } = true;
 
+    /// <summary>Main-thread time of the last drawn frame's cameras and of its overlays, in ticks of <see cref="Clock"/> (for the render bench).</summary>
+    internal long SceneTicks, OverlayTicks;
+
+    /// <summary>The last frame's cameras split further (same clock): culling and collecting, solid batches, the sky, blob shadows, the rest.</summary>
+    internal long CullTicks, OpaqueTicks, SkyTicks, ShadowTicks, RestTicks;
+
+    /// <summary>The clock of <see cref="SceneTicks"/>: the stopwatch, or the thread's own CPU time when a bench measures on a busy machine.</summary>
+    internal static Func<long> Clock = System.Diagnostics.Stopwatch.GetTimestamp;
+
     /// <summary>The window backend; null on the headless host (culling still runs).</summary>
     internal RaylibRenderBackend? Backend { get; set; }
 
@@ -188,18 +197,27 @@ public sealed class RenderSystem : EngineSystem
         }
 
         backend.BeginFrame();
+        // Show the frame before this one only now, after this frame's update: on a software renderer its pixels were
+        // being drawn by the renderer's threads all through the update (see FinishFrame).
+        backend.PresentPending();
         Raylib.BeginDrawing();
         try
         {
+            CullTicks = OpaqueTicks = SkyTicks = ShadowTicks = RestTicks = 0;
+            long t0 = Clock();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
             CountVisible();
+            long t1 = Clock();
             for (int i = 0; i < _overlays.Count && DrawOverlays; i++)
             {
                 try { _overlays[i].DrawOverlay(); }
                 catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
             }
             Rlgl.DrawRenderBatchActive();
+            long t2 = Clock();
+            SceneTicks = t1 - t0;
+            OverlayTicks = t2 - t1;
             drawCallCount = backend.DrawCalls;
             triangleCount = backend.Triangles;
             if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
@@ -213,8 +231,8 @@ public sealed class RenderSystem : EngineSystem
         }
         finally
         {
-            // Always present, so a failing pass cannot leave raylib inside a frame.
-            Raylib.EndDrawing();
+            // Always finish, so a failing pass cannot leave raylib inside a frame.
+            backend.FinishFrame();
         }
     }
 
@@ -242,6 +260,7 @@ public sealed class RenderSystem : EngineSystem
 
     private void RenderCamera(Camera cam, RaylibRenderBackend? backend)
     {
+        long t0 = backend is null ? 0 : Clock();
         Transform ct = cam.transform;
         Vector3 eye = ct.position;
         Quaternion rot = ct.rotation;
@@ -301,14 +320,25 @@ public sealed class RenderSystem : EngineSystem
         }
         FillPointLights(eye);
         var cv = new CameraView { View = view, Projection = proj, Eye = eye, Far = far };
+        long t1 = Clock();
         backend.BeginCamera(cv, _lighting);
         DrawOpaque(backend);
+        Rlgl.DrawRenderBatchActive();
+        long t2 = Clock();
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
+        long t3 = Clock();
         DrawBlobShadows(backend);
+        long t4 = Clock();
         DrawTransparent(backend);
         for (int i = 0; i < _lines.Count; i++) DrawLine(backend, _lines[i], eye);
         for (int i = 0; i < _particles.Count; i++) DrawParticles(backend, _particles[i], rot);
         backend.EndCamera();
+        long t5 = Clock();
+        CullTicks += t1 - t0;
+        OpaqueTicks += t2 - t1;
+        SkyTicks += t3 - t2;
+        ShadowTicks += t4 - t3;
+        RestTicks += t5 - t4;
     }
 
     private static float DistanceSquared(Vector3 p, in Bounds b)

@@ -65,6 +65,31 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Triangles = 0;
     }
 
+    /// <summary>A drawn frame waits to be shown (see <see cref="FinishFrame"/>).</summary>
+    public bool FramePending { get; private set; }
+
+    /// <summary>
+    /// Ends the frame's drawing without showing it yet: what is queued goes to the GPU (a software renderer's threads
+    /// start on the pixels at once), and the window's input is read for the next update. The frame is shown by
+    /// <see cref="PresentPending"/> at the next render, after that update, so the update and the drawing of the
+    /// pixels overlap instead of following each other. It shows one update later than it would have.
+    /// </summary>
+    public void FinishFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GraphicsDevice.Flush();
+        FramePending = true;
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Shows the frame <see cref="FinishFrame"/> left waiting, if any (waiting for its pixels, and for the display when vsync is on).</summary>
+    public void PresentPending()
+    {
+        if (!FramePending) return;
+        FramePending = false;
+        Raylib.SwapScreenBuffer();
+    }
+
     /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
     /// <summary>
     /// The program a material draws with (exposed for the benchmark's raw baseline): the lit one carries the point
