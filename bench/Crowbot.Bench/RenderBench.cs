@@ -21,7 +21,8 @@ namespace Crowbot.Bench;
 /// frame of the same run exceeds 300 fps (a renderer that cannot clear and swap 300 times a second is too slow, or
 /// too loaded, for a floor to mean anything; the ratios still hold).
 /// </para>
-/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
+/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--hour H</c>
+/// (the clock held at H, 0-24: times and pictures at night), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
 /// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
@@ -49,6 +50,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
 
         RenderScene scene = RenderScene.Open(host, brief ? RenderScene.FullLeg / 2 : RenderScene.FullLeg);
+        if (Arg(args, "--hour") is { } hour && float.TryParse(hour, NumberStyles.Float, CultureInfo.InvariantCulture, out float h)) scene.HoldClockAt(h);
         if (Arg(args, "--shots") is { } shots)
         {
             scene.Shots(shots, Arg(args, "--prefix") ?? QualitySettings.names[QualitySettings.GetQualityLevel()].ToLowerInvariant());

@@ -57,7 +57,7 @@ public static class GameplayScene
         Transform general = ui.generalCanvas.transform;
         Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(120f, 36f), 22f);
         DayNightCycle day = DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
-        day.gameObject.AddComponent<CityStreetLights>().city = world;
+        day.gameObject.AddComponent<CityNightLights>().city = world;
 
         Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
             .gameObject.AddComponent<Minimap>();

@@ -210,7 +210,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private static void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
+    private void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
     {
         Color c = material.color;
         p.Material.Maps[0].Color = new RlColor(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
@@ -225,6 +225,8 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
             p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMask is null ? DefaultTexture() : GpuTexture.Get(emissionMask);
             p.Set(p.EmissionWeights, EmissionWeights(material));
         }
+        // Added light fades into the fog by fading to nothing: mixed towards the fog's colour it would brighten the fog.
+        p.Set(p.FogColor, material.blendMode == BlendMode.Additive ? Vector3.Zero : _lighting.FogColor);
         switch (material.blendMode)
         {
             case BlendMode.Transparent: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
