@@ -106,13 +106,7 @@ public static class RenderBench
             }
             // The game's own parts beside the bare loop: its frame without the HUD, without the sky, without blob shadows.
             {
-                long scene3d = 0, overlays = 0, frameTicks = 0;
-                for (int f = 0; f < 3; f++)
-                {
-                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    scene.PlayStreet(null, 0);
-                    frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-                }
+                for (int f = 0; f < 3; f++) scene.PlayStreet(null, 0);
                 var probe = new FrameSplit(host);
                 scene.PlayStreet(null, 0);
                 probe.Dispose();

@@ -216,7 +216,7 @@ public class CityBuildTests
         // One disc of light per lamp, merged by chunk, and no light the renderer would add up per pixel.
         Assert.Equal(lamps * 2, city.lampPools.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangleCount));
         Assert.True(city.lampPools.Count <= 4);
-        Assert.Empty(Crowbot.Platform.Core.GameObject.FindObjectsOfType<Light>().Where(l => l.type == LightType.Point));
+        Assert.DoesNotContain(Crowbot.Platform.Core.GameObject.FindObjectsOfType<Light>(), l => l.type == LightType.Point);
         Assert.All(city.lampPools, p => Assert.False(p.enabled));
         city.SetStreetLights(1.5f);
         Assert.Equal(1f, city.streetLightLevel);
