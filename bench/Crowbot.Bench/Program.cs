@@ -15,7 +15,7 @@ public static class Program
     private static readonly (string name, string[] args)[] SuiteShort =
     {
         ("frame", new[] { "--runs", "3", "--frames", "60" }),
-        ("scale", new[] { "--runs", "1", "--frames", "60" }),
+        ("scale", new[] { "--runs", "3", "--frames", "60" }),
         ("render", new[] { "--short" }),
         ("load", new[] { "--runs", "3" }),
         ("startup", new[] { "--runs", "3" }),

@@ -122,6 +122,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
         Renderer = world.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
+        Renderer.AddOverlay(_counter);
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) world.GetSystem<AudioSystem>().OpenDevice();
         ApplySettings();
@@ -171,8 +172,14 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         }
         else if (mode == WindowMode.Fullscreen)
         {
+            // The mode the player chose from the monitor's list, else the monitor's own.
             int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (w, h) = Display.fullscreenSize;
+            bool offered = false;
+            if (w > 0 && h > 0)
+                foreach (MonitorMode m in MonitorModes.List()) offered |= m.width == w && m.height == h;
+            if (!offered) (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowSize(w, h);
             Raylib.ToggleFullscreen();
         }
         _mode = mode;
@@ -266,6 +273,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         HandleWindowKeys();
         UpdateScreen();
         float dt = NextDelta();
+        double now = _capClock.Elapsed.TotalSeconds;
+        if (_lastStep > 0) _counter.Count(now - _lastStep);
+        _lastStep = now;
+        _counter.visible = Display.showFrameRate;
         World.RunFrame(dt);
         FramesRun++;
         HoldToFrameCap();
@@ -273,7 +284,11 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     }
 
     private readonly Stopwatch _capClock = Stopwatch.StartNew();
-    private double _lastCapped;
+    private readonly FrameRateCounter _counter = new();
+    private double _lastCapped, _lastStep;
+
+    /// <summary>What the frame-rate counter shows ("" before its first half second); it is drawn while <see cref="Display.showFrameRate"/>.</summary>
+    public string FrameRateText => _counter.Text;
 
     /// <summary>
     /// Waits out the rest of the frame's share of a second when a frame cap is set (the render system shows frames
@@ -313,6 +328,18 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             SetWindowMode(_mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleFrameRate();
+    }
+
+    /// <summary>Shows or hides the frame-rate counter (F3), remembered in the settings like its row on the settings panel.</summary>
+    public void ToggleFrameRate()
+    {
+        Display.showFrameRate = !Display.showFrameRate;
+        if (_options.Settings is { } s && _options.Frames == 0)
+        {
+            s.ShowFrameRate = Display.showFrameRate;
+            s.Save();
+        }
     }
 
     private void UpdateScreen()

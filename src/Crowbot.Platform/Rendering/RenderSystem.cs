@@ -205,8 +205,10 @@ public sealed class RenderSystem : EngineSystem
         {
             CullTicks = OpaqueTicks = SkyTicks = ShadowTicks = RestTicks = 0;
             long t0 = Clock();
+            bool scaled = backend.BeginScaledView(QualitySettings.renderScale);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
+            if (scaled) backend.EndScaledView();
             CountVisible();
             long t1 = Clock();
             for (int i = 0; i < _overlays.Count && DrawOverlays; i++)

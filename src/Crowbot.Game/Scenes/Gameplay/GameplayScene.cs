@@ -82,7 +82,11 @@ public static class GameplayScene
         // missions keep the traffic they were played and tuned with: parked cars coming back (of the types parked)
         // change the order things happen in, enough to change how a scripted mission run ends.
         traffic.parkRemovedCars = ModeSelection.modeNumber != 0;
-        PlacePeople(city, cast);
+        AIContoller population = PlacePeople(city, cast);
+        // The player's crowd setting multiplies the people and the traffic when the level starts.
+        CrowdDensity crowd = population.gameObject.AddComponent<CrowdDensity>();
+        crowd.population = population;
+        crowd.traffic = traffic;
         if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
     }
 
@@ -106,15 +110,16 @@ public static class GameplayScene
     }
 
     /// <summary>The population manager and a spawner at every other junction, woken by the player's forms.</summary>
-    private static void PlacePeople(CityLayout city, GameplayCast cast)
+    private static AIContoller PlacePeople(CityLayout city, GameplayCast cast)
     {
-        EnemyBuilder.CreatePopulation(cast.people, Population);
+        AIContoller population = EnemyBuilder.CreatePopulation(cast.people, Population);
         int mask = 1 << CityLayers.Player;
         for (int i = 0; i < city.Junctions.Count; i += 2)
         {
             Vector3 j = city.Junctions[i];
             EnemyBuilder.CreateSpawner(j + new Vector3(9f, 0f, 9f), mask);
         }
+        return population;
     }
 
     /// <summary>Enemy roosters roaming the blocks, and a few enemy cars, for free mode's points goal.</summary>

@@ -65,6 +65,41 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Triangles = 0;
     }
 
+    private RenderTexture2D _scaledView;
+    private bool _hasScaledView;
+
+    /// <summary>
+    /// Starts drawing the 3D view into a target <paramref name="scale"/> of the window's render size, when that is
+    /// under the whole window; false (and nothing changed) at full size. The target is made again when the size changes.
+    /// </summary>
+    public bool BeginScaledView(float scale)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (!(scale < 0.999f) || rw < 2 || rh < 2) return false;
+        int w = Math.Max(1, (int)MathF.Round(rw * scale)), h = Math.Max(1, (int)MathF.Round(rh * scale));
+        if (!_hasScaledView || _scaledView.Texture.Width != w || _scaledView.Texture.Height != h)
+        {
+            if (_hasScaledView) Raylib.UnloadRenderTexture(_scaledView);
+            _scaledView = Raylib.LoadRenderTexture(w, h);
+            _hasScaledView = _scaledView.Id != 0;
+            if (!_hasScaledView) return false;
+            Raylib.SetTextureFilter(_scaledView.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaledView);
+        return true;
+    }
+
+    /// <summary>Ends the smaller 3D view and stretches it over the whole window (the overlays are then drawn at full size).</summary>
+    public void EndScaledView()
+    {
+        Raylib.EndTextureMode();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        Raylib_cs.Texture2D t = _scaledView.Texture;
+        // Render targets are stored bottom row first: a negative height reads them the right way up.
+        Raylib.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, -t.Height), new Rectangle(0f, 0f, rw, rh), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>A drawn frame waits to be shown (see <see cref="FinishFrame"/>).</summary>
     public bool FramePending { get; private set; }
 
@@ -303,5 +338,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         _loaded = false;
         _skyBox.Dispose();
         foreach (ShaderProgram p in Programs) p.Dispose();
+        if (_hasScaledView && RaylibContext.IsOpen) Raylib.UnloadRenderTexture(_scaledView);
+        _hasScaledView = false;
     }
 }
