@@ -413,6 +413,18 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void The_monitor_lists_its_modes_with_its_current_one_among_them()
+    {
+        Open();
+        IReadOnlyList<MonitorMode> modes = MonitorModes.List();
+        Assert.NotEmpty(modes);
+        int m = Raylib_cs.Raylib.GetCurrentMonitor();
+        Assert.Contains(new MonitorMode(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)), modes);
+        Assert.All(modes, mode => Assert.True(mode.width >= 640 && mode.height >= 480, mode.ToString()));
+        Assert.Equal(modes.Count, modes.Distinct().Count());
+    }
+
+    [WindowFact]
     public void A_merged_mesh_beyond_sixteen_bit_indices_draws_whole()
     {
         var host = Open();
