@@ -13,7 +13,8 @@ namespace Crowbot.Bench;
 /// The Gameplay-size city: build time on the headless host (cold, then the median of warm builds, with the
 /// first physics step that makes the collider shapes), what it holds, and in a 1280×720 window the draw
 /// calls and frame rate with the whole city in view, per environment. <c>--shots DIR</c> saves screenshots
-/// from above, from street level and of the river, by day, and the summer city at night.
+/// from above, from street level, of the river, of every named place and out over the edge, by day, and the summer city
+/// at night; <c>--env N</c> keeps to one environment.
 /// </summary>
 public static class CityBench
 {
@@ -22,15 +23,17 @@ public static class CityBench
         string? shots = null;
         int rounds = 6;
         bool window = true;
+        int only = -1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 1) { rounds = r; i++; }
             else if (args[i] == "--headless") window = false;
+            else if (args[i] == "--env" && i + 1 < args.Length && int.TryParse(args[i + 1], out int e)) { only = e; i++; }
         }
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
         Headless(rounds);
-        if (window) Window(shots);
+        if (window) Window(shots, only);
         return 0;
     }
 
@@ -60,7 +63,7 @@ public static class CityBench
         Console.WriteLine("city: " + last);
     }
 
-    private static void Window(string? shots)
+    private static void Window(string? shots, int only)
     {
         if (shots is not null) Directory.CreateDirectory(shots);
         using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, HighDpi = false, FixedFrameTime = 1f / 60f, Title = "Crowbot city bench" });
@@ -69,6 +72,7 @@ public static class CityBench
         string[] names = { "summer", "desert", "snow" };
         for (int env = 0; env < 3; env++)
         {
+            if (only >= 0 && env != only) continue;
             CityPreviewScene.environment = env;
             CityPreviewScene.night = false;
             host.LoadScene(CityPreviewScene.Name);
@@ -95,7 +99,7 @@ public static class CityBench
             CityWorld city = GameObject.FindObjectsOfType<CityWorld>()[0];
             foreach (var (view, eye, target) in Views(city.layout))
             {
-                if (view is not ("above-near" or "street" or "plaza")) continue;
+                if (view is not ("above" or "above-near" or "street" or "plaza" or "place-scrapyard" or "place-harbour")) continue;
                 fly.Place(eye, target);
                 Shot(host, shots, "summer-night-" + view + ".png");
             }
@@ -127,6 +131,19 @@ public static class CityBench
             Vector3 g = gable.Footprint.Center(0f);
             v.Add(("gable", g + new Vector3(-22f, gable.Height + 8f, -26f), g + new Vector3(0f, gable.Height * 0.7f, 0f)));
         }
+        // The districts: each landmark from a little way off and above, and the edge looking out.
+        foreach (CityLandmark l in layout.Landmarks)
+        {
+            if (l.Name is CityDistricts.SouthBank or CityDistricts.NorthBank or CityDistricts.Downtown) continue;
+            Vector3 spot = l.Spot;
+            Vector3 eye = spot + new Vector3(-28f, 16f + spot.Y * 0.6f, -30f);
+            v.Add(("place-" + l.Name.ToLowerInvariant().Replace(' ', '-').Replace("'", ""), eye, spot));
+        }
+        RectXZ w = CityShapes.WorldArea(layout);
+        v.Add(("edge-east", new Vector3(w.MaxX - 40f, 14f, 60f), new Vector3(w.MaxX + 200f, 0f, 120f)));
+        v.Add(("edge-north", new Vector3(200f, 12f, w.MaxZ - 40f), new Vector3(240f, 20f, w.MaxZ + 300f)));
+        v.Add(("edge-west", new Vector3(w.MinX + 40f, 10f, 250f), new Vector3(w.MinX - 300f, 10f, 240f)));
+        v.Add(("edge-south", new Vector3(220f, 10f, w.MinZ + 30f), new Vector3(200f, 15f, w.MinZ - 400f)));
         return v;
     }
 

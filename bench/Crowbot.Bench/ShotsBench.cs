@@ -13,7 +13,8 @@ namespace Crowbot.Bench;
 
 /// <summary>
 /// Not a timing: a tour of the Gameplay scene in a real window that saves a picture of each moment worth
-/// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>.
+/// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>, and
+/// <c>[--width W --height H] [--ui-scale S] [--touch]</c> for another window, interface size or the touch HUD.
 /// With <c>--levels</c> it tours the missions instead: every objective of every level, pictured a moment after it
 /// starts with the robot set down a few metres short of it (the enemies, the captive, the cut-scene's fly-over).
 /// </summary>
@@ -29,7 +30,19 @@ public static class ShotsBench
         ModeSelection.modeNumber = int.TryParse(Arg(args, "--mode"), out int m) ? m : 1;
         EnvSelection.envNo = int.TryParse(Arg(args, "--env"), out int e) ? e : 0;
         GameScenes.RegisterAll();
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        int width = int.TryParse(Arg(args, "--width"), out int w) ? w : 1280;
+        int height = int.TryParse(Arg(args, "--height"), out int h) ? h : 720;
+        using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, VSync = false, FixedFrameTime = 1f / 30f, Audio = false });
+        // The HUD's look and size as a player would set them: --ui-scale 1.5, --touch.
+        if (float.TryParse(Arg(args, "--ui-scale"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float ui)
+            || args.Contains("--touch"))
+        {
+            Settings.Current = new Settings(Path.Combine(prefs, "config"))
+            {
+                UiScale = ui > 0f ? ui : 1f,
+                TouchHud = args.Contains("--touch"),
+            };
+        }
         if (args.Contains("--levels")) return LevelsTour(host, outDir);
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);

@@ -62,6 +62,12 @@ public static class CommandLine
             errors.WriteLine("crowbot: see 'crowbot --help' for the flags it takes.");
             return Refused;
         }
+        // The version the build was made from, as the log's first line gives it; nothing else starts.
+        if (!WantsHelp(args) && Array.IndexOf(args, "--version") >= 0)
+        {
+            output.WriteLine("Crowbot " + Application.versionLabel);
+            return 0;
+        }
         if (WantsHelp(args))
         {
             var config = new InvocationConfiguration { Output = output, Error = errors };

@@ -20,11 +20,16 @@ public static class Program
     /// <summary>The exit code of a copy that found another copy running on the same saved progress.</summary>
     public const int AlreadyRunningExitCode = 3;
 
+    /// <summary>The exit code when there is no display to open the window on (as any start that fails).</summary>
+    public const int NoDisplayExitCode = 1;
+
     public static int Main(string[] args)
     {
         // A mistyped flag or scene is refused here, before a window or the log is opened; --help lists the flags.
         GameScenes.RegisterAll();
         if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
+        // No window can open without a display; say so before anything is opened, rather than crash in the window library.
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) return NoDisplay(noDisplay);
         // One copy per data folder, decided before anything in it is opened: a second copy must not even append
         // to the first one's log.
         string dataFolder = DataFolders.UserData;
@@ -73,6 +78,12 @@ public static class Program
             host.Run();
             return 0;
         }
+        catch (NoDisplayException e)
+        {
+            // Not a crash: the display went away, or the one named does not answer. No report, no crash window.
+            Debug.LogError("Crowbot stopped: " + e.Message);
+            return NoDisplay(e.Message);
+        }
         catch (Exception e)
         {
             Debug.LogException(e, "Crowbot stopped");
@@ -94,8 +105,8 @@ public static class Program
     /// <summary>Says in a window (and on standard error) that another copy holds the saved progress, and ends.</summary>
     private static int AlreadyRunning(string[] args, string dataFolder, string holder)
     {
-        Console.Error.WriteLine("Crowbot: " + AlreadyRunningScreen.Title.Replace("Crowbot ", "") + " on the saved progress in '"
-            + dataFolder + "' (" + holder + "); this copy closes.");
+        Console.Error.WriteLine(AlreadyRunningScreen.Title + " on the saved progress in '" + dataFolder + "' (" + holder
+            + "); this copy closes.");
         float closeAfter = ReliabilityOptions.Parse(args).CrashScreenSeconds;
         DesktopHost? host = null;
         try
@@ -112,6 +123,12 @@ public static class Program
             host?.Dispose();
         }
         return AlreadyRunningExitCode;
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine("Crowbot: " + why);
+        return NoDisplayExitCode;
     }
 
     private static DesktopHost? OpenWindowForCrash(string[] args)

@@ -14,6 +14,9 @@ var store = new PreferenceStore(args[0]);
 int counter = store.GetInt("Counter");
 int triple = store.GetInt("Triple");
 Console.WriteLine("read " + counter + " " + triple);
+// A run killed between its two saves left the counter one save ahead of the triple: finish that pair first, so
+// every save of this run is again a counter with its triple or a counter one ahead of it.
+if (triple != counter * 3) store.SetInt("Triple", counter * 3);
 Console.WriteLine("ready");
 Console.Out.Flush();
 

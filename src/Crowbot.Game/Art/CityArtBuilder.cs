@@ -17,9 +17,6 @@ public static class CityArtBuilder
 {
     public const string WholeCity = "city";
 
-    /// <summary>How far the plain land beyond the edge wall reaches.</summary>
-    public const float OuterLand = 1500f;
-
     public static CityArt Build(CityLayout city, int environment)
     {
         ArgumentNullException.ThrowIfNull(city);
@@ -34,6 +31,8 @@ public static class CityArtBuilder
         w.Ramps();
         w.LampPools();
         w.EdgeWall();
+        w.SetPieces();
+        w.Scenery();
         return w.Finish();
     }
 
@@ -113,18 +112,31 @@ public static class CityArtBuilder
             RectXZ b = _city.Bounds;
             var south = new RectXZ(_world.MinX, _world.MinZ, _world.MaxX, _riverArea.MinZ);
             var north = new RectXZ(_world.MinX, _riverArea.MaxZ, _world.MaxX, _world.MaxZ);
+            // The harbour's quay along the sea (the east margin, where it is wide) is paved; the other verges are open ground.
+            bool harbour = _world.MaxX - b.MaxX > 12f;
+            var quay = new RectXZ(b.MaxX, _world.MinZ, _world.MaxX, _world.MaxZ);
             foreach (RectXZ band in new[] { south, north })
             {
                 RectXZ streets = Intersect(band, b);
                 W(CitySurfaceKind.Road).Flat(streets.MinX, streets.MinZ, streets.MaxX, streets.MaxZ, 0f, Color.white);
-                foreach (RectXZ r in Minus(band, b)) W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Color.white);
+                foreach (RectXZ r in Minus(band, b))
+                {
+                    if (!harbour)
+                    {
+                        W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Color.white);
+                        continue;
+                    }
+                    foreach (RectXZ g in Minus(r, quay)) W(CitySurfaceKind.Ground).Flat(g.MinX, g.MinZ, g.MaxX, g.MaxZ, 0f, Color.white);
+                    RectXZ paved = Intersect(r, quay);
+                    if (paved.Width > 0f && paved.Depth > 0f) W(CitySurfaceKind.Concrete).Flat(paved.MinX, paved.MinZ, paved.MaxX, paved.MaxZ, 0f, Shade(0.95f));
+                }
             }
-            // The land goes on beyond the edge wall to the horizon, so the city never floats in the sky.
-            const float t = CityShapes.EdgeWallThickness;
-            var walls = new RectXZ(_world.MinX - t, _world.MinZ - t, _world.MaxX + t, _world.MaxZ + t);
-            RectXZ land = walls.Inset(-OuterLand);
-            foreach (RectXZ r in Minus(land, walls)) W(CitySurfaceKind.Ground).Flat(r.MinX, r.MinZ, r.MaxX, r.MaxZ, 0f, Shade(0.92f));
         }
+
+        /// <summary>Beyond the edge wall: the sea, the hills and the far town (see <see cref="CityScenery"/>).</summary>
+        public void Scenery() => CityScenery.Build(_city, kind => W(kind), _river);
+
+        public void SetPieces() => CitySetPieceArt.Build(_city, (chunk, surface, group) => W(chunk, surface, group));
 
         public void River()
         {
@@ -139,15 +151,15 @@ public static class CityArtBuilder
 
         public void EdgeWall()
         {
-            const float t = CityShapes.EdgeWallThickness;
             float y0 = CityShapes.RiverBed - 1f, y1 = CityShapes.EdgeWallHeight;
-            RectXZ a = _world;
             CityMeshWriter stone = W(CitySurfaceKind.Stone);
             Color c = Shade(0.9f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MinZ - t), new Vector3(a.MaxX + t, y1, a.MinZ), c, CityBoxFaces.Top | CityBoxFaces.PosZ, 0.85f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MaxZ), new Vector3(a.MaxX + t, y1, a.MaxZ + t), c, CityBoxFaces.Top | CityBoxFaces.NegZ, 0.85f);
-            stone.Box(new Vector3(a.MinX - t, y0, a.MinZ), new Vector3(a.MinX, y1, a.MaxZ), c, CityBoxFaces.Top | CityBoxFaces.PosX, 0.85f);
-            stone.Box(new Vector3(a.MaxX, y0, a.MinZ), new Vector3(a.MaxX + t, y1, a.MaxZ), c, CityBoxFaces.Top | CityBoxFaces.NegX, 0.85f);
+            foreach (var (min, max) in CitySolidSet.EdgeBoxes(_world, CityShapes.PierDeck(_city)))
+            {
+                stone.Box(new Vector3(min.X, y0, min.Y), new Vector3(max.X, y1, max.Y), c, CityBoxFaces.NoBottom, 0.85f);
+                // A coping along the top, a shade lighter, so the wall reads as a wall and not a kerb.
+                stone.Box(new Vector3(min.X - 0.15f, y1, min.Y - 0.15f), new Vector3(max.X + 0.15f, y1 + 0.25f, max.Y + 0.15f), Shade(1f), CityBoxFaces.NoBottom, 0.8f);
+            }
         }
 
         // ---- blocks ----
@@ -194,6 +206,25 @@ public static class CityArtBuilder
                             {
                                 pave.Flat(a.MinX + x * sx, a.MinZ + z * sz, a.MinX + (x + 1) * sx, a.MinZ + (z + 1) * sz, top,
                                     Shade(((x + z) & 1) == 0 ? 1f : 0.91f));
+                            }
+                        }
+                        Kerb(pave, a);
+                        break;
+                    }
+                    case BlockKind.Yard:
+                    {
+                        // A pavement round a lot of worn concrete slabs.
+                        Ring(pave, a, inner, top);
+                        CityMeshWriter slabs = W(CitySurfaceKind.Concrete);
+                        const float slab = 6f;
+                        int nx = Math.Max(1, (int)MathF.Round(inner.Width / slab)), nz = Math.Max(1, (int)MathF.Round(inner.Depth / slab));
+                        float sx = inner.Width / nx, sz = inner.Depth / nz;
+                        for (int z = 0; z < nz; z++)
+                        {
+                            for (int x = 0; x < nx; x++)
+                            {
+                                slabs.Flat(inner.MinX + x * sx, inner.MinZ + z * sz, inner.MinX + (x + 1) * sx, inner.MinZ + (z + 1) * sz, top,
+                                    Shade(0.8f + 0.12f * CityShapes.Hash(block.Column * 31 + x, block.Row * 17 + z, 3)));
                             }
                         }
                         Kerb(pave, a);
@@ -434,6 +465,26 @@ public static class CityArtBuilder
                 case RoofStyle.Gable:
                     Gable(wall, roof, b, top, j);
                     break;
+                case RoofStyle.Helipad:
+                {
+                    Cornice(wall, roof, f, top, j);
+                    // The pad: a ring and an H, painted like the road markings.
+                    CityMeshWriter paint = W(CitySurfaceKind.RoadMarking);
+                    RectXZ pad = CityShapes.Helipad(b);
+                    Vector3 c = pad.Center(top + 0.03f);
+                    float r = pad.Width * 0.5f;
+                    for (int k = 0; k < 16; k++)
+                    {
+                        float a0 = k * MathF.PI / 8f, a1 = (k + 1) * MathF.PI / 8f;
+                        Vector3 d0 = new(MathF.Cos(a0), 0f, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0f, MathF.Sin(a1));
+                        paint.Quad(c + d0 * (r - 0.5f), c + d1 * (r - 0.5f), c + d1 * r, c + d0 * r, Vector3.UnitY, Color.white);
+                    }
+                    float hs = r * 0.45f;
+                    paint.Flat(c.X - hs, c.Z - hs, c.X - hs + 0.7f, c.Z + hs, c.Y, Color.white);
+                    paint.Flat(c.X + hs - 0.7f, c.Z - hs, c.X + hs, c.Z + hs, c.Y, Color.white);
+                    paint.Flat(c.X - hs + 0.7f, c.Z - 0.35f, c.X + hs - 0.7f, c.Z + 0.35f, c.Y, Color.white);
+                    break;
+                }
             }
         }
 

@@ -117,6 +117,7 @@ public static class CityMaterials
             case CitySurfaceKind.Concrete: return Lit(env.Name + " concrete", row.Concrete, env.Pavement.mainTexture);
             case CitySurfaceKind.Metal: return Lit(env.Name + " metal", row.Metal, null);
             case CitySurfaceKind.Wood: return Lit(env.Name + " wood", row.Wood, env.Ground.mainTexture);
+            case CitySurfaceKind.Paint: return Lit(env.Name + " paint", row.Paint, null);
             case CitySurfaceKind.LampGlow:
             {
                 var m = Lit(env.Name + " lamp glass", row.LampGlass, null);

@@ -21,6 +21,10 @@ public sealed class CityPropMeshes : IDisposable
     public Mesh BenchSeat { get; }
     public Mesh BenchFrame { get; }
 
+    /// <summary>The coop tower's crown (gold, its foot at the origin) and the crusher's press plate (its top at the origin).</summary>
+    public Mesh Crown { get; }
+    public Mesh PressPlate { get; }
+
     /// <summary>Height of a lamp's light above its foot.</summary>
     public const float LampLightHeight = 4.9f;
 
@@ -81,6 +85,26 @@ public sealed class CityPropMeshes : IDisposable
         BenchFrame = frame.Build("bench frame");
         BenchSeat.SetLod(Nothing, SmallGoneFrom);
         BenchFrame.SetLod(Nothing, SmallGoneFrom);
+
+        // A crown of five points on a band, studded with red stones.
+        var crown = new CityMeshWriter(1f);
+        Color gold = Color.Hex("#F2C230"), ruby = Color.Hex("#C0182A");
+        crown.Ring(Vector3.Zero, 0.42f, 0.55f, 0.35f, 10, gold);
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * 2f * MathF.PI / 5f;
+            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Vector3 foot = d * 0.5f + new Vector3(0f, 0.33f, 0f);
+            Vector3 side = Vector3.Cross(Vector3.UnitY, d) * 0.17f;
+            crown.Triangle(foot - side, foot + side, foot + new Vector3(0f, 0.38f, 0f), d, gold);
+            crown.Triangle(foot + side, foot - side, foot + new Vector3(0f, 0.38f, 0f), -d, gold);
+            crown.Box(d * 0.555f + new Vector3(-0.05f, 0.12f, -0.05f), d * 0.555f + new Vector3(0.05f, 0.22f, 0.05f), ruby, CityBoxFaces.All);
+        }
+        Crown = crown.Build("crown");
+        var press = new CityMeshWriter(1f);
+        press.Box(new Vector3(-2.4f, -0.6f, -2f), new Vector3(2.4f, 0f, 2f), Color.Hex("#5A6066"), CityBoxFaces.All, 0.85f);
+        press.Box(new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 1.2f, 0.3f), Color.Hex("#9AA0A6"), CityBoxFaces.Sides);
+        PressPlate = press.Build("crusher press");
     }
 
     /// <summary>An empty stand-in: nothing is drawn from its distance on.</summary>
@@ -179,6 +203,8 @@ public sealed class CityPropMeshes : IDisposable
 
     public void Dispose()
     {
+        Crown.Dispose();
+        PressPlate.Dispose();
         foreach (Mesh m in TreeTrunks)
         {
             m.lod?.Dispose();

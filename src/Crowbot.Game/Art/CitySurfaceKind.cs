@@ -57,4 +57,7 @@ public enum CitySurfaceKind
     /// under them (drawn only while the lamps burn), in place of a light per lamp that every pixel would have to add up.
     /// </summary>
     LampPool,
+
+    /// <summary>Painted things in many colours (containers, cranes, boats, wrecks, signs): white, the colour is in the vertices.</summary>
+    Paint,
 }

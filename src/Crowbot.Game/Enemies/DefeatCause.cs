@@ -9,4 +9,5 @@ public enum DefeatCause
     Gunners = 3,
     Cars = 4,
     River = 5,
+    Boss = 6,
 }

@@ -209,6 +209,7 @@ public sealed class ControlsScreen : Behaviour
         Image veil = UIBuilder.Panel(layer, "Controls Screen", UiTheme.Veil);
         GameObject root = veil.gameObject;
         Image window = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160f, 680f));
+        UIBuilder.FitInParent(UIRect.Of(window.gameObject), 10f);
         window.color = Color.Hex("#16223A");
         window.outlineColor = UiTheme.PanelEdge;
         Transform w = window.transform;

@@ -18,7 +18,7 @@ public class SettingMenu : Behaviour
 {
     public AudioMixer? audioMixer;
 
-    [NonSerialized] private bool _volumeUnsaved;
+    [NonSerialized] private bool _unsaved;
 
     /// <summary>One highlight per quality level; entries 0, 1 and 2 are used.</summary>
     public GameObject[] highLighter = Array.Empty<GameObject>();
@@ -35,7 +35,7 @@ public class SettingMenu : Behaviour
         if (Settings.Current is { } s && s.MasterVolume != volume && float.IsFinite(volume))
         {
             s.MasterVolume = Math.Clamp(volume, AudioMixer.MinimumDecibels, AudioMixer.MaximumDecibels);
-            _volumeUnsaved = true;
+            _unsaved = true;
         }
     }
 
@@ -83,7 +83,7 @@ public class SettingMenu : Behaviour
             case AudioMixer.EffectsVolumeParameter: s.EffectsVolume = db; break;
             default: s.VoiceVolume = db; break;
         }
-        _volumeUnsaved = true;
+        _unsaved = true;
     }
 
     /// <summary>Sets the quality level at once; only levels 0, 1 and 2 move the highlight.</summary>
@@ -114,7 +114,7 @@ public class SettingMenu : Behaviour
     public Text? invertText;
 
     /// <summary>
-    /// The interface size (0.5 to 1). A mouse drag on the slider takes effect when the button is let go, so the
+    /// The interface size (0.5 to 1.5). A mouse drag on the slider takes effect when the button is let go, so the
     /// slider does not move away under the pointer while it is held; keys and the pad apply it at once.
     /// </summary>
     public void SetUiScale(float scale)
@@ -134,7 +134,7 @@ public class SettingMenu : Behaviour
         if (Settings.Current is { } s && s.MouseSensitivity != v)
         {
             s.MouseSensitivity = v;
-            _volumeUnsaved = true;
+            _unsaved = true;
         }
     }
 
@@ -149,6 +149,22 @@ public class SettingMenu : Behaviour
         }
     }
 
+    /// <summary>
+    /// The play cameras' view angle, <see cref="Settings.MinFieldOfView"/> to <see cref="Settings.MaxFieldOfView"/> degrees
+    /// in whole steps: the cameras follow it from the next frame, and it is saved when the slider is let go.
+    /// </summary>
+    public void SetFieldOfView(float degrees)
+    {
+        if (!float.IsFinite(degrees) || Settings.Current is not { } s) return;
+        float v = MathF.Round(Math.Clamp(degrees, Settings.MinFieldOfView, Settings.MaxFieldOfView));
+        if (s.FieldOfView == v) return;
+        s.FieldOfView = v;
+        _unsaved = true;
+    }
+
+    /// <summary>"70°".</summary>
+    public static string Degrees(float v) => MathF.Round(v).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\u00B0";
+
     public void ToggleInvertMouse() => SetInvertMouse(!World.Current.GetSystem<InputSystem>().invertLook);
 
     protected override void Update()
@@ -156,9 +172,9 @@ public class SettingMenu : Behaviour
         if (Input.GetMouseButton(0)) return;
         if (!float.IsNaN(_pendingScale)) ApplyPendingScale();
         // A volume or mouse-speed slider let go (or stepped with the keys): on disk now, not only when the panel closes.
-        if (_volumeUnsaved)
+        if (_unsaved)
         {
-            _volumeUnsaved = false;
+            _unsaved = false;
             Settings.Current?.Save();
         }
     }
@@ -220,8 +236,8 @@ public class SettingMenu : Behaviour
     protected override void OnDisable()
     {
         ApplyPendingScale();
-        if (!_volumeUnsaved) return;
-        _volumeUnsaved = false;
+        if (!_unsaved) return;
+        _unsaved = false;
         Settings.Current?.Save();
     }
 }

@@ -47,6 +47,7 @@ public static class SettingsPanelBuilder
         Image veil = UIBuilder.Panel(layer, name, UiTheme.Veil);
         GameObject root = veil.gameObject;
         Image windowImage = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, WindowSize);
+        UIBuilder.FitInParent(UIRect.Of(windowImage.gameObject), 20f);
         windowImage.color = Color.Hex("#16223A");
         windowImage.outlineColor = UiTheme.PanelEdge;
         Transform window = windowImage.transform;
@@ -112,8 +113,9 @@ public static class SettingsPanelBuilder
         game.Choice("Hud Style", "HUD STYLE", new[] { "COMPACT", "TOUCH" }, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
         game.Choice("Transitions", "MENU TRANSITIONS", new[] { "FULL", "QUICK" }, settings.SetTransitions, SettingMenu.CurrentTransitions);
         float scale = World.Current.GetSystem<UISystem>().interfaceScale;
+        // 5 % a press of the arrows or the D-pad, from 50 % to 150 %.
         game.Slider("Interface", "INTERFACE SIZE", Settings.MinUiScale, Settings.MaxUiScale, scale, settings.SetUiScale,
-            SettingMenu.Percent);
+            SettingMenu.Percent).keyStep = 0.05f;
         display.focusPauseText = game.Toggle("Focus Pause", "PAUSE WHEN UNFOCUSED", display.CurrentPauseOnFocusLoss(),
             display.TogglePauseOnFocusLoss);
         // A peck or slam turns to the nearest enemy in front; saved at once, read by the robot at each attack.
@@ -123,6 +125,10 @@ public static class SettingsPanelBuilder
             s.AimAssist = on;
             s.Save();
         });
+        // The play cameras' view angle; a vehicle's camera still widens with speed and nitro from there.
+        Slider fov = game.Slider("Field Of View", "FIELD OF VIEW", Settings.MinFieldOfView, Settings.MaxFieldOfView,
+            saved?.FieldOfView ?? Settings.DefaultFieldOfView, settings.SetFieldOfView, SettingMenu.Degrees);
+        fov.wholeNumbers = true;
         // Explosions and heavy hits jolt the camera; some players would rather they did not.
         game.Toggle("Camera Shake", "CAMERA SHAKE", () => Settings.Current?.CameraShake ?? true, on =>
         {

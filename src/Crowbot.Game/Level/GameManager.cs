@@ -284,9 +284,11 @@ public class GameManager : Behaviour
         if (objective.type == ObjectiveType.Cutscene)
         {
             DisableControls();
+            // The form in play and its camera: in the helicopter the robot (the design's player) already stands
+            // hidden at the pad, and it is the helicopter with its own camera that leaves the picture.
             PlayerTransformation forms = Forms;
-            forms.currentPlayer.SetActive(false);
-            forms.currentCamera.SetActive(false);
+            forms.formInPlay.SetActive(false);
+            forms.cameraInPlay.SetActive(false);
             objective.gameObject.SetActive(true);
         }
         else
@@ -313,8 +315,9 @@ public class GameManager : Behaviour
     {
         if (next.type == ObjectiveType.Cutscene) return;
         PlayerTransformation forms = Forms;
-        if (Alive(forms.currentPlayer) && !forms.currentPlayer.activeSelf) forms.currentPlayer.SetActive(true);
-        if (Alive(forms.currentCamera) && !forms.currentCamera.activeSelf) forms.currentCamera.SetActive(true);
+        GameObject form = forms.formInPlay, cam = forms.cameraInPlay;
+        if (Alive(form) && !form.activeSelf) form.SetActive(true);
+        if (Alive(cam) && !cam.activeSelf) cam.SetActive(true);
     }
 
     private IEnumerator Typer(string text, Text outText)
@@ -357,9 +360,11 @@ public class GameManager : Behaviour
         ui.scoreImg.SetActive(false);
         ui.pauseBtn.SetActive(true);
         ui.startSpawning = false;
+        // Shown again: the form in play with its camera, so a dialog read in the helicopter does not bring the
+        // robot back at the pad, nor one read in a car the robot's camera.
         PlayerTransformation forms = Forms;
-        forms.currentPlayer.SetActive(true);
-        forms.currentCamera.SetActive(true);
+        forms.formInPlay.SetActive(true);
+        forms.cameraInPlay.SetActive(true);
         EnableControls();
     }
 

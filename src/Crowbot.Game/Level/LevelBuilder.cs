@@ -25,12 +25,19 @@ public static class LevelBuilder
     public const string RestartButton = "Restart";
     public const string HomeButton = "Home";
     public const string SettingsButton = "Settings";
+    public const string HelpButton = "Help";
 
     // The questions the pause screen's Restart and Home ask before leaving a level in play.
     public const string RestartQuestion = "Restart Question", HomeQuestion = "Home Question";
     public const string ConfirmRestartButton = "Restart Level Button", ConfirmHomeButton = "Leave Button", StayButton = "Stay Button";
 
     private const int UiLayer = 5;
+    /// <summary>Width of the top row's middle group (the badges), canvas units.</summary>
+    public const float TopCentreWidth = 460f;
+
+    /// <summary>Room kept round a panel in the middle of the screen: given less, the panel shrinks to fit (UIRect.fitSize).</summary>
+    private const float PanelMargin = 20f;
+
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color BarBack = new(0f, 0f, 0f, 0.6f);
 
@@ -49,43 +56,74 @@ public static class LevelBuilder
         Transform general = ui.generalCanvas.transform;
         Image healthBack = UIBuilder.Image(general, "Health Bar", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 30f), BarBack, UIBuilder.PillSprite);
         ui.healthBar = Hidden(healthBack.gameObject);
-        ui.healthFill = FillBar(UIBuilder.Panel(healthBack.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
-        UIRect.Of(ui.healthFill.gameObject).Stretch(4f);
+        // Under the fill, the part a blow just took, in a pale colour that reads on any eyes; it drains after the hit. The
+        // gauge is drawn in layers, each inside the one below: the trail, the fill, the number.
+        Image trail = FillBar(UIBuilder.Panel(healthBack.transform, "Health Trail", new Color(1f, 0.96f, 0.85f, 0.9f), UIBuilder.PillSprite));
+        UIRect.Of(trail.gameObject).Stretch(4f);
+        trail.fillAmount = 1f;
+        trail.raycastTarget = false;
+        ui.healthFill = FillBar(UIBuilder.Panel(trail.transform, "Health Fill", new Color(0.3f, 0.85f, 0.35f), UIBuilder.PillSprite));
+        UIRect.Of(ui.healthFill.gameObject).Stretch(0f);
         ui.healthFill.fillAmount = 1f;
+        Text healthValue = UIBuilder.Label(ui.healthFill.transform, "Health Value", "100", 20f, TextAnchor.MiddleRight, Color.white);
+        UIRect.Of(healthValue.gameObject).Stretch(0f).offsetMax = new Vector2(-8f, 0f);
+        healthValue.fontStyle = FontStyle.Bold;
+        healthValue.wrap = false;
+        HealthBarReadout readout = healthBack.gameObject.AddComponent<HealthBarReadout>();
+        readout.fill = ui.healthFill;
+        readout.trail = trail;
+        readout.value = healthValue;
+        readout.rim = healthBack;
 
-        Image levelBadge = UIBuilder.Window(general, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
+        // The middle of the top row: the level's badge with its goal line, or free mode's score. It shrinks as one
+        // where a large interface size leaves no room beside the corners (HudTopRow).
+        UIRect centre = UIBuilder.Node(general, "Top Centre", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(TopCentreWidth, 120f));
+        Image levelBadge = UIBuilder.Window(centre.transform, "Level Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 56f));
         ui.levelNoImg = Hidden(levelBadge.gameObject);
         ui.levelNoText = UIBuilder.Label(levelBadge.transform, "Level Number", "", 28f);
-        // Under the badge, shown with it: the objective in play, kept after its dialog has closed.
-        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(640f, 34f), 22f);
+        // Under the badge, shown with it: the objective in play, kept after its dialog has closed. A long one is
+        // drawn smaller rather than past the group's edges.
+        ui.goalText = UIBuilder.Label(levelBadge.transform, "Goal Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 62f),
+            new Vector2(TopCentreWidth, 34f), 22f);
         ui.goalText.wrap = false;
+        ui.goalText.bestFit = true;
+        ui.goalText.minFontSize = 14f;
         ui.goalText.shadowColor = new Color(0f, 0f, 0f, 0.7f);
         ui.goalText.shadowOffset = new Vector2(0f, 2f);
         root.AddComponent<ObjectiveLine>().label = ui.goalText;
-        Image scoreBadge = UIBuilder.Window(general, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(460f, 96f));
+        Image scoreBadge = UIBuilder.Window(centre.transform, "Score Badge", new Vector2(0.5f, 0f), new Vector2(0f, 18f),
+            new Vector2(TopCentreWidth, 96f));
         ui.scoreImg = Hidden(scoreBadge.gameObject);
         ui.pointsText = UIBuilder.Label(scoreBadge.transform, "Score", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 40f), 30f);
         ui.enemykilled = UIBuilder.Label(scoreBadge.transform, "Kills", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(440f, 36f), 22f);
         ui.enemyToKill = UIBuilder.Label(scoreBadge.transform, "Kill Target", "", new Vector2(1f, 1f), new Vector2(-8f, 30f), new Vector2(200f, 24f), 16f);
 
+        HudTopRow row = root.AddComponent<HudTopRow>();
+        row.area = UIRect.Of(ui.generalCanvas);
+        row.healthBar = UIRect.Of(healthBack.gameObject);
+        row.centre = centre;
+        row.centreWidth = TopCentreWidth;
         Button pause = UIBuilder.RoundButton(general, PauseButtonName, "II", new Vector2(1f, 0f), new Vector2(-24f, 24f), 76f);
         ui.pauseBtn = Hidden(pause.gameObject);
         ui.allPowers = Hidden(UIBuilder.Node(general, "Powers", new Vector2(1f, 1f), new Vector2(-24f, -140f), new Vector2(360f, 120f)).gameObject);
         ui.gun = Hidden(UIBuilder.Node(general, "Gun", new Vector2(1f, 1f), new Vector2(-24f, -270f), new Vector2(120f, 120f)).gameObject);
         ui.gun2 = Hidden(UIBuilder.Node(general, "Gun 2", new Vector2(1f, 1f), new Vector2(-154f, -270f), new Vector2(120f, 120f)).gameObject);
 
-        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear.
-        Image blood = Overlay(r, "Blood Overlay", new Color(0.85f, 0.05f, 0.05f, 0.75f));
+        // The hurt overlay tints the screen's edges and leaves the middle, where the fight is, clear. A deep red: the edges
+        // darken as well as redden, so a player who does not see red still sees them close in.
+        Image blood = Overlay(r, "Blood Overlay", new Color(0.55f, 0.03f, 0.03f, 0.8f));
         blood.sprite = UiVignette.Sprite;
         ui.bloodEff = Hidden(blood.gameObject);
 
         Image objective = UIBuilder.Window(r, "Objective Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 340f));
         ui.objectivePanel = Hidden(objective.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(objective.gameObject), PanelMargin);
         ui.objectiveText = UIBuilder.Label(objective.transform, "Objective Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(620f, 190f), 30f);
         Button objectiveOk = UIBuilder.Button(objective.transform, OkButton, "OK", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
 
         Image mission = UIBuilder.Window(r, "Mission Dialog", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 240f));
         ui.missionCanvas = Hidden(mission.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(mission.gameObject), PanelMargin);
         ui.missionText = UIBuilder.Label(mission.transform, "Mission Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(840f, 120f), 30f, TextAnchor.UpperLeft);
         Button missionOk = UIBuilder.Button(mission.transform, OkButton, "OK", new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(200f, 60f));
         Text readBefore = UIBuilder.Label(mission.transform, "Read Before", "Read before: OK skips the briefing", new Vector2(0f, 1f),
@@ -95,14 +133,17 @@ public static class LevelBuilder
         Image pauseDim = UIBuilder.Panel(r, "Pause Screen", Dim);
         ui.pauseScreen = Hidden(pauseDim.gameObject);
         Image pauseWindow = UIBuilder.Window(pauseDim.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 506f));
+        UIBuilder.FitInParent(UIRect.Of(pauseWindow.gameObject), PanelMargin);
         UIBuilder.Label(pauseWindow.transform, "Title", "PAUSED", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(480f, 60f), 44f);
         Button resume = UIBuilder.Button(pauseWindow.transform, ResumeButton, "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(320f, 66f));
         Button pauseRestart = UIBuilder.Button(pauseWindow.transform, RestartButton, "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(320f, 66f));
         Button pauseHome = UIBuilder.Button(pauseWindow.transform, HomeButton, "HOME", new Vector2(0.5f, 0f), new Vector2(0f, 292f), new Vector2(320f, 66f));
-        Button pauseSettings = UIBuilder.Button(pauseWindow.transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0f, 378f), new Vector2(320f, 66f));
+        Button pauseSettings = UIBuilder.Button(pauseWindow.transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(-83f, 378f), new Vector2(154f, 66f));
+        Button pauseHelp = UIBuilder.Button(pauseWindow.transform, HelpButton, "HELP", new Vector2(0.5f, 0f), new Vector2(83f, 378f), new Vector2(154f, 66f));
 
         Image complete = UIBuilder.Window(r, "Complete Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
         ui.completePanel = Hidden(complete.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(complete.gameObject), PanelMargin);
         UIBuilder.Label(complete.transform, "Title", "LEVEL COMPLETE", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(600f, 60f), 44f);
         ui.winKills = UIBuilder.Label(complete.transform, "Kills", "", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(600f, 36f), 24f);
         ui.winRewardText = AmountRow(complete.transform, "Reward", "REWARD", 140f);
@@ -114,6 +155,7 @@ public static class LevelBuilder
 
         Image failed = UIBuilder.Window(r, "Failed Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 360f));
         ui.failedPanel = Hidden(failed.gameObject);
+        UIBuilder.FitInParent(UIRect.Of(failed.gameObject), PanelMargin);
         UIBuilder.Label(failed.transform, "Title", "LEVEL FAILED", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 70f), 48f);
         Button failedRestart = UIBuilder.Button(failed.transform, RestartButton, "RESTART", new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(320f, 66f));
         Button failedHome = UIBuilder.Button(failed.transform, HomeButton, "HOME", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(320f, 66f));
@@ -123,6 +165,8 @@ public static class LevelBuilder
 
         Image loading = UIBuilder.Panel(r, "Loading Panel", new Color(0.05f, 0.06f, 0.08f, 1f));
         ui.loadingPanel = Hidden(loading.gameObject);
+        // The bars and their percentages, side by side in the middle, want some 800 units across.
+        UIRect.Of(loading.gameObject).fitSize = new Vector2(860f, 320f);
         UIBuilder.Label(loading.transform, "Title", "LOADING", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(600f, 60f), 40f);
         ui.loadingFiller = new[] { LoadingBar(loading.transform, 1, -20f), LoadingBar(loading.transform, 2, 50f) };
         ui.percentText = new[]
@@ -152,10 +196,10 @@ public static class LevelBuilder
             KeyBinding homeKey = UIBuilder.Bind(pauseHome, Key.H, GamepadButton.North);
             GameObject restartQuestion = Question(pauseDim.transform, RestartQuestion, "RESTART THE LEVEL?",
                 "The level starts again from the beginning; what you did in it so far is lost.", ConfirmRestartButton, "RESTART",
-                controller.Restart, restartKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+                controller.Restart, restartKey, pause, resume, pauseRestart, pauseHome, pauseSettings, pauseHelp);
             GameObject homeQuestion = Question(pauseDim.transform, HomeQuestion, "LEAVE THE LEVEL?",
                 "Back to the main menu; what you did in this level so far is lost.", ConfirmHomeButton, "LEAVE",
-                controller.Home, homeKey, pause, resume, pauseRestart, pauseHome, pauseSettings);
+                controller.Home, homeKey, pause, resume, pauseRestart, pauseHome, pauseSettings, pauseHelp);
             pauseRestart.onClick.AddPersistentListener(() => restartQuestion.SetActive(true));
             pauseHome.onClick.AddPersistentListener(() => homeQuestion.SetActive(true));
             pauseRestart.onClick.AddPersistentListener(ClickSound);
@@ -176,7 +220,8 @@ public static class LevelBuilder
             Modal(ui.completePanel, next);
             Modal(ui.failedPanel, failedRestart);
         }
-        PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome);
+        PauseSettings(pauseDim.transform, pauseSettings, pause, resume, pauseRestart, pauseHome, pauseHelp);
+        PauseHelp(pauseDim.transform, pauseHelp, pause, resume, pauseRestart, pauseHome, pauseSettings);
         return ui;
     }
 
@@ -302,6 +347,21 @@ public static class LevelBuilder
     }
 
     /// <summary>
+    /// The help panel of the pause screen (the menu's own: how to play and every form's keys), over the pause window
+    /// as the settings are: the window's keys rest while it shows, Escape closes it, and the level stays paused.
+    /// </summary>
+    private static void PauseHelp(Transform pauseScreen, Button opener, params Button[] underneath)
+    {
+        var quiet = new List<Behaviour>();
+        foreach (Button b in underneath)
+            if (b.GetComponent<KeyBinding>() is { } kb) quiet.Add(kb);
+        GameObject panel = HelpPanel.Build(pauseScreen, quiet.ToArray()).gameObject;
+        opener.onClick.AddPersistentListener(() => panel.SetActive(true));
+        opener.onClick.AddPersistentListener(ClickSound);
+        foreach (Button b in underneath) b.onClick.AddPersistentListener(() => panel.SetActive(false));
+    }
+
+    /// <summary>
     /// A question over the pause screen before a level in play is left: <paramref name="confirmCaption"/> (on the key that
     /// opened the question, so pressing it twice answers yes) and STAY, chosen when it opens, on Escape and the pad's B.
     /// The pause screen's keys rest while it shows.
@@ -312,6 +372,7 @@ public static class LevelBuilder
         Image veil = UIBuilder.Panel(parent, name, Dim);
         GameObject root = veil.gameObject;
         Image window = UIBuilder.Window(veil.transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 300f));
+        UIBuilder.FitInParent(UIRect.Of(window.gameObject), PanelMargin);
         Text h = UIBuilder.Label(window.transform, "Heading", heading, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(560f, 54f), 36f);
         h.fontStyle = FontStyle.Bold;
         h.bestFit = true;

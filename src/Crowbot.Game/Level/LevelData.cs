@@ -22,4 +22,7 @@ public sealed class LevelData
 
     /// <summary>Shown in the objective panel when the game starts.</summary>
     public string objectiveText = "";
+
+    /// <summary>The enemies this record brings, group by group; empty, the city's default roosters and cars roam it.</summary>
+    public List<FreeModeGroup> enemies { get; } = new();
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Crowbot.Game.Level.Content;
+using Crowbot.Game.Scenes.City;
 
 namespace Crowbot.Game.Level;
 
@@ -6,7 +8,8 @@ namespace Crowbot.Game.Level;
 /// The free-mode records of the game; entry i is free-mode record i. The records are designer data kept in
 /// <c>Content/freemode.json</c> beside the executable: a JSON array of objects with the fields of
 /// <see cref="LevelData"/> (<c>type</c> as "KillBased"/"PointsBased" or 0/1, <c>levelReward</c>,
-/// <c>enemiesToKill</c>, <c>points</c>, <c>objectiveText</c>). A file that is missing, unreadable or malformed
+/// <c>enemiesToKill</c>, <c>points</c>, <c>objectiveText</c>, and <c>enemies</c>: groups of <c>kind</c>, <c>count</c>,
+/// <c>area</c> (a named place of the city) and an optional <c>wakeRange</c>). A file that is missing, unreadable or malformed
 /// is reported in one log line naming the file and the fault, and the game plays one built-in record instead,
 /// so a broken install still starts.
 /// </summary>
@@ -145,12 +148,79 @@ public sealed class LevelDataSO
                     record.objectiveText = v.GetString() ?? "";
                     hasText = true;
                     break;
+                case "enemies":
+                {
+                    if (v.ValueKind != JsonValueKind.Array) return "'enemies' must be a list of groups";
+                    int g = 0;
+                    foreach (JsonElement group in v.EnumerateArray())
+                    {
+                        string? fault = ReadGroup(group, out FreeModeGroup read);
+                        if (fault is not null) return $"enemies[{g}]: {fault}";
+                        record.enemies.Add(read);
+                        g++;
+                    }
+                    break;
+                }
                 default:
                     return $"unknown field '{p.Name}'";
             }
         }
         if (!hasPoints) return "'points' is missing";
         if (!hasText) return "'objectiveText' is missing";
+        return null;
+    }
+
+    private static string? ReadGroup(JsonElement item, out FreeModeGroup group)
+    {
+        group = new FreeModeGroup();
+        if (item.ValueKind != JsonValueKind.Object) return "expected an object, found " + Describe(item.ValueKind);
+        bool hasKind = false, hasCount = false, hasArea = false;
+        foreach (JsonProperty p in item.EnumerateObject())
+        {
+            JsonElement v = p.Value;
+            switch (p.Name)
+            {
+                case "kind":
+                {
+                    string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                    if (s is null || !Enum.TryParse(s, ignoreCase: false, out EnemyKind kind) || !Enum.IsDefined(kind) || kind == EnemyKind.Boss)
+                    {
+                        return "'kind' must be one of \"Rooster\", \"Human\", \"Shooter\", \"Car\"";
+                    }
+                    group.kind = kind;
+                    hasKind = true;
+                    break;
+                }
+                case "count":
+                    if (!ReadCount(v, out group.count) || group.count < 1 || group.count > FreeModeGroup.MaxCount)
+                    {
+                        return $"'count' must be a whole number from 1 to {FreeModeGroup.MaxCount}";
+                    }
+                    hasCount = true;
+                    break;
+                case "area":
+                {
+                    string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                    int known = s is null ? -1 : Array.FindIndex(CityDistricts.Names, n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase));
+                    if (known < 0) return $"'area' must name a place of the city ({string.Join(", ", CityDistricts.Names)})";
+                    group.area = CityDistricts.Names[known];
+                    hasArea = true;
+                    break;
+                }
+                case "wakeRange":
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float range) || !float.IsFinite(range) || range <= 0f)
+                    {
+                        return "'wakeRange' must be a number of metres above 0";
+                    }
+                    group.wakeRange = range;
+                    break;
+                default:
+                    return $"unknown field '{p.Name}'";
+            }
+        }
+        if (!hasKind) return "'kind' is missing";
+        if (!hasCount) return "'count' is missing";
+        if (!hasArea) return "'area' is missing";
         return null;
     }
 

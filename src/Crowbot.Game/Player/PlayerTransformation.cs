@@ -88,6 +88,19 @@ public class PlayerTransformation : Behaviour
         _ => -1,
     };
 
+    /// <summary>
+    /// The form the player is in, as it stands in the world: the vehicle's object in a vehicle (the helicopter too,
+    /// where <see cref="currentPlayer"/> stays the robot left at the pad), the robot on foot. What a dialog or a
+    /// cut-scene hides and shows again.
+    /// </summary>
+    public GameObject formInPlay => playerState == MyPlayerState.Helicopter && At(Player, HelicopterSlot) is { } heli ? heli : currentPlayer;
+
+    /// <summary>The camera of <see cref="formInPlay"/>: the vehicle's own in a vehicle, <see cref="currentCamera"/> on foot.</summary>
+    public GameObject cameraInPlay => At(playerCam, VehicleSlot(playerState)) ?? currentCamera;
+
+    /// <summary>How far above the vehicle's position the robot is set down when it gets out.</summary>
+    public static readonly Vector3 ExitLift = new(0f, 0.25f, 0f);
+
     public void SwitchToBike() => EnterOnRobot(BikeSlot, MyPlayerState.Bike);
 
     public void SwitchToCar() => EnterOnRobot(CarSlot, MyPlayerState.Car);
@@ -130,7 +143,9 @@ public class PlayerTransformation : Behaviour
                 Transform robot = Player[WalkSlot].transform;
                 Transform vehicle = Player[v].transform;
                 Vector3 own = transform.eulerAngles;
-                robot.SetPositionAndRotation(vehicle.position, Rotation.Euler(own.X, vehicle.eulerAngles.Y, own.Z));
+                // A little above the vehicle's foot: a helicopter set down on its skids sits a hair into the road, and a
+                // robot started inside the ground falls through it; from here it drops the few centimetres onto it.
+                robot.SetPositionAndRotation(vehicle.position + ExitLift, Rotation.Euler(own.X, vehicle.eulerAngles.Y, own.Z));
             }
         }
         else if (playerState == MyPlayerState.Walk)

@@ -46,8 +46,9 @@ internal static class MenuGarageScreen
         shown.names = new string[robots.Length];
         for (int k = 0; k < robots.Length; k++) shown.names[k] = RobotMaterials.Get(k).Name.ToUpperInvariant();
 
-        Button previous = IconButton(t, "Previous Robot", UiIcons.ArrowLeft, Centre, new Vector2(-270f, -40f), 84f);
-        Button nextRobot = IconButton(t, "Next Robot", UiIcons.ArrowRight, Centre, new Vector2(270f, -40f), 84f);
+        // Clear of the robot's panel at the left, either side of the stand.
+        Button previous = IconButton(t, "Previous Robot", UiIcons.ArrowLeft, Centre, new Vector2(-250f, -40f), 84f);
+        Button nextRobot = IconButton(t, "Next Robot", UiIcons.ArrowRight, Centre, new Vector2(250f, -40f), 84f);
         Bind(previous, Key.A, showKey: true, GamepadButton.LeftShoulder);
         Bind(nextRobot, Key.D, showKey: true, GamepadButton.RightShoulder);
         WheelPager wheel = screen.AddComponent<WheelPager>();

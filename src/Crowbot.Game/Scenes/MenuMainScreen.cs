@@ -10,17 +10,17 @@ using static Crowbot.Game.Scenes.MenuWidgets;
 namespace Crowbot.Game.Scenes;
 
 /// <summary>
-/// The main menu: the game's name, play, settings and quit, the three links, and a robot turning on a stand at the
-/// right. The quit confirmation is built here too (the main menu owns it).
+/// The main menu: the game's name, play, settings, help, credits and quit, the row of links and the privacy panel, and
+/// a robot turning on a stand at the right. The quit confirmation and the help, credits and privacy panels are built
+/// here too (the main menu owns them). The links' addresses come from the links file; one without an address has no
+/// button.
 /// </summary>
 internal static class MenuMainScreen
 {
-    public const string RateUsLink = "https://example.org/crowbot/rate";
-    public const string PrivacyPolicyLink = "https://example.org/crowbot/privacy";
-    public const string MoreGamesLink = "https://example.org/crowbot/more-games";
     public const string VersionLabelName = "Version";
 
-    public static (MainMenu menu, Button play, Button settings) Build(MenuShared shared, GameObject? main, GameObject? sourcebgm)
+    public static (MainMenu menu, Button play, Button settings) Build(MenuShared shared, GameObject? main, GameObject? sourcebgm,
+        MenuLinks links)
     {
         GameObject screen = Screen(shared.screens, "Main Menu");
         Transform t = screen.transform;
@@ -42,11 +42,13 @@ internal static class MenuMainScreen
         Label(t, "Tagline", "ROBOT ROOSTER RAMPAGE", TopLeft, new Vector2(84f, 238f), new Vector2(560f, 36f), UiTheme.BodySize,
             TextAnchor.MiddleLeft, UiTheme.Gold);
 
-        Button play = Button(t, "Play Button", "PLAY", TopLeft, new Vector2(80f, 310f), new Vector2(340f, 76f), Weight.Primary,
+        Button play = Button(t, "Play Button", "PLAY", TopLeft, new Vector2(80f, 300f), new Vector2(340f, 76f), Weight.Primary,
             UiIcons.Play, 34f);
-        Button settings = Button(t, "Settings Button", "SETTINGS", TopLeft, new Vector2(80f, 404f), new Vector2(340f, 62f),
+        Button settings = Button(t, "Settings Button", "SETTINGS", TopLeft, new Vector2(80f, 392f), new Vector2(340f, 58f),
             Weight.Normal, UiIcons.Gear);
-        Button quit = Button(t, "Quit Button", "QUIT", TopLeft, new Vector2(80f, 484f), new Vector2(340f, 62f), Weight.Normal,
+        Button help = Button(t, "Help Button", "HELP", TopLeft, new Vector2(80f, 464f), new Vector2(164f, 58f), Weight.Normal);
+        Button credits = Button(t, "Credits Button", "CREDITS", TopLeft, new Vector2(256f, 464f), new Vector2(164f, 58f), Weight.Normal);
+        Button quit = Button(t, "Quit Button", "QUIT", TopLeft, new Vector2(80f, 536f), new Vector2(340f, 58f), Weight.Normal,
             UiIcons.Power);
 
         Button rate = Button(t, "Rate Us Button", "RATE US", BottomLeft, new Vector2(80f, -40f), new Vector2(160f, 46f),
@@ -70,19 +72,45 @@ internal static class MenuMainScreen
         menu.backBtn = shared.back;
         menu.main = main;
         menu.sourcebgm = sourcebgm;
-        menu.rateUsLink = RateUsLink;
-        menu.privacyPolicyLink = PrivacyPolicyLink;
-        menu.moreGamesLink = MoreGamesLink;
+        menu.rateUsLink = links.rateUs;
+        menu.privacyPolicyLink = links.privacyPolicy;
+        menu.moreGamesLink = links.moreGames;
 
         play.onClick.AddPersistentListener(menu.OnNext);
         quit.onClick.AddPersistentListener(menu.OnBack);
         rate.onClick.AddPersistentListener(menu.RateUs);
         more.onClick.AddPersistentListener(menu.MoreGames);
-        privacy.onClick.AddPersistentListener(menu.PrivacyPolicy);
+        LinkButtons row = screen.AddComponent<LinkButtons>();
+        row.menu = menu;
+        row.rateUs = rate;
+        row.moreGames = more;
+        row.privacy = privacy;
+        row.above = quit;
+        // The half-width pair sits between SETTINGS and QUIT; the nearest-ahead rule alone would step over it.
+        settings.selectOnDown = help;
+        help.selectOnUp = credits.selectOnUp = settings;
+        help.selectOnDown = credits.selectOnDown = quit;
+        quit.selectOnUp = help;
+
+        // The reading panels: over the menu, with the menu's back key quiet while one shows, Escape closing it.
+        var quiet = new Behaviour[] { shared.backKey };
+        InfoPanel privacyPanel = PrivacyPanel.Build(shared.panels, quiet, links.privacyPolicy, menu.PrivacyPolicy);
+        InfoPanel helpPanel = HelpPanel.Build(shared.panels, quiet);
+        InfoPanel creditsPanel = CreditsPanel.Build(shared.panels, quiet);
+        Opens(privacy, privacyPanel);
+        Opens(help, helpPanel);
+        Opens(credits, creditsPanel);
 
         menu.exitPanel = BuildExitPanel(shared, menu);
         screen.AddComponent<ScreenFocus>().first = play;
         return (menu, play, settings);
+    }
+
+    private static void Opens(Button button, InfoPanel panel)
+    {
+        GameObject root = panel.gameObject;
+        button.onClick.AddPersistentListener(() => root.SetActive(true));
+        button.onClick.AddPersistentListener(SettingsPage.Click);
     }
 
     // A robot on a small lit stand to the right of the buttons; it lives under the screen so it shows only here.

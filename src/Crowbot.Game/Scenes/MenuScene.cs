@@ -47,6 +47,10 @@ public static class MenuScene
         Transform headerLayer = UIBuilder.Node(c, "Header Layer").transform;
         Transform panelsLayer = UIBuilder.Node(c, "Panels").transform;
         Transform loadingLayer = UIBuilder.Node(c, "Loading Layer").transform;
+        // The screens, their header and the loading screen are laid out for 1280 x 720 canvas units: where a large
+        // interface size leaves the canvas smaller they keep that layout, shrunk to the window. The panels over them
+        // (questions, settings, help) are smaller and grow with the interface size until they too meet the edges.
+        foreach (Transform layer in new[] { screensLayer, headerLayer, loadingLayer }) UIRect.Of(layer.gameObject).fitSize = MenuWidgets.ScreenRoom;
         var (header, back, backKey, coins) = MenuWidgets.Header(headerLayer);
         var (loading, bars, labels) = MenuWidgets.LoadingScreen(loadingLayer);
         var shared = new MenuShared
@@ -62,7 +66,7 @@ public static class MenuScene
             labels = labels,
         };
 
-        var (main, _, settingsButton) = MenuMainScreen.Build(shared, menuMusic, bgm);
+        var (main, _, settingsButton) = MenuMainScreen.Build(shared, menuMusic, bgm, MenuLinks.LoadShipped());
         ModeSelection mode = MenuModeScreen.Build(shared);
         EnvSelection env = MenuEnvironmentScreen.Build(shared);
         CharacterSelection garage = MenuGarageScreen.Build(shared, garageSet, robots);

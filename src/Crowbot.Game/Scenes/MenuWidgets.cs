@@ -35,6 +35,9 @@ internal static class MenuWidgets
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
+    /// <summary>The canvas units the menu's screens are laid out in; on less they shrink as one (UIRect.fitSize).</summary>
+    public static readonly Vector2 ScreenRoom = new(1280f, 720f);
+
     /// <summary>Height of the shared header bar.</summary>
     public const float HeaderHeight = 84f;
 
@@ -161,6 +164,7 @@ internal static class MenuWidgets
     {
         Image veil = UIBuilder.Panel(canvas, name, UiTheme.Veil);
         Image window = UIBuilder.Window(veil.transform, "Window", Centre, Vector2.Zero, size);
+        UIBuilder.FitInParent(UIRect.Of(window.gameObject), 20f);
         window.color = Color.Hex("#16223A");
         window.outlineColor = UiTheme.PanelEdge;
         Text h = Label(window.transform, "Heading", heading, Top, new Vector2(0f, 28f), new Vector2(size.X - 60f, 52f),

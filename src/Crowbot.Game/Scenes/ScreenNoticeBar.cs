@@ -21,6 +21,7 @@ public static class ScreenNoticeBar
     {
         Canvas canvas = UIBuilder.Canvas(Name + " Canvas", SortingOrder);
         Image bar = UIBuilder.Window(canvas.transform, Name, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(800f, 46f));
+        UIBuilder.FitInParent(UIRect.Of(bar.gameObject), 10f);
         Text text = UIBuilder.Label(bar.transform, "Message", "", 19f, TextAnchor.MiddleCenter, UIBuilder.AccentColor);
         text.wrap = true;
         ScreenNotice notice = canvas.gameObject.AddComponent<ScreenNotice>();

@@ -15,7 +15,9 @@ namespace Crowbot.Platform.Core;
 /// <item>OnDestroy — once, when the object or the component is destroyed (only if Awake ran).</item>
 /// </list>
 /// Deactivating the object stops its routines; disabling only the component does not. Scheduled calls (Invoke)
-/// survive deactivation and are cancelled on destruction.
+/// survive deactivation and are cancelled on destruction. Within one phase of the frame, behaviours run by their
+/// type's <see cref="ExecutionOrderAttribute"/> (lower first, 0 without one), and equal orders in the order they
+/// were enabled.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -28,6 +30,7 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int fixedSlot = -1;
     [NonSerialized] internal int lateSlot = -1;
     [NonSerialized] internal BehaviourKind kind;
+    [NonSerialized] internal int executionOrder;
 
     public bool enabled
     {
@@ -118,27 +121,32 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => OwnWorld.Invokes.IsInvoking(this, methodName);
 
-    internal static BehaviourKind KindOf(Type type) => KindCache.Get(type);
+    internal static BehaviourKind KindOf(Type type) => KindCache.Get(type).kind;
+
+    /// <summary>The type's place in each phase (see <see cref="ExecutionOrderAttribute"/>).</summary>
+    internal static int OrderOf(Type type) => KindCache.Get(type).order;
 
     private static class KindCache
     {
-        private static readonly Dictionary<Type, BehaviourKind> Cache = new();
+        private static readonly Dictionary<Type, (BehaviourKind kind, int order)> Cache = new();
 
-        public static BehaviourKind Get(Type type)
+        public static (BehaviourKind kind, int order) Get(Type type)
         {
-            BehaviourKind k;
+            (BehaviourKind kind, int order) entry;
             lock (Cache)
             {
-                if (Cache.TryGetValue(type, out k)) return k;
-                k = BehaviourKind.None;
+                if (Cache.TryGetValue(type, out entry)) return entry;
+                BehaviourKind k = BehaviourKind.None;
                 if (Overrides(type, nameof(Update))) k |= BehaviourKind.Update;
                 if (Overrides(type, nameof(FixedUpdate))) k |= BehaviourKind.FixedUpdate;
                 if (Overrides(type, nameof(LateUpdate))) k |= BehaviourKind.LateUpdate;
-                Cache[type] = k;
+                int order = Attribute.GetCustomAttribute(type, typeof(ExecutionOrderAttribute), inherit: true) is ExecutionOrderAttribute a ? a.order : 0;
+                entry = (k, order);
+                Cache[type] = entry;
             }
             // The first component of a type is also when its message receivers are looked up.
             MessageDispatch.Register(type);
-            return k;
+            return entry;
         }
 
         private static bool Overrides(Type type, string method)

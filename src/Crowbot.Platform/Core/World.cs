@@ -18,6 +18,10 @@ namespace Crowbot.Platform.Core;
 /// <item>deferred destruction (due delayed destructions first);</item>
 /// <item>a scene switch, when a load is ready and allowed.</item>
 /// </list>
+/// Wherever the list says "every" FixedUpdate, Update or LateUpdate, the behaviours run by their type's
+/// <see cref="ExecutionOrderAttribute"/> (lower first, 0 without one), and equal orders in the order they were
+/// enabled: a behaviour switched off and on again goes to the end of its order, never ahead of one of a lower
+/// order. One enabled during a phase joins from that phase's next walk. Systems run by <see cref="EngineSystem.Order"/>.
 /// <para>
 /// Every piece of state the engine and the game keep lives in a world, so two worlds (two hosts) run side by side
 /// in one process, even on two threads, without touching each other. The static facades (<see cref="Time"/>,
@@ -257,6 +261,19 @@ public sealed class World : IDisposable
 
     private void RunList(BehaviourList list, BehaviourKind which)
     {
+        list.BeginWalk();
+        try
+        {
+            Walk(list, which);
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void Walk(BehaviourList list, BehaviourKind which)
+    {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -341,7 +358,11 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(GameObject go, Component c)
     {
-        if (c is Behaviour b) b.kind = Behaviour.KindOf(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.kind = Behaviour.KindOf(b.GetType());
+            b.executionOrder = Behaviour.OrderOf(b.GetType());
+        }
         if (go.pendingBuild || go._scene is null) return;
         if (_buildDepth > 0)
         {

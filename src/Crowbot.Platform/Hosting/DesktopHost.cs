@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     {
         _options = options ?? new DesktopHostOptions();
         if (RaylibContext.IsOpen) throw new InvalidOperationException("a window is already open in this process");
+        // Without a display the window library fails to start and raylib goes on into a crash: ask first.
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay) throw new NoDisplayException(noDisplay);
         World first = world ?? World.ForNewHost(this);
 
         ConfigFlags flags = 0;

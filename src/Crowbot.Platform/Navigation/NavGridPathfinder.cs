@@ -49,6 +49,11 @@ internal sealed class NavGridPathfinder
         _parent = new int[n];
         _stamp = new int[n];
         _open = new NavNodeHeap(Math.Min(n, 4096));
+        // A route across a whole district runs to a few thousand cells: its chain and its stretch costs are sized for
+        // one from the start, so the first long chase of a level does not grow them in the middle of play.
+        int chain = Math.Clamp(data.width + data.depth, 256, 4096);
+        _cells = new int[chain];
+        _stretch = new float[chain];
         for (int k = 0; k < 8; k++)
         {
             _stepLength[k] = k < 4 ? data.cellSize : data.cellSize * MathF.Sqrt(2f);

@@ -23,7 +23,10 @@ public sealed class Settings
     /// <summary>The frame caps offered; 0 is uncapped.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
-    public const float MinUiScale = 0.5f, MaxUiScale = 1f;
+    public const float MinUiScale = 0.5f, MaxUiScale = 1.5f;
+
+    /// <summary>The play cameras' view angle, degrees: the game's own is 60; the player may narrow or widen it.</summary>
+    public const float MinFieldOfView = 50f, MaxFieldOfView = 90f, DefaultFieldOfView = 60f;
     public const float MinMouseSensitivity = 0.1f, MaxMouseSensitivity = 5f;
     public const int MinWindowSize = 320, MaxWindowSize = 16384;
     public const float MinRenderScale = 0.5f, MaxRenderScale = 1f;
@@ -131,6 +134,12 @@ public sealed class Settings
 
     /// <summary>Explosions and heavy hits shake the camera for a moment.</summary>
     public bool CameraShake { get; set; } = true;
+
+    /// <summary>
+    /// The play cameras' view angle in degrees, <see cref="MinFieldOfView"/> to <see cref="MaxFieldOfView"/>; a vehicle's
+    /// chase camera still widens with speed and nitro from there.
+    /// </summary>
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
 
     /// <summary>Keys the player rebound, by action name; actions not named keep the game's own key.</summary>
     public IReadOnlyDictionary<string, Key> KeyBindings => _keys;
@@ -275,6 +284,7 @@ public sealed class Settings
             w.WriteBoolean("quickTransitions", QuickTransitions);
             w.WriteBoolean("aimAssist", AimAssist);
             w.WriteBoolean("cameraShake", CameraShake);
+            w.WriteNumber("fieldOfView", FieldOfView);
             w.WriteStartObject("keys");
             var names = new List<string>(_keys.Keys);
             names.Sort(StringComparer.Ordinal);
@@ -402,6 +412,10 @@ public sealed class Settings
                 case "cameraShake":
                     if (Boolean(v, out bool shake)) CameraShake = shake;
                     else problems.Add("cameraShake");
+                    break;
+                case "fieldOfView":
+                    if (Number(v, MinFieldOfView, MaxFieldOfView, out float fov)) FieldOfView = fov;
+                    else problems.Add("fieldOfView");
                     break;
                 case "keys":
                     ReadKeys(v, problems);

@@ -27,6 +27,41 @@ internal struct LayoutNode
     /// <summary>The node of a child laid out by <paramref name="r"/> (null: fills the parent) with its transform scale.</summary>
     public static LayoutNode Child(in LayoutNode parent, UIRect? r, Vector2 localScale)
     {
+        if (r is not null && (r.fitSize.X > 0f || r.fitSize.Y > 0f))
+        {
+            float fit = FitOf(parent.local.size, r.fitSize);
+            if (fit < 1f) return Shrunk(parent, r, localScale, fit);
+        }
+        return Placed(parent, r, localScale);
+    }
+
+    /// <summary>How much a rectangle that needs <paramref name="room"/> must shrink to fit in <paramref name="size"/> (1: not at all).</summary>
+    internal static float FitOf(Vector2 size, Vector2 room)
+    {
+        float fit = 1f;
+        if (room.X > 0f && size.X < room.X) fit = MathF.Min(fit, size.X / room.X);
+        if (room.Y > 0f && size.Y < room.Y) fit = MathF.Min(fit, size.Y / room.Y);
+        return fit > 1e-3f ? fit : 1e-3f;
+    }
+
+    // Laid out in a parent grown by 1 / fit about its centre, then mapped back onto the real parent: edge anchors stay on
+    // the parent's edges, a stretched rectangle still covers it, and everything inside keeps its proportions.
+    private static LayoutNode Shrunk(in LayoutNode parent, UIRect r, Vector2 localScale, float fit)
+    {
+        Rect p = parent.local;
+        Vector2 centre = p.center;
+        Vector2 size = p.size / fit;
+        var grown = new LayoutNode
+        {
+            local = new Rect(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y),
+            offset = parent.offset + centre * parent.scale * (1f - fit),
+            scale = parent.scale * fit,
+        };
+        return Placed(grown, r, localScale);
+    }
+
+    private static LayoutNode Placed(in LayoutNode parent, UIRect? r, Vector2 localScale)
+    {
         Rect p = parent.local;
         Rect l;
         Vector2 pivotPos;

@@ -16,6 +16,9 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+
+    /// <summary>How far one arrow key or D-pad press moves the value; 0 takes a tenth of the range (or 1 for whole numbers).</summary>
+    public float keyStep;
     public SceneEvent<float> onValueChanged = new();
 
     private float _value;
@@ -97,7 +100,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         };
         if (sign == 0) return false;
         if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
-        float step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        float step = keyStep > 0f ? keyStep : wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
         value += sign * step;
         return true;
     }

@@ -101,6 +101,26 @@ public static class UIBuilder
         t.outlineWidth = 1.5f;
     }
 
+    /// <summary>
+    /// Makes a fixed-size rectangle (a dialog, a panel's window) shrink as one when its parent has less room than it
+    /// needs: its own size, its offset from where it is anchored, and <paramref name="margin"/> clear on each free side.
+    /// </summary>
+    public static UIRect FitInParent(UIRect r, float margin)
+    {
+        r.fitSize = new Vector2(Room(r.anchorMin.X, r.anchorMax.X, r.sizeDelta.X, r.anchoredPosition.X, margin),
+            Room(r.anchorMin.Y, r.anchorMax.Y, r.sizeDelta.Y, r.anchoredPosition.Y, margin));
+        return r;
+    }
+
+    // Along one axis: pinned to an edge, the rectangle needs its offset from that edge and a margin on the far side;
+    // in between (the middle), its offset and a margin on both sides. A stretch along the axis asks for nothing.
+    private static float Room(float anchorMin, float anchorMax, float size, float position, float margin)
+    {
+        if (anchorMin != anchorMax) return 0f;
+        bool edge = anchorMin <= 0f || anchorMin >= 1f;
+        return edge ? size + MathF.Abs(position) + margin : size + 2f * (MathF.Abs(position) + margin);
+    }
+
     /// <summary>A rounded button with a centred caption (its child "Text").</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 26f)

@@ -20,6 +20,14 @@ public sealed class UIRect : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// The room this rectangle needs in its parent, canvas units; zero (the default) on an axis asks for nothing there.
+    /// Given less, it and everything in it are laid out as in that room and shrunk as one, about the parent's centre,
+    /// until they fit: a layout made for 1280 x 720 keeps its look (nothing overlaps, nothing is cut off) in a window
+    /// or at an interface size that leaves the canvas smaller, and a stretched rectangle still covers its parent.
+    /// </summary>
+    public Vector2 fitSize;
+
     /// <summary>The size in canvas units as laid out inside the current parent.</summary>
     public Vector2 size
     {

@@ -10,6 +10,7 @@ namespace Crowbot.Game.Tests.Actors;
 /// The actors as they are drawn: each showcase subject rendered in a real window, checked to fill a fair share
 /// of the picture with colours that are neither the lot nor the sky. Set CROWBOT_SHOTS to a folder to keep them.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ActorsWindowTests
 {
     private const int W = 960, H = 540;

@@ -11,6 +11,7 @@ using Xunit;
 namespace Crowbot.Game.Tests.Desktop;
 
 /// <summary>The settings panel's window rows in the real window: a press reaches the desktop host and changes the window while the menu runs.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSettingsWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "crowbot-window-rows-window", Guid.NewGuid().ToString("N"));

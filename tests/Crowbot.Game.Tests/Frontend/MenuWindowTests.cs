@@ -15,6 +15,7 @@ namespace Crowbot.Game.Tests.Frontend;
 /// colours must be, and saves each frame as a PNG (into the folder named by CROWBOT_SHOTS, else a scratch folder)
 /// for a person to look at.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly string _prefs = Path.Combine(Path.GetTempPath(), "crowbot-menu-window", Guid.NewGuid().ToString("N"));

@@ -56,6 +56,28 @@ public class FocusPauseTests : LevelTestBase
     }
 
     [Fact]
+    public void A_briefing_between_two_objectives_frees_the_mouse_for_its_OK_and_play_takes_it_again()
+    {
+        BuildLevelMode(ThreeObjectiveLevel, configure: s => _focus = s.Gm.gameObject.AddComponent<FocusPause>());
+        Host.RunFrames(1);
+        Host.RunSeconds(FadeSeconds);
+        Scene.Gm.OnMissionOk();
+        Host.RunFrames(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        WalkInto(Scene.Objective(0, 0));
+        Assert.True(Host.RunUntil(() => Scene.Ui.missionCanvas.activeSelf, FadeSeconds + 0.5f));
+        Host.RunFrames(1);
+        // The pause button is still up between objectives; the briefing's OK must be clickable all the same.
+        Assert.True(Scene.Ui.pauseBtn.activeInHierarchy);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+
+        Scene.Gm.OnMissionOk();
+        Host.RunFrames(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+    }
+
+    [Fact]
     public void Losing_focus_leaves_a_finished_level_alone()
     {
         StartFreePlay();

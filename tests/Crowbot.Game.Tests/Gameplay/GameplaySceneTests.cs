@@ -6,6 +6,8 @@ using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
+using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Storage;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Gameplay;
@@ -109,6 +111,8 @@ public class GameplaySceneTests : GameTestBase
     public void Free_mode_enemies_wait_for_the_objective_panel_and_the_enemy_cars_arrive_one_at_a_time()
     {
         ModeSelection.modeNumber = 1;
+        // The fourth record is the first to bring enemy cars (three).
+        PlayerPrefs.SetInt(PlayerPrefManager.freeModeLevel, 3);
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(3);
         FreeModeEnemyWake wake = Find<FreeModeEnemyWake>(_ => true)!;
@@ -163,6 +167,38 @@ public class GameplaySceneTests : GameTestBase
         ahead.GetComponent<GenericAI>()!.enabled = false;
         Assert.True(HoldUntil(Key.W, () => health.isDead || health.currentHealth < full, 8f), "driving into the rooster hurts it");
         Assert.True(health.currentHealth <= full - health.CarDamage + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0)] // missions
+    [InlineData(1)] // free mode
+    public void The_cars_the_traffic_takes_away_are_parked_and_come_back_in_either_mode(int mode)
+    {
+        ModeSelection.modeNumber = mode;
+        Host.LoadScene(GameplayScene.Name);
+        // OK on the first briefing, or on free mode's goal.
+        Assert.True(Host.RunUntil(() => UIManager.instance!.missionCanvas.activeSelf || UIManager.instance.objectivePanel.activeSelf, 20f));
+        Host.RunSeconds(0.5f);
+        Keys.Tap(Key.Enter);
+        TrafficController traffic = GameObject.FindObjectsOfType<TrafficController>().Single();
+        Assert.True(Host.RunUntil(() => traffic.vehicleCount >= 3, 20f), "traffic drives round the player");
+        Transform camera = TrafficSystem.PlayerCamera!;
+        GameObject[] cars = traffic.vehicles.Select(v => v.gameObject).ToArray();
+        Assert.NotEmpty(cars);
+
+        // The player's camera is suddenly far from every street: every car is taken away, and kept.
+        var far = new GameObject("Far eye");
+        far.transform.position = new Vector3(5000f, 2f, 5000f);
+        TrafficSystem.RegisterPlayerCamera(far.transform);
+        Host.RunFrames(2);
+        Assert.Equal(0, traffic.vehicleCount);
+        Assert.Equal(cars.Length, traffic.parkedCount);
+        Assert.All(cars, c => Assert.True(EngineObject.Alive(c) && !c.activeSelf, c.name + " is parked, not destroyed"));
+
+        // Back in the city, the cars made are the parked ones driving again.
+        TrafficSystem.RegisterPlayerCamera(camera);
+        Assert.True(Host.RunUntil(() => traffic.vehicleCount > 0, 10f), "the traffic comes back round the player");
+        Assert.All(traffic.vehicles, v => Assert.Contains(v.gameObject, cars));
     }
 
     private static int CountActive(GameObject[] objects)

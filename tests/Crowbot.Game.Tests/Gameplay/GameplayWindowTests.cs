@@ -22,6 +22,7 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// back where the buttons and the backdrop must be; each frame is saved as a PNG (into the folder named by
 /// CROWBOT_SHOTS, else a scratch folder) for a person to look at.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class GameplayWindowTests : IDisposable
 {
     private readonly string _prefs = Path.Combine(Path.GetTempPath(), "crowbot-gameplay-window", Guid.NewGuid().ToString("N"));

@@ -40,6 +40,7 @@ internal sealed class LevelPilot
     public static UIManager Ui => UIManager.instance!;
     public static Transform Me => Forms.currentPlayer.transform;
     public static bool Walking => Forms.playerState == MyPlayerState.Walk;
+    public static bool Flying => Forms.playerState == MyPlayerState.Helicopter;
 
     /// <summary>How far the gunner stays from its target: a shooting enemy sees 22 m, so just beyond that.</summary>
     private const float GunnerStandOff = 26f;
@@ -86,6 +87,8 @@ internal sealed class LevelPilot
 
     public void ReleaseAll()
     {
+        Keys.Release(Key.Space);
+        Keys.Release(Key.C);
         Keys.Release(Key.W);
         Keys.Release(Key.A);
         Keys.Release(Key.S);
@@ -115,6 +118,10 @@ internal sealed class LevelPilot
     public bool Travel(Vector3[] route, Func<bool> done, float seconds, float reach = 3f)
     {
         int next = 0;
+        // Short legs (through a gate, onto a ramp) are followed closely; long ones are cut at the corner.
+        // (On foot, a bike or a cart: the forms that take gates and ramps; a car cuts its corners wide.)
+        float Pass(int i) => i + 1 < route.Length && Flat(route[i], route[i + 1]) < 8f && (Walking || Forms.playerState is MyPlayerState.Bike or MyPlayerState.Cart)
+            ? MathF.Min(reach + 1f, 1.5f) : MathF.Max(reach, 4f);
         // A car cannot hop sideways onto the centre line: it takes the first corner straight from where it stands.
         if (!Walking && route.Length > 1 && Flat(Me.position, route[0]) < 12f) next = 1;
         int frames = (int)(seconds / _host.FrameTime);
@@ -126,7 +133,7 @@ internal sealed class LevelPilot
         {
             if (done() || Over) break;
             Transform me = Me;
-            while (next < route.Length && Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : MathF.Max(reach, 4f))) next++;
+            while (next < route.Length && Flat(me.position, route[next]) < (next == route.Length - 1 ? reach : Pass(next))) next++;
             if (next >= route.Length) break;
             bool driving = !Walking;
             // Steer for a point a little ahead on the street's centre line rather than for the far end of the leg:
@@ -235,12 +242,20 @@ internal sealed class LevelPilot
     public bool GoTo(Vector3 goal, Func<bool> done, float seconds, float reach = 3f) =>
         Travel(CityRoute.Plan(Me.position, goal), done, seconds, reach);
 
-    /// <summary>Walks into the vehicle spot at <paramref name="spot"/> and waits until the ride has begun.</summary>
+    /// <summary>
+    /// Walks into the vehicle spot at <paramref name="spot"/> and waits until the ride has begun. It keeps to the street's
+    /// centre line until it is level with the spot and only then steps across into it, so it does not walk into
+    /// another spot in the same kerb lane on the way.
+    /// </summary>
     public bool Ride(Vector3 spot, float seconds)
     {
         if (!Walking) GetOut();
         MyPlayerState before = Forms.playerState;
-        bool ok = Travel(CityRoute.Plan(Me.position, spot), () => Forms.playerState != before, seconds, reach: 0.4f);
+        float pitch = Crowbot.Game.Scenes.City.CityLayout.Pitch;
+        float lx = MathF.Round(spot.X / pitch) * pitch, lz = MathF.Round(spot.Z / pitch) * pitch;
+        Vector3 level = MathF.Abs(spot.X - lx) < MathF.Abs(spot.Z - lz) ? new Vector3(lx, 0f, spot.Z) : new Vector3(spot.X, 0f, lz);
+        var route = new List<Vector3>(CityRoute.Plan(Me.position, level)) { spot };
+        bool ok = Travel(route.ToArray(), () => Forms.playerState != before, seconds, reach: 0.4f);
         if (Forms.playerState != before) rides++;
         return ok && Forms.playerState != MyPlayerState.Walk;
     }
@@ -357,7 +372,21 @@ internal sealed class LevelPilot
                 Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < 18f, 40f, reach: 6f);
                 continue;
             }
+            // A slam winding up with the robot inside its ring: out of the ring first, pecking can wait.
+            if (SlamComing(Me.position, out Vector3 slammer, out float reach))
+            {
+                Vector3 away = Me.position + (Me.position - slammer) * 4f;
+                float off = HeadingError(Me, away);
+                Hold(Key.LeftShift, true);
+                Hold(Key.W, MathF.Abs(off) < 100f);
+                Hold(Key.D, off > 8f);
+                Hold(Key.A, off < -8f);
+                _host.RunFrames(1);
+                continue;
+            }
             float err = HeadingError(Me, target.transform.position);
+            float touch = BodyReach(target);
+            if (f % 256 == 0) Say($"  peck: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position}, hp {HealthManager.instance?.hp}, pecks {pecks}");
             if (newcomer)
             {
                 // Hurt, a first-timer flinches back for a moment before going in again.
@@ -394,8 +423,8 @@ internal sealed class LevelPilot
                 _host.RunFrames(1);
                 continue;
             }
-            bool close = best < 2.2f;
-            Hold(Key.LeftShift, best > 6f);
+            bool close = best < touch;
+            Hold(Key.LeftShift, best > touch + 4f);
             Hold(Key.W, !close);
             Hold(Key.D, err > 8f);
             Hold(Key.A, err < -8f);
@@ -410,6 +439,88 @@ internal sealed class LevelPilot
         ReleaseAll();
         _host.RunFrames(1);
         return done();
+    }
+
+    /// <summary>How close the robot stands to peck an enemy: a big one (the boss) is pecked from further out.</summary>
+    private static float BodyReach(AIDamage target) => 2.2f * MathF.Max(1f, target.transform.lossyScale.X * 0.85f);
+
+    /// <summary>True when an enemy's slam is winding up and <paramref name="at"/> stands inside its ring (with a metre to spare).</summary>
+    public static bool SlamComing(Vector3 at, out Vector3 from, out float reach)
+    {
+        from = default;
+        reach = 0f;
+        foreach (BossSlam slam in GameObject.FindObjectsOfType<BossSlam>())
+        {
+            if (!slam.charging) continue;
+            float d = Flat(slam.transform.position, at);
+            if (d > slam.radius + 1f) continue;
+            from = slam.transform.position;
+            reach = slam.radius;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// In the helicopter: up to a safe height over the way, turned to the goal and flown at it, slowing as it nears,
+    /// then down onto it (its height plus <paramref name="hover"/>) until <paramref name="done"/> or the time runs out.
+    /// Space climbs, C descends, W flies on, A/D turn.
+    /// </summary>
+    public bool Fly(Vector3 goal, Func<bool> done, float seconds, float hover = 1.5f)
+    {
+        HelicopterController? heli = Forms.Player[PlayerTransformation.HelicopterSlot].GetComponent<HelicopterController>();
+        Transform me = Forms.Player[PlayerTransformation.HelicopterSlot].transform;
+        float cruise = MathF.Max(goal.Y + 14f, 30f);
+        int frames = (int)(seconds / _host.FrameTime);
+        for (int f = 0; f < frames && !done() && !Over; f++)
+        {
+            Vector3 p = me.position;
+            float flat = Flat(p, goal);
+            float err = HeadingError(me, goal);
+            float want = flat > 10f ? cruise : goal.Y + hover;
+            bool up = p.Y < want - 1f, down = p.Y > want + 1f && (flat < 10f || p.Y > cruise + 3f);
+            // Climb before going anywhere: over the roofs first.
+            bool climbing = flat > 10f && p.Y < cruise - 6f;
+            Hold(Key.Space, up);
+            Hold(Key.C, down);
+            Hold(Key.D, err > 5f);
+            Hold(Key.A, err < -5f);
+            bool facing = MathF.Abs(err) < 25f;
+            float speed = heli?.body?.velocity is { } v ? new Vector2(v.X, v.Z).Length() : 0f;
+            // Ease off as the goal comes near, so it stops over it rather than past it.
+            float limit = Math.Clamp(flat * 0.6f, 2f, 25f);
+            Hold(Key.W, facing && !climbing && flat > 2.5f && speed < limit);
+            Hold(Key.S, facing && speed > limit + 3f);
+            if (f % 64 == 0) Say($"  fly: at {p} ({flat:F0} m to go, off {err:F0}°, {speed:F1} m/s), hp {HealthManager.instance?.hp}");
+            _host.RunFrames(1);
+        }
+        ReleaseAll();
+        Keys.Release(Key.S);
+        _host.RunFrames(1);
+        Say($"flight ended at {me.position} (goal {goal}), health {HealthManager.instance?.hp}");
+        return done();
+    }
+
+    /// <summary>Flies to <paramref name="spot"/>, sets the helicopter down there and gets out.</summary>
+    public bool Land(Vector3 spot, float seconds)
+    {
+        if (Forms.playerState != MyPlayerState.Helicopter) return Walking;
+        HelicopterController heli = Forms.Player[PlayerTransformation.HelicopterSlot].GetComponent<HelicopterController>()!;
+        Transform me = Forms.Player[PlayerTransformation.HelicopterSlot].transform;
+        Vector3 over = spot with { Y = spot.Y + 4f };
+        Fly(over, () => Flat(me.position, over) < 2.5f && MathF.Abs(me.position.Y - over.Y) < 1.5f, seconds * 0.7f, hover: 0f);
+        for (int f = 0; f < (int)(seconds * 0.3f / _host.FrameTime) && !heli.isLanded && !Over; f++)
+        {
+            Hold(Key.C, true);
+            _host.RunFrames(1);
+        }
+        Keys.Release(Key.C);
+        _host.RunSeconds(0.5f);
+        Keys.Tap(Key.E);
+        _host.RunFrames(3);
+        if (Walking) exits++;
+        Say($"landed at {Me.position}: {(Walking ? "on foot" : "still aboard")}");
+        return Walking;
     }
 
     /// <summary>
@@ -452,6 +563,20 @@ internal sealed class LevelPilot
             }
             float err = HeadingError(Me, target.transform.position);
             float fwd = Me.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+            if (Forms.playerState == MyPlayerState.Tank)
+            {
+                // The tank is heavy and slow: it holds its ground, turns on the spot to bring its guns round and fires.
+                bool onTarget = MathF.Abs(err) < 60f && best * MathF.Sin(MathF.Abs(err) * MathF.PI / 180f) < 0.8f;
+                Hold(Key.F, onTarget);
+                if (onTarget) shots++;
+                Hold(Key.W, fwd < -0.5f);
+                Hold(Key.S, fwd > 0.5f);
+                Hold(Key.D, !onTarget && err > 0f);
+                Hold(Key.A, !onTarget && err < 0f);
+                if (f % 128 == 0) Say($"  tank: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; hp {HealthManager.instance?.hp}");
+                _host.RunFrames(1);
+                continue;
+            }
             if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}, hp {HealthManager.instance?.hp}");
             // Too close: get away from it, forward when it is behind, backwards when it is in front.
             if (best < 9f && backing <= 0f && forward <= 0f)

@@ -48,7 +48,7 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(2);
         _meter = new GameObject("Damage Meter").AddComponent<DamageMeter>();
-        Assert.Equal(8, Ui.levels.Length);
+        Assert.Equal(12, Ui.levels.Length);
         Assert.Equal("LEVEL : " + (index + 1), Ui.levelNoText.text);
     }
 
@@ -95,9 +95,20 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
     }
 
     /// <summary>
+    /// The ride a player takes for each level's travel, as its briefing asks: the car on the streets, the bike into the
+    /// park and the cart onto the pier (their gates let no car through), the helicopter to the Crow's Nest's roof.
+    /// Null: on foot when near, else the nearest car or bike.
+    /// </summary>
+    private static readonly string?[] Rides = { null, "Car", "Car", "Car", "Car", "Bike", null, "Helicopter", "Car", "Cart", "Car", "Car" };
+
+    /// <summary>The forms each level is played in, noted as the pilot plays it (for the table of the run).</summary>
+    private readonly List<string> _forms = new();
+
+    /// <summary>
     /// Each level from its first dialog to the complete screen, played from what the level file says: a trigger is
-    /// reached along the streets (by car or bike from the nearest spot when it is far), enemies are pecked on foot,
-    /// a flock of enemy cars is shot at from a vehicle backing away flat out, cut-scenes are sat through with the robot hidden.
+    /// reached along the streets (in the level's ride when it is far), melee enemies are pecked on foot, gunners and
+    /// cars are shot from a vehicle backing away (the tank when cars come), cut-scenes are sat through with the robot
+    /// hidden, and a roof is reached by helicopter.
     /// </summary>
     [Theory]
     [InlineData(0)]
@@ -108,18 +119,30 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
     public void Every_level_plays_from_its_first_dialog_to_the_complete_screen(int index) => PlayToTheEnd(index);
+
+    private void Note()
+    {
+        string form = Forms.playerState.ToString();
+        if (_forms.Count == 0 || _forms[^1] != form) _forms.Add(form);
+    }
 
     private void PlayToTheEnd(int index)
     {
-        Assert.Equal(8, Levels.levels.Count);
+        Assert.Equal(12, Levels.levels.Count);
         StartLevel(index);
         LevelEntry level = Levels.levels[index];
+        int enemies = 0;
         for (int k = 0; k < level.objectives.Count; k++)
         {
             ObjectiveEntry entry = level.objectives[k];
             Objective objective = Ui.levels[index].objectives[k];
             string where = $"level {index} objective {k} ({entry.type})";
+            enemies += entry.enemies.Count;
             if (entry.type == ObjectiveType.Cutscene)
             {
                 Assert.True(Host.RunUntil(() => objective.gameObject.activeSelf, 10f), where + ": the cut-scene starts");
@@ -131,38 +154,73 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
             Assert.True(_pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
             Assert.True(objective.gameObject.activeSelf, where + ": in play");
             _pilot.Heal(60f, 60f);
-            if (entry.type == ObjectiveType.Trigger)
-            {
-                Vector3 goal = entry.volumePosition;
-                float far = LevelPilot.Flat(Me.position, goal);
-                if (LevelPilot.Walking && far > 80f)
-                {
-                    Vector3 spot = LevelPilot.NearestSpot(Me.position, "Car", "Bike");
-                    if (LevelPilot.Flat(Me.position, spot) < far * 0.5f) Assert.True(_pilot.Ride(spot, 30f), where + ": the robot gets into a vehicle");
-                }
-                Assert.True(_pilot.GoTo(goal, () => objective.isCompleted, 30f + far / 2f), where + $": the player reaches {goal}");
-                Assert.True(objective.isCompleted, where + ": reached");
-                if (entry.isRescue) Assert.True(Ui.rescuedObj.activeSelf, where + ": the captive is freed");
-                if (entry.isPickUp) Assert.True(objective.pickUp!.activeSelf, where + ": the pick-up shows");
-            }
-            else
-            {
-                // Melee enemies are pecked on foot; gunners and cars are shot from a vehicle, out of a gunner's range.
-                bool guns = !LevelPilot.Walking || entry.enemies.Exists(e => e.kind is EnemyKind.Car or EnemyKind.Shooter);
-                if (guns)
-                {
-                    if (LevelPilot.Walking) Assert.True(_pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
-                    Assert.True(_pilot.Gun(objective, 120f), where + $": the enemies are shot ({_pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
-                }
-                else
-                {
-                    Assert.True(_pilot.Peck(objective, 120f), where + $": the enemies are pecked ({_pilot.pecks} pecks, health {HealthManager.instance!.hp})");
-                }
-            }
-            _pilot.Say($"{where} done at {Time.time:F1} s, health {HealthManager.instance!.hp}");
+            if (entry.type == ObjectiveType.Trigger) Reach(index, entry, objective, where);
+            else Fight(entry, objective, where);
+            Note();
+            float hp = HealthManager.instance!.hp;
+            _pilot.Say($"{where} done at {Time.time:F1} s, health {hp}");
         }
         ExpectComplete(index, index);
-        _table.Record(index, level.name, _meter!.taken, HealthManager.instance!.hp, done: true);
+        _table.Record(index, level.name, _meter!.taken, HealthManager.instance!.hp, done: true, level.objectives.Count, enemies, string.Join(", ", _forms), Time.time);
         _pilot.Say($"level {index + 1} ({level.name}): damage taken {_meter.taken:F0}");
+    }
+
+    private void Reach(int index, ObjectiveEntry entry, Objective objective, string where)
+    {
+        Vector3 goal = entry.volumePosition;
+        float far = LevelPilot.Flat(Me.position, goal);
+        string? ride = Rides[index];
+        if (ride == "Helicopter" && goal.Y > 5f)
+        {
+            if (!LevelPilot.Flying)
+            {
+                Vector3 pad = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate());
+                Assert.True(_pilot.Ride(pad, 60f), where + ": the robot boards the helicopter on its pad");
+                Note();
+            }
+            Assert.True(_pilot.Fly(goal with { Y = goal.Y - 1f }, () => objective.isCompleted, 90f), where + $": the helicopter reaches {goal}");
+        }
+        else
+        {
+            if (LevelPilot.Walking && far > 80f)
+            {
+                string[] kinds = ride is null or "Helicopter" ? new[] { "Car", "Bike" } : new[] { ride };
+                Vector3 spot = LevelPilot.NearestSpot(Me.position, kinds);
+                if (ride is not null || LevelPilot.Flat(Me.position, spot) < far * 0.5f) Assert.True(_pilot.Ride(spot, 60f), where + $": the robot gets into the {string.Join("/", kinds)}");
+                Note();
+            }
+            Assert.True(_pilot.GoTo(goal, () => objective.isCompleted, 30f + far / 2f), where + $": the player reaches {goal}");
+        }
+        Assert.True(objective.isCompleted, where + ": reached");
+        if (entry.isRescue) Assert.True(Ui.rescuedObj.activeSelf, where + ": the captive is freed");
+        if (entry.isPickUp) Assert.True(objective.pickUp!.activeSelf, where + ": the pick-up shows");
+    }
+
+    private void Fight(ObjectiveEntry entry, Objective objective, string where)
+    {
+        // Gunners and cars are shot from a vehicle; the rest are pecked on foot.
+        bool guns = entry.enemies.Exists(e => e.kind is EnemyKind.Car or EnemyKind.Shooter);
+        if (LevelPilot.Flying)
+        {
+            // Down in the enemies' street, a good way short of them, so they are met on foot rather than under the rotor.
+            Vector3 near = entry.drawPath ? entry.pathTarget : entry.enemies[0].position;
+            float pitch = Crowbot.Game.Scenes.City.CityLayout.Pitch;
+            float lx = MathF.Round(near.X / pitch) * pitch, lz = MathF.Round(near.Z / pitch) * pitch;
+            Vector3 me = Me.position;
+            Vector3 street = MathF.Abs(near.Z - lz) < MathF.Abs(near.X - lx)
+                ? new Vector3(near.X + MathF.Sign(me.X - near.X + 0.01f) * 40f, 0f, lz)
+                : new Vector3(lx, 0f, near.Z + MathF.Sign(me.Z - near.Z + 0.01f) * 40f);
+            Assert.True(_pilot.Land(street, 60f), where + $": the helicopter sets down in the street at {street}");
+        }
+        if (guns)
+        {
+            if (LevelPilot.Walking) Assert.True(_pilot.Ride(LevelPilot.NearestSpot(Me.position, "Car", "Tank", "Bike", "Cart"), 60f), where + ": into a vehicle with guns");
+            Note();
+            Assert.True(_pilot.Gun(objective, 150f), where + $": the enemies are shot ({_pilot.shots} frames of fire, health {HealthManager.instance!.hp})");
+        }
+        else
+        {
+            Assert.True(_pilot.Peck(objective, 150f), where + $": the enemies are pecked ({_pilot.pecks} pecks, health {HealthManager.instance!.hp})");
+        }
     }
 }

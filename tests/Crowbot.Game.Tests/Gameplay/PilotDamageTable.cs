@@ -10,19 +10,24 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// </summary>
 public sealed class PilotDamageTable : IDisposable
 {
-    private readonly ConcurrentDictionary<int, (string name, float taken, float left, bool done)> _rows = new();
+    private readonly ConcurrentDictionary<int, (string name, float taken, float left, bool done, int objectives, int enemies, string forms, float seconds)> _rows = new();
 
-    public void Record(int level, string name, float taken, float left, bool done) => _rows[level] = (name, taken, left, done);
+    /// <summary>
+    /// One level's row: its damage and health left, and, where the run gives them, its objectives, its enemies, the
+    /// forms the pilot played it in and the seconds of play it took.
+    /// </summary>
+    public void Record(int level, string name, float taken, float left, bool done, int objectives = 0, int enemies = 0, string forms = "", float seconds = 0f) =>
+        _rows[level] = (name, taken, left, done, objectives, enemies, forms, seconds);
 
     public string Format()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| level | name | damage taken | health left | complete |");
-        sb.AppendLine("|---|---|---|---|---|");
+        sb.AppendLine("| level | name | objectives | enemies | played in | time | damage taken | health left | complete |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (int level in _rows.Keys.OrderBy(k => k))
         {
-            var (name, taken, left, done) = _rows[level];
-            sb.AppendLine($"| {level + 1} | {name} | {taken:F0} | {left:F0} | {(done ? "yes" : "no")} |");
+            var (name, taken, left, done, objectives, enemies, forms, seconds) = _rows[level];
+            sb.AppendLine($"| {level + 1} | {name} | {objectives} | {enemies} | {forms} | {seconds:F0} s | {taken:F0} | {left:F0} | {(done ? "yes" : "no")} |");
         }
         return sb.ToString();
     }

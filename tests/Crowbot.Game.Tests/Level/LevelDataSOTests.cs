@@ -72,6 +72,16 @@ public class LevelDataSOTests : IDisposable
     [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"type\": 2 } ]", "record 0: 'type' must be")]
     [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemiesToKill\": -3 } ]", "record 0: 'enemiesToKill' must be")]
     [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\" }, { \"pointz\": 1 } ]", "record 1: unknown field 'pointz'")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": 3 } ]", "record 0: 'enemies' must be a list of groups")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Rooster\", \"count\": 2, \"area\": \"Lighthouse\" } ] } ]", "record 0: enemies[0]: 'area' must name a place of the city (Harbour, ")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Goose\", \"count\": 2, \"area\": \"Harbour\" } ] } ]", "record 0: enemies[0]: 'kind' must be one of")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Boss\", \"count\": 1, \"area\": \"Harbour\" } ] } ]", "record 0: enemies[0]: 'kind' must be one of")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Car\", \"count\": 0, \"area\": \"Harbour\" } ] } ]", "record 0: enemies[0]: 'count' must be a whole number from 1 to 24")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Car\", \"count\": 25, \"area\": \"Harbour\" } ] } ]", "record 0: enemies[0]: 'count' must be a whole number from 1 to 24")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Car\", \"area\": \"Harbour\" } ] } ]", "record 0: enemies[0]: 'count' is missing")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Car\", \"count\": 1 } ] } ]", "record 0: enemies[0]: 'area' is missing")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Rooster\", \"count\": 1, \"area\": \"Harbour\", \"wakeRange\": -4 } ] } ]", "record 0: enemies[0]: 'wakeRange' must be a number of metres above 0")]
+    [InlineData("[ { \"points\": 1, \"objectiveText\": \"a\", \"enemies\": [ { \"kind\": \"Rooster\", \"count\": 1, \"area\": \"Harbour\", \"where\": 1 } ] } ]", "record 0: enemies[0]: unknown field 'where'")]
     public void A_malformed_file_logs_one_line_with_the_file_and_the_fault_and_plays_the_built_in_record(string json, string fault)
     {
         string path = Path.Combine(_folder, "freemode.json");
@@ -83,6 +93,25 @@ public class LevelDataSOTests : IDisposable
         Assert.Contains(path, line);
         Assert.Contains(fault, line);
         AssertBuiltIn(data);
+    }
+
+    [Fact]
+    public void A_record_reads_its_groups_of_enemies_with_the_place_named_as_the_city_spells_it()
+    {
+        const string json = """
+            [ { "points": 30, "objectiveText": "Go", "enemies": [
+                { "kind": "Rooster", "count": 3, "area": "scrapyard", "wakeRange": 20 },
+                { "kind": "Car", "count": 1, "area": "Old Pier" } ] } ]
+            """;
+        LevelDataSO data = LevelDataSO.Parse(json, "inline");
+
+        Assert.False(data.IsFallback);
+        LevelData record = Assert.Single(data.pointLevels);
+        Assert.Equal(2, record.enemies.Count);
+        Assert.Equal((Crowbot.Game.Level.Content.EnemyKind.Rooster, 3, "Scrapyard", (float?)20f),
+            (record.enemies[0].kind, record.enemies[0].count, record.enemies[0].area, record.enemies[0].wakeRange));
+        Assert.Equal((Crowbot.Game.Level.Content.EnemyKind.Car, 1, "Old Pier", (float?)null),
+            (record.enemies[1].kind, record.enemies[1].count, record.enemies[1].area, record.enemies[1].wakeRange));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class LevelFileReaderTests
         { "levels": [ { "name": "One", "spawn": [1, 0, 2], "objectives": [
             { "type": "Trigger", "missionStatement": "Go", "volume": [5, 0, 5], "drawPath": true, "pathTarget": [5, 0, 5] },
             { "type": "Destroy", "missionStatement": "Fight", "itemsToDestroy": 1, "enemies": [ { "kind": "Rooster", "position": [0, 0, 0] } ] },
-            { "type": "Cutscene", "duration": 4, "camera": [ { "time": 0, "position": [0, 9, 0], "lookAt": [1, 0, 1] },
+            { "type": "Cutscene", "duration": 4, "caption": "The Yard", "camera": [ { "time": 0, "position": [0, 9, 0], "lookAt": [1, 0, 1] },
                                                             { "time": 4, "position": [9, 9, 0], "lookAt": [1, 0, 1] } ] } ] } ] }
         """;
 
@@ -25,6 +25,7 @@ public class LevelFileReaderTests
         Assert.True(l.objectives[0].drawPath);
         Assert.Equal(EnemyKind.Rooster, l.objectives[1].enemies[0].kind);
         Assert.Equal(2, l.objectives[2].camera.Count);
+        Assert.Equal("The Yard", l.objectives[2].caption);
     }
 
     [Fact]
@@ -85,6 +86,11 @@ public class LevelFileReaderTests
     [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"wakeRange\": 0", "objective 1: enemy 0: field 'wakeRange' must be more than 0")]
     [InlineData("\"missionStatement\": \"Go\",", "\"missionStatement\": \"Go\", \"goal\": \"Walk all the way across the city to the far tower by the river\",", "objective 0: the objective: field 'goal' is 62 characters; the HUD line holds 48")]
     [InlineData("\"duration\": 4", "\"duration\": 4, \"goal\": \"Watch\"", "objective 2: the objective: field 'goal' is not known here")]
+    [InlineData("\"caption\": \"The Yard\", ", "", "objective 2: the objective: field 'caption' is missing")]
+    [InlineData("\"caption\": \"The Yard\"", "\"caption\": \"   \"", "objective 2: the objective: field 'caption' must name the place the cut-scene shows")]
+    [InlineData("\"caption\": \"The Yard\"", "\"caption\": \"The long yard behind the old warehouses\"", "objective 2: the objective: field 'caption' is 39 characters; the caption holds 32")]
+    [InlineData("\"caption\": \"The Yard\"", "\"caption\": 7", "objective 2: the objective: field 'caption' must be a JSON string")]
+    [InlineData("\"kind\": \"Rooster\"", "\"kind\": \"boss\"", "objective 1: enemy 0: field 'kind' is \"boss\"; expected one of Rooster, Human, Shooter, Car, Boss")]
     public void A_faulty_level_names_the_file_the_level_the_objective_and_the_field(string find, string replace, string expected)
     {
         string json = Good.Replace(find, replace);

@@ -168,7 +168,8 @@ public class FormSwitchingTests : PlayerTestBase
 
         Assert.Equal(MyPlayerState.Walk, forms.playerState);
         Assert.Same(forms.Player[0], forms.currentPlayer);
-        AssertNear(new Vector3(40f, 0.3f, -12f), forms.Player[0].transform.position);
+        // A little above the car's foot, from where the robot drops onto the ground (never inside it).
+        AssertNear(new Vector3(40f, 0.3f, -12f) + PlayerTransformation.ExitLift, forms.Player[0].transform.position);
         Assert.True(Rotation.Angle(Rotation.Euler(10f, 75f, 5f), forms.Player[0].transform.rotation) < 0.05f);
         Assert.False(forms.Player[2].activeSelf);
         Assert.Equal(PartsOf(0), ActiveParts(forms));

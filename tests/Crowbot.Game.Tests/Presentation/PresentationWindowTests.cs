@@ -11,6 +11,7 @@ namespace Crowbot.Game.Tests.Presentation;
 /// The day and the environments as they are drawn: one window, the showcase corner of the city rendered at
 /// four times of day and in the three environments. Set CROWBOT_SHOTS to a folder to keep the pictures.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PresentationWindowTests
 {
     private const int W = 640, H = 360;

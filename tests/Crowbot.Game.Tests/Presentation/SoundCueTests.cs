@@ -194,6 +194,8 @@ public class SoundCueTests : GameTestBase
                 Host.RunSeconds(4f);
                 break;
             case "an enemy car winding up and ramming":
+                // The fourth free-mode record is the first that brings enemy cars.
+                PlayerPrefs.SetInt(PlayerPrefManager.freeModeLevel, 3);
                 FreeMode();
                 HealthManager.instance!.hp = HealthManager.instance.maxHealth = 1e6f;
                 Audio.ClearRecords();

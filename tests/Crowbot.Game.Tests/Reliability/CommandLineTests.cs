@@ -18,6 +18,8 @@ public class CommandLineTests
         string scratch = Path.Combine(Path.GetTempPath(), "crowbot-cli-tests", Guid.NewGuid().ToString("N"));
         info.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         using Process p = Process.Start(info)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> errors = p.StandardError.ReadToEndAsync();
@@ -40,6 +42,16 @@ public class CommandLineTests
                      "--height", "--quality", "--fixed-dt", "--fullscreen", "--no-vsync", "--no-audio", "--autoplay", "--autoplay-journal",
                      "--crash-after", "--crash-screen-seconds", "--mark-first-frame" })
             Assert.Contains(flag, output);
+    }
+
+    [GameProcessFact]
+    public void Version_prints_the_build_and_quits_without_opening_a_window()
+    {
+        (int code, string output, string errors) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Matches(@"^Crowbot " + System.Text.RegularExpressions.Regex.Escape(Crowbot.Platform.Core.Application.version) +
+                       @"( \([0-9a-f]{7}\))?\n$", output.Replace("\r", ""));
     }
 
     [GameProcessFact]

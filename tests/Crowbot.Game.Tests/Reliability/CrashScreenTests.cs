@@ -66,6 +66,8 @@ public class CrashScreenTests : GameTestBase
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = home;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         using Process game = Process.Start(info)!;
         Task<string> errors = game.StandardError.ReadToEndAsync();
         Task<string> output = game.StandardOutput.ReadToEndAsync();

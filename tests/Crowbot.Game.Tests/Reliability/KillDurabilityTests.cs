@@ -62,7 +62,9 @@ public class KillDurabilityTests : GameTestBase
             game.BeginOutputReadLine();
             try
             {
-                Assert.True(WaitForLine(journal, "start=" + roundSeed, game, 15000),
+                // The limit is for a game that never starts, not a measure of how quickly it does: a loaded machine
+                // (the other tests run beside this one) can take many seconds to get the first scene going.
+                Assert.True(WaitForLine(journal, "start=" + roundSeed, game, 60000),
                     $"seed {seed}, round {round}: the game did not start playing ({Tail(folder)}; {output})");
                 if (untilSaved)
                 {
@@ -156,6 +158,8 @@ public class KillDurabilityTests : GameTestBase
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = dataHome;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         return Process.Start(info)!;
     }
 

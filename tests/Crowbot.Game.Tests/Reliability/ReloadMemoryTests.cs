@@ -13,6 +13,7 @@ namespace Crowbot.Game.Tests.Reliability;
 /// reload once kept (the audio system's record of recent sounds held their sources, and so their scenes).
 /// CROWBOT_RELOADS lengthens the run.
 /// </summary>
+[Collection(ProcessCollection.Name)]
 public class ReloadMemoryTests : GameTestBase
 {
     private const int ShortReloads = 10;

@@ -27,6 +27,8 @@ public class SecondCopyTests : GameTestBase
         foreach (string a in new[] { "--scene", "Menu", "--width", "480", "--height", "270", "--no-audio" }) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = home;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        // Its window opens on a display of its own, away from the window tests running beside it.
+        ChildDisplay.Apply(info);
         return Process.Start(info)!;
     }
 

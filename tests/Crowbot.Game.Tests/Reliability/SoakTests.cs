@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
@@ -25,6 +26,8 @@ public class SoakTests : GameTestBase
     private const float FrameTime = 1f / 32f;
     private const float WarmUpSeconds = 20f;
     private const float CheckEverySeconds = 0.5f;
+    /// <summary>Time enough for the failed screen's restart to load a new level.</summary>
+    private const float RestartWithinSeconds = 20f;
 
     private readonly ITestOutputHelper _out;
 
@@ -51,6 +54,25 @@ public class SoakTests : GameTestBase
         return n;
     }
 
+    /// <summary>What the timeline is at a checkpoint: where the player is and in what form, health, score, people and objects.</summary>
+    private static void Trace(TraceDigest trace, int frame, int living)
+    {
+        trace.Add(frame);
+        if (PlayerTransformation.instance is { } forms && forms.currentPlayer is { } player)
+        {
+            trace.Add((int)forms.playerState);
+            Vector3 at = player.transform.position;
+            trace.Add(at.X);
+            trace.Add(at.Y);
+            trace.Add(at.Z);
+        }
+        trace.Add(HealthManager.instance?.hp ?? -1f);
+        trace.Add(GameManager.instance?.currentPoints ?? -1);
+        trace.Add(living);
+        trace.Add(SceneManager.activeScene.objectCount);
+        trace.EndCheckpoint();
+    }
+
     [Fact]
     public void Free_mode_runs_with_a_roaming_fighting_driving_player_and_the_population_stays_true()
     {
@@ -67,6 +89,7 @@ public class SoakTests : GameTestBase
         keys.Click(ok.screenRect.center);
         Assert.True(Host.RunUntil(() => UIManager.instance!.startSpawning, 2f), "OK starts the game");
 
+        using var trace = new TraceDigest(Environment.GetEnvironmentVariable("CROWBOT_SOAK_TRACE"));
         int frames = (int)(seconds / FrameTime);
         int checkEvery = (int)(CheckEverySeconds / FrameTime);
         int warmUpFrames = (int)(WarmUpSeconds / FrameTime);
@@ -89,6 +112,7 @@ public class SoakTests : GameTestBase
             AIContoller? population = AIContoller.manager;
             Assert.NotNull(population);
             int living = LivingPeople();
+            Trace(trace, f, living);
             Assert.True(population!.currentHumans == living,
                 $"frame {f} ({f * FrameTime:0.0} s): the population counts {population.currentHumans} people, {living} are alive");
             Assert.InRange(living, 0, population.maxHumans);
@@ -101,6 +125,19 @@ public class SoakTests : GameTestBase
             else latePeak = Math.Max(latePeak, objects);
             if (f == warmUpFrames) warmMemory = GC.GetTotalMemory(forceFullCollection: true);
         }
+        // A restart asked for in the last moments is still loading: the run ends once its level has started, so
+        // every restart is matched by a level however the time falls.
+        int tail = 0;
+        while (levelStarts < player.restarts + 1 && tail < (int)(RestartWithinSeconds / FrameTime))
+        {
+            Host.RunFrames(1);
+            tail++;
+            if (GameManager.instance is { } gm && gm != level)
+            {
+                level = gm;
+                levelStarts++;
+            }
+        }
         lateMemory = GC.GetTotalMemory(forceFullCollection: true);
         clock.Stop();
 
@@ -110,7 +147,8 @@ public class SoakTests : GameTestBase
                        $"goals {player.goalsReached}, nudges {player.nudges}, restarts after defeat {player.restarts}, level starts {levelStarts}; people peak {peakPeople}, arrivals seen {spawnedSeen}; " +
                        $"objects warm-up peak {warmPeak}, later peak {latePeak}; managed memory {warmMemory / 1024} KiB -> {lateMemory / 1024} KiB; " +
                        $"player hp {HealthManager.instance?.hp:0}, failed panel {UIManager.instance?.failedPanel.activeSelf}, state {PlayerTransformation.instance?.playerState}; " +
-                       $"errors logged {Log.Lines.Count(l => l.Contains("[Error]", StringComparison.Ordinal))}");
+                       $"errors logged {Log.Lines.Count(l => l.Contains("[Error]", StringComparison.Ordinal))}; " +
+                       $"timeline digest {trace.Value} over {trace.Checkpoints} checkpoints; {tail} frames after the end for a restart to start");
 
         Assert.True(levelStarts == player.restarts + 1, $"{player.restarts} restarts began {levelStarts - 1} new levels");
         Assert.True(peakPeople > 0, "people spawned on the streets");

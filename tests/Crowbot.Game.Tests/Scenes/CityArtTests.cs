@@ -28,10 +28,10 @@ public class CityArtTests : IClassFixture<CityFixture>
         // pavement, grass, markings, stone, concrete and railings of its blocks and streets; a few whole-city surfaces.
         Assert.InRange(s.MergedRenderers, 10, Chunks(_f.Layout) * 23 + 8);
         Assert.True(s.Batches < 300, $"{s.Batches} batches");
-        // Hundreds of trees and lamps share a handful of meshes.
+        // Hundreds of trees and lamps share a handful of meshes (with the crown and the crusher's press, which move).
         Assert.True(s.InstancedRenderers > 300);
         int distinctPropMeshes = _f.City.parts.Where(p => p.Instanced).Select(p => p.Renderer.GetComponent<MeshFilter>()!.sharedMesh).Distinct().Count();
-        Assert.InRange(distinctPropMeshes, 4, 2 * CityPropMeshes.TreeKinds + 4);
+        Assert.InRange(distinctPropMeshes, 4, 2 * CityPropMeshes.TreeKinds + 6);
         Assert.True(s.Triangles > 20_000);
     }
 

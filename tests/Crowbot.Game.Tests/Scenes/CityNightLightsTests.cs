@@ -28,7 +28,9 @@ public class CityNightLightsTests
         return (host, city, cycle, lights);
     }
 
-    private static Material Facade(int palette) => CityMaterials.Get(CitySurface.Facade(palette), EnvironmentPalettes.Summer);
+    /// <summary>The material the city's first facade draws with (the night lights give the city its own copies).</summary>
+    private static Material Facade(CityWorld city) =>
+        city.parts.First(p => p.Surface.Kind == CitySurfaceKind.Facade).Renderer.sharedMaterial!;
 
     [Fact]
     public void By_day_nothing_is_lit_and_at_night_pools_windows_and_vehicle_beams_are()
@@ -40,7 +42,7 @@ public class CityNightLightsTests
             Assert.Equal(0f, NightLight.level);
             Assert.NotEmpty(city.lampPools);
             Assert.All(city.lampPools, p => Assert.False(p.enabled));
-            Assert.Equal(new Color(0f, 0f, 0f, 0f), Facade(0).GetColor(Material.EmissionWeightsProperty));
+            Assert.Equal(new Color(0f, 0f, 0f, 0f), Facade(city).GetColor(Material.EmissionWeightsProperty));
 
             DayNightPresets.SetTime(cycle, 0.97f);
             host.RunFrames(1);
@@ -50,9 +52,13 @@ public class CityNightLightsTests
             Assert.All(city.lampPools, p => Assert.True(p.enabled));
             Color pool = city.lampPools[0].sharedMaterial!.color;
             Assert.True(pool.r > 0.3f && pool.r >= pool.b, "lamp pools should be warm and bright at night: " + pool);
-            Assert.Equal(new Color(1f, 1f, 1f, 1f), Facade(0).GetColor(Material.EmissionWeightsProperty));
-            Assert.True(Facade(0).GetColor(Material.EmissionProperty).r > 0.5f);
+            Assert.Equal(new Color(1f, 1f, 1f, 1f), Facade(city).GetColor(Material.EmissionWeightsProperty));
+            Assert.True(Facade(city).GetColor(Material.EmissionProperty).r > 0.5f);
             Assert.True(VehicleLamps.Beam.color.r > 0.3f);
+            // The environment's shared materials are left as they were made: another scene's night is its own.
+            Material shared = CityMaterials.Get(CitySurface.Facade(0), EnvironmentPalettes.Summer);
+            Assert.NotSame(shared, Facade(city));
+            Assert.False(shared.HasProperty(Material.EmissionWeightsProperty));
 
             // A traffic car's beam shows at night only.
             var car = new GameObject("Car");
@@ -87,7 +93,7 @@ public class CityNightLightsTests
                 Assert.True(now >= last - 1e-5f, $"at {share} the lamps dimmed from {last} to {now}");
                 between |= now > 0f && now < 1f;
                 last = now;
-                Color w = Facade(0).GetColor(Material.EmissionWeightsProperty);
+                Color w = Facade(city).GetColor(Material.EmissionWeightsProperty);
                 float[] groups = { w.r, w.g, w.b, w.a };
                 for (int g = 0; g < 4; g++)
                     if (float.IsNaN(firstOn[g]) && groups[g] > 0f) firstOn[g] = share;

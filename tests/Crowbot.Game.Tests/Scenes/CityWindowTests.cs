@@ -9,6 +9,7 @@ using Xunit;
 namespace Crowbot.Game.Tests.Scenes;
 
 /// <summary>The city drawn for real. Set CROWBOT_SHOTS to a folder to keep the frames as PNG files.</summary>
+[Collection(WindowCollection.Name)]
 public class CityWindowTests
 {
     private static (DesktopHost Host, CityWorld City, CityFlyCamera Fly) Open(int environment = 0, bool night = false)

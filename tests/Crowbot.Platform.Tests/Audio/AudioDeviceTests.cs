@@ -14,6 +14,7 @@ namespace Crowbot.Platform.Tests.Audio;
 /// libasound.so.2 early on the library path makes that happen. The search path is fixed when a process
 /// starts, so the test runs its device half in a child test process started with that path.
 /// </summary>
+[Collection(ProcessCollection.Name)]
 public class AudioDeviceTests
 {
     private const string ChildVariable = "CROWBOT_AUDIO_DEVICE_CHILD";

@@ -2,8 +2,11 @@ using Xunit;
 
 namespace Crowbot.Platform.Tests.Rendering;
 
-/// <summary>Window tests share one process-wide raylib context, so they never run beside each other.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Window tests share the one window of the process (and raylib's context), so they run one after another; the
+/// collection as a whole runs beside the headless tests, whose worlds never touch the window's.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
     public const string Name = "window";

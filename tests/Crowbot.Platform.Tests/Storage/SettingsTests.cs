@@ -24,6 +24,7 @@ public class SettingsTests
             VSync = false,
             FrameCap = 144,
             UiScale = 0.75f,
+            FieldOfView = 78f,
             MouseSensitivity = 2.5f,
             InvertMouse = true,
             PauseOnFocusLoss = false,
@@ -52,6 +53,7 @@ public class SettingsTests
         Assert.False(back.VSync);
         Assert.Equal(144, back.FrameCap);
         Assert.Equal(0.75f, back.UiScale);
+        Assert.Equal(78f, back.FieldOfView);
         Assert.Equal(2.5f, back.MouseSensitivity);
         Assert.True(back.InvertMouse);
         Assert.False(back.PauseOnFocusLoss);
@@ -163,6 +165,9 @@ public class SettingsTests
     [InlineData("windowWidth", "10")]
     [InlineData("frameCap", "75")]
     [InlineData("uiScale", "3")]
+    [InlineData("fieldOfView", "120")]
+    [InlineData("fieldOfView", "30")]
+    [InlineData("fieldOfView", "\"wide\"")]
     [InlineData("mouseSensitivity", "0")]
     [InlineData("vsync", "1")]
     [InlineData("keys", "[]")]
@@ -197,6 +202,7 @@ public class SettingsTests
         Assert.Equal(defaults.WindowWidth, s.WindowWidth);
         Assert.Equal(defaults.FrameCap, s.FrameCap);
         Assert.Equal(defaults.UiScale, s.UiScale);
+        Assert.Equal(defaults.FieldOfView, s.FieldOfView);
         Assert.Equal(defaults.MouseSensitivity, s.MouseSensitivity);
         Assert.Equal(defaults.VSync, s.VSync);
         Assert.Equal(defaults.RenderScale, s.RenderScale);

@@ -239,6 +239,40 @@ public static class ActorEffects
         return ps.gameObject;
     }
 
+    /// <summary>
+    /// A fire burning in an oil drum: tongues of flame licking up and a thin smoke over them, always on. Its flicker
+    /// comes from the flames' short, uneven lives.
+    /// </summary>
+    public static GameObject DrumFire(Transform parent, Vector3 localPosition)
+    {
+        ParticleSystem fire = Make(parent, "Drum Fire", localPosition, ActorMaterials.Fire);
+        fire.loop = true;
+        fire.rateOverTime = 26f;
+        fire.shape = ParticleShape.Sphere;
+        fire.shapeRadius = 0.22f;
+        fire.startLifetime = new ParticleRange(0.25f, 0.7f);
+        fire.startSpeed = new ParticleRange(0.8f, 2.2f);
+        fire.startSize = new ParticleRange(0.3f, 0.65f);
+        fire.gravityModifier = -0.25f;
+        fire.colorOverLifetime = FireFade;
+        fire.sizeOverLifetime = Shrink;
+        fire.simulationSpace = ParticleSimulationSpace.World;
+        ParticleSystem smoke = Make(fire.transform, "Smoke", new Vector3(0f, 0.8f, 0f), ActorMaterials.Smoke);
+        smoke.loop = true;
+        smoke.rateOverTime = 5f;
+        smoke.shape = ParticleShape.Sphere;
+        smoke.shapeRadius = 0.2f;
+        smoke.startLifetime = new ParticleRange(1.5f, 2.5f);
+        smoke.startSpeed = new ParticleRange(0.6f, 1.2f);
+        smoke.startSize = new ParticleRange(0.5f, 0.9f);
+        smoke.startColor = new Color(0.2f, 0.19f, 0.18f, 0.5f);
+        smoke.gravityModifier = -0.1f;
+        smoke.colorOverLifetime = FadeOut;
+        smoke.sizeOverLifetime = Grow;
+        smoke.simulationSpace = ParticleSimulationSpace.World;
+        return fire.gameObject;
+    }
+
     private static ParticleSystem Make(Transform parent, string name, Vector3 localPosition, Material material)
     {
         var go = new GameObject(name, parent);

@@ -9,7 +9,7 @@ namespace Crowbot.Game.Art.Actors;
 /// </summary>
 public static class ActorMaterials
 {
-    private static Material? _painted, _glow, _smoke, _fire, _spark, _bar, _barBack, _ring;
+    private static Material? _painted, _glow, _smoke, _fire, _spark, _bar, _barBack, _ring, _warning;
 
     /// <summary>White lit: the vertex colours show as they are.</summary>
     public static Material Painted => _painted ??= new Material(ShaderKind.Lit, Color.white) { name = "Actor paint" };
@@ -44,6 +44,14 @@ public static class ActorMaterials
     public static Material HealthBar => _bar ??= new Material(ShaderKind.Unlit, new Color(0.95f, 0.2f, 0.15f)) { name = "Health bar", doubleSided = true };
 
     public static Material HealthBarBack => _barBack ??= new Material(ShaderKind.Unlit, new Color(0.08f, 0.08f, 0.1f)) { name = "Health bar back", doubleSided = true };
+
+    /// <summary>The red ring a winding-up slam spreads on the ground: see-through, unlit, so it reads at night too.</summary>
+    public static Material WarningRing => _warning ??= new Material(ShaderKind.Unlit, new Color(1f, 0.12f, 0.08f, 0.45f))
+    {
+        name = "Warning ring",
+        blendMode = BlendMode.Transparent,
+        doubleSided = true,
+    };
 
     /// <summary>The glowing ring of a vehicle spot: see-through, added over the street.</summary>
     public static Material SpotRing => _ring ??= new Material(ShaderKind.Unlit, Color.white)

@@ -19,20 +19,23 @@ public static class VehicleLamps
     /// <summary>Beam colour at full night.</summary>
     public static readonly Color BeamColor = new(0.5f, 0.45f, 0.32f);
 
-    private static Material? _lamps, _beam;
     private static Mesh? _beamMesh;
     private static Texture2D? _beamTexture;
 
-    /// <summary>Unlit, vertex-coloured: a lamp shows its own colour whatever the light.</summary>
-    public static Material Lamps => _lamps ??= new Material(ShaderKind.Unlit, new Color(0.82f, 0.82f, 0.82f)) { name = "Vehicle lamps" };
-
-    /// <summary>The beam on the road: added light, black (nothing) by day.</summary>
-    public static Material Beam => _beam ??= new Material(ShaderKind.Unlit, Color.black)
+    // Each world has its own pair: one scene's night must not light another's vehicles.
+    private sealed class Pair
     {
-        name = "Vehicle beam",
-        blendMode = BlendMode.Additive,
-        mainTexture = BeamTexture,
-    };
+        public readonly Material lamps = new(ShaderKind.Unlit, new Color(0.82f, 0.82f, 0.82f)) { name = "Vehicle lamps" };
+        public readonly Material beam = new(ShaderKind.Unlit, Color.black) { name = "Vehicle beam", blendMode = BlendMode.Additive, mainTexture = BeamTexture };
+    }
+
+    private static readonly WorldLocal<Pair> Materials = new(static () => new Pair());
+
+    /// <summary>Unlit, vertex-coloured: a lamp shows its own colour whatever the light (the running world's).</summary>
+    public static Material Lamps => Materials.Value.lamps;
+
+    /// <summary>The beam on the road: added light, black (nothing) by day (the running world's).</summary>
+    public static Material Beam => Materials.Value.beam;
 
     /// <summary>
     /// Gives <paramref name="root"/> the model's lamps and, with <paramref name="beam"/>, the beam ahead of its head
@@ -72,41 +75,50 @@ public static class VehicleLamps
     {
         get
         {
-            if (_beamMesh is not null) return _beamMesh;
-            var b = new MeshBuilder();
-            float n = BeamNear * 0.5f, f = BeamFar * 0.5f;
-            int i0 = b.AddVertex(new Vector3(-n, 0f, 0f), Vector3.UnitY, new Vector2(0f, 0f));
-            int i1 = b.AddVertex(new Vector3(n, 0f, 0f), Vector3.UnitY, new Vector2(1f, 0f));
-            int i2 = b.AddVertex(new Vector3(f, 0f, BeamLength), Vector3.UnitY, new Vector2(1f, 1f));
-            int i3 = b.AddVertex(new Vector3(-f, 0f, BeamLength), Vector3.UnitY, new Vector2(0f, 1f));
-            b.AddTriangleFacing(i0, i1, i2, Vector3.UnitY);
-            b.AddTriangleFacing(i0, i2, i3, Vector3.UnitY);
-            return _beamMesh = b.Build("Head lamp beam");
+            lock (Gate) return _beamMesh ??= MakeBeamMesh();
         }
     }
+
+    private static readonly object Gate = new();
 
     private static Texture2D BeamTexture
     {
         get
         {
-            if (_beamTexture is not null) return _beamTexture;
-            const int w = 32, h = 64;
-            var t = new Texture2D(w, h) { name = "head lamp beam", wrapMode = TextureWrapMode.Clamp };
-            for (int y = 0; y < h; y++)
-            {
-                float along = (y + 0.5f) / h;
-                // Strongest a little ahead of the bumper, gone by the far end.
-                float fade = MathF.Min(1f, along * 6f) * MathF.Pow(1f - along, 1.6f);
-                for (int x = 0; x < w; x++)
-                {
-                    float across = MathF.Abs((x + 0.5f) / w * 2f - 1f);
-                    float edge = 1f - across * across;
-                    float v = fade * edge;
-                    t.SetPixel(x, y, new Color(v, v, v, 1f));
-                }
-            }
-            t.Apply();
-            return _beamTexture = t;
+            lock (Gate) return _beamTexture ??= MakeBeamTexture();
         }
+    }
+
+    private static Mesh MakeBeamMesh()
+    {
+        var b = new MeshBuilder();
+        float n = BeamNear * 0.5f, f = BeamFar * 0.5f;
+        int i0 = b.AddVertex(new Vector3(-n, 0f, 0f), Vector3.UnitY, new Vector2(0f, 0f));
+        int i1 = b.AddVertex(new Vector3(n, 0f, 0f), Vector3.UnitY, new Vector2(1f, 0f));
+        int i2 = b.AddVertex(new Vector3(f, 0f, BeamLength), Vector3.UnitY, new Vector2(1f, 1f));
+        int i3 = b.AddVertex(new Vector3(-f, 0f, BeamLength), Vector3.UnitY, new Vector2(0f, 1f));
+        b.AddTriangleFacing(i0, i1, i2, Vector3.UnitY);
+        b.AddTriangleFacing(i0, i2, i3, Vector3.UnitY);
+        return b.Build("Head lamp beam");
+    }
+
+    private static Texture2D MakeBeamTexture()
+    {
+        const int w = 32, h = 64;
+        var t = new Texture2D(w, h) { name = "head lamp beam", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < h; y++)
+        {
+            float along = (y + 0.5f) / h;
+            // Strongest a little ahead of the bumper, gone by the far end.
+            float fade = MathF.Min(1f, along * 6f) * MathF.Pow(1f - along, 1.6f);
+            for (int x = 0; x < w; x++)
+            {
+                float across = MathF.Abs((x + 0.5f) / w * 2f - 1f);
+                float v = fade * (1f - across * across);
+                t.SetPixel(x, y, new Color(v, v, v, 1f));
+            }
+        }
+        t.Apply();
+        return t;
     }
 }

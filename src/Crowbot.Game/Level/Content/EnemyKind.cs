@@ -7,4 +7,7 @@ public enum EnemyKind
     Human,
     Shooter,
     Car,
+
+    /// <summary>The gang's boss: a rooster twice the size, many times the health, and a ground slam it winds up for.</summary>
+    Boss,
 }

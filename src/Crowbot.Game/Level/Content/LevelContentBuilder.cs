@@ -8,8 +8,10 @@ namespace Crowbot.Game.Level.Content;
 /// <summary>
 /// Turns the level file into the scene's levels: a <see cref="Levelinfo"/> per level with its objectives, built the
 /// same way as every other level (through <see cref="LevelBuilder"/>). Enemies of a destroy objective go under the
-/// objective's object, so their deaths count towards it; a cut-scene gets its own camera flown along its keys. A level
-/// that could not be loaded gets an empty level carrying the reason.
+/// objective's object, so their deaths count towards it; a cut-scene gets its own camera flown along its keys, the
+/// caption naming the place, and, when a destroy objective follows it, the figures of that objective's enemies standing
+/// still where they will be met, so the fly-over shows what it announces. A level that could not be loaded gets an
+/// empty level carrying the reason.
 /// </summary>
 public static class LevelContentBuilder
 {
@@ -28,8 +30,9 @@ public static class LevelContentBuilder
         if (entry.loadError is not null) return level;
         level.startTime = entry.startTime;
         level.dayLength = entry.dayLength;
-        foreach (ObjectiveEntry o in entry.objectives)
+        for (int k = 0; k < entry.objectives.Count; k++)
         {
+            ObjectiveEntry o = entry.objectives[k];
             Objective objective = o.type switch
             {
                 ObjectiveType.Trigger => LevelBuilder.AddTriggerObjective(level, o.missionStatement, o.volumePosition, o.volumeSize),
@@ -42,6 +45,10 @@ public static class LevelContentBuilder
             if (o.isRescue) AddCaptive(objective, o, templates);
             if (o.isPickUp) AddPickUp(level, objective, o, templates);
             if (o.type == ObjectiveType.Destroy) PlaceEnemies(objective, o, templates);
+            if (o.type == ObjectiveType.Cutscene && k + 1 < entry.objectives.Count && entry.objectives[k + 1].type == ObjectiveType.Destroy)
+            {
+                PlaceStandIns(objective, o, entry.objectives[k + 1], templates);
+            }
         }
         return level;
     }
@@ -101,6 +108,23 @@ public static class LevelContentBuilder
         }
     }
 
+    /// <summary>
+    /// The next objective's enemies as still figures under the cut-scene (so they go when it ends), each where the
+    /// enemy will stand, turned to where the camera ends its flight.
+    /// </summary>
+    private static void PlaceStandIns(Objective cutscene, ObjectiveEntry o, ObjectiveEntry next, LevelTemplates templates)
+    {
+        Vector3 eye = o.camera[^1].position;
+        foreach (EnemyEntry e in next.enemies)
+        {
+            GameObject? template = templates.standIn(e.kind);
+            if (template is null) continue;
+            Vector3 to = eye - e.position;
+            Quaternion facing = to.X * to.X + to.Z * to.Z > 1e-4f ? Rotation.Euler(0f, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, 0f) : Quaternion.Identity;
+            EngineObject.Instantiate(template, e.position, facing, cutscene.transform);
+        }
+    }
+
     /// <summary>A camera of the cut-scene's own, above every other, flown through the keys while the objective plays.</summary>
     private static Objective AddCutscene(Levelinfo level, ObjectiveEntry o)
     {
@@ -114,6 +138,7 @@ public static class LevelContentBuilder
         go.transform.LookAt(o.camera[0].lookAt);
         TransformTrack track = timeline.AddTransformTrack(go.transform);
         foreach (CameraKeyEntry key in o.camera) track.AddLookAtKey(key.time, key.position, key.lookAt);
+        if (o.caption.Length > 0) CutsceneCaption.Add(objective.transform, o.caption);
         return objective;
     }
 }

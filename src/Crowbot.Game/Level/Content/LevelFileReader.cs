@@ -168,8 +168,14 @@ public static class LevelFileReader
                 }
                 break;
             case ObjectiveType.Cutscene:
-                ctx.OnlyFields(o, where, "type", "duration", "camera");
+                ctx.OnlyFields(o, where, "type", "duration", "caption", "camera");
                 e.duration = ctx.Float(o, "duration", where);
+                e.caption = ctx.String(o, "caption", where).Trim();
+                if (e.caption.Length == 0) throw ctx.Fault(where, "caption", "must name the place the cut-scene shows");
+                if (e.caption.Length > ObjectiveEntry.MaxCaptionLength)
+                {
+                    throw ctx.Fault(where, "caption", $"is {e.caption.Length} characters; the caption holds {ObjectiveEntry.MaxCaptionLength}");
+                }
                 if (e.duration <= 0f) throw ctx.Fault(where, "duration", "must be more than 0 seconds");
                 int c = 0;
                 foreach (JsonElement key in ctx.Required(o, "camera", JsonValueKind.Array, where).EnumerateArray())

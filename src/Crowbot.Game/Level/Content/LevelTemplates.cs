@@ -9,6 +9,11 @@ public sealed class LevelTemplates
     public GameObject? captive;
     public GameObject? healthPickUp;
 
+    /// <summary>
+    /// The figure of an enemy kind with nothing behind it (no brain, no body): what a cut-scene shows standing where the
+    /// next objective's enemies will be. Null: the cut-scene shows the place without them.
+    /// </summary>
+    public Func<EnemyKind, GameObject?> standIn = _ => null;
     /// <summary>Stands over each place a reach objective sends the player to, shown while that objective is played.</summary>
     public GameObject? beacon;
 

@@ -34,5 +34,11 @@ public sealed class ObjectiveEntry
 
     /// <summary>Cut-scenes: length in seconds, the camera's keys, and objects shown while it plays.</summary>
     public float duration;
+
+    /// <summary>Cut-scenes: the name of the place shown, as a caption across the picture.</summary>
+    public string caption = "";
+
+    /// <summary>The longest caption a cut-scene shows on one line.</summary>
+    public const int MaxCaptionLength = 32;
     public List<CameraKeyEntry> camera { get; } = new();
 }

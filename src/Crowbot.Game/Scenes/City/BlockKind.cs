@@ -6,4 +6,7 @@ public enum BlockKind
     Park,
     Plaza,
     Water,
+
+    /// <summary>Paved ground without buildings: a container yard, the scrapyard, a garage forecourt.</summary>
+    Yard,
 }

@@ -5,7 +5,8 @@ namespace Crowbot.Game.Scenes.City;
 /// <summary>
 /// Lays out the city from a seed: streets on a regular grid, a river along one row of blocks (the streets that
 /// cross it become bridges), parks and plazas scattered among building blocks, buildings of varied height along
-/// each block's edges, trees, lamp posts, crossings and a few ramps.
+/// each block's edges, trees, lamp posts, crossings and a few ramps; on a city of 8 x 8 blocks or more, the named
+/// districts of <see cref="CityDistricts"/> over that.
 /// </summary>
 public static class CityGenerator
 {
@@ -17,7 +18,14 @@ public static class CityGenerator
         if (columns < 2 || rows < 3) throw new ArgumentException("The city needs at least 2 x 3 blocks.");
         var rng = new System.Random(seed);
         int riverRow = rows / 2;
-        var city = new CityLayout { Columns = columns, Rows = rows, RiverRow = riverRow };
+        bool districts = columns >= 8 && rows >= 8 && riverRow == 4;
+        var city = new CityLayout
+        {
+            Columns = columns,
+            Rows = rows,
+            RiverRow = riverRow,
+            EastMargin = districts ? CityDistricts.QuayWidth : 10f,
+        };
 
         // Junctions at every crossing of street lines, indexed row-major.
         for (int j = 0; j <= rows; j++)
@@ -79,6 +87,8 @@ public static class CityGenerator
             float yaw = MathF.Abs(s.To.X - s.From.X) > 1f ? 90f : 0f;
             city.Props.Add(new CityProp(PropKind.Crossing, mid, yaw, new Vector3(CityLayout.StreetWidth, 0.02f, 4f)));
         }
+        // The named places go over the grid last, so every other block stays as the seed made it.
+        CityDistricts.Apply(city);
         return city;
     }
 

@@ -26,6 +26,28 @@ public sealed class CityLayout
     public List<Vector3> Junctions { get; } = new();
     public List<CityProp> Props { get; } = new();
 
+    /// <summary>The districts' larger fixed things: containers, cranes, boats, wrecks, the crusher, the coop tower, the pier.</summary>
+    public List<CitySetPiece> SetPieces { get; } = new();
+
+    /// <summary>The places the missions name, each with its ground and its spot.</summary>
+    public List<CityLandmark> Landmarks { get; } = new();
+
+    /// <summary>
+    /// Open ground beyond the outer streets before the edge of the world, on each side. The east side is the harbour's
+    /// quay along the sea; elsewhere a verge before the barrier.
+    /// </summary>
+    public float WestMargin { get; init; } = 10f;
+    public float SouthMargin { get; init; } = 10f;
+    public float NorthMargin { get; init; } = 10f;
+    public float EastMargin { get; init; } = 10f;
+
+    /// <summary>The landmark called <paramref name="name"/> (case does not matter), or null.</summary>
+    public CityLandmark? Landmark(string name)
+    {
+        foreach (CityLandmark l in Landmarks) if (string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase)) return l;
+        return null;
+    }
+
     /// <summary>The whole ground, streets included, from the outer edge of the outer streets.</summary>
     public RectXZ Bounds => new(-StreetWidth * 0.5f, -StreetWidth * 0.5f, Columns * Pitch + StreetWidth * 0.5f,
         Rows * Pitch + StreetWidth * 0.5f);

@@ -6,4 +6,7 @@ public enum RoofStyle
     Parapet,
     Tower,
     Gable,
+
+    /// <summary>A flat roof kept clear for a helicopter to set down on, its pad painted on it.</summary>
+    Helipad,
 }

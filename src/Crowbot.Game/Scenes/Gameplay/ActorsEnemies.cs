@@ -84,6 +84,70 @@ public static class ActorsEnemies
         return t;
     }
 
+    /// <summary>The boss's health and what the robot's blows, bullets and rams take from it.</summary>
+    public const float BossHealth = 700f;
+    public const float BossPunch = 34f;
+    public const float BossBullet = 6f;
+
+    /// <summary>
+    /// The gang's boss, a rooster of the enemy flock (<see cref="BossLooks"/>) twice the size: the melee brain walks it to
+    /// the player and pecks and kicks like any rooster, with heavier blows; on top of that it winds up a ground slam
+    /// (<see cref="BossSlam"/>) that a player sees coming as a red ring on the ground and can step out of. It counts
+    /// towards its objective like a level's rooster.
+    /// </summary>
+    public static GameObject CreateBossTemplate(ActorsArmory armory)
+    {
+        GameObject t = GameObject.CreateTemplate("Gang Boss");
+        t.tag = ActorsArmory.EnemyTag;
+        t.layer = CityLayers.Enemy;
+        t.transform.localScale = new Vector3(BossLooks.Scale);
+        ActorRig rig = BossLooks.Create(t.transform);
+        float s = EnemyRoosterLooks.Size;
+        // Sizes below are the rooster's: the object's scale makes them the boss's.
+        Body(t, 0.55f * s, 2.2f * s);
+        Animator animator = t.AddComponent<Animator>();
+        animator.runtimeAnimatorController = RoosterEnemyAnimations.Controller;
+        NavMeshAgent agent = Agent(t, 3.6f, 1.1f);
+        agent.stoppingDistance = 2.4f;
+        AudioSource voice = t.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+
+        GenericAI brain = t.AddComponent<GenericAI>();
+        brain.distanceToAttack = 2.2f * BossLooks.Scale;
+        brain.animStateName = (string[])RoosterEnemyAnimations.AttackTriggers.Clone();
+        brain.triggerBox = DamageBox(t.transform, new Vector3(0f, 0.9f, 1.1f), new Vector3(1.4f, 1.6f, 1.6f), DefeatCause.Boss).GetComponent<BoxCollider>();
+        brain.source = voice;
+        brain.hitClips = GameSounds.MeleeHits();
+        t.AddComponent<GetAnimator>();
+        t.AddComponent<EnemyFlinch>();
+
+        GameObject ring = ActorParts.Add(t.transform, "Slam Warning", ActorParts.Disc, ActorMaterials.WarningRing);
+        ring.transform.localPosition = new Vector3(0f, 0.06f / BossLooks.Scale, 0f);
+        BossSlam slam = t.AddComponent<BossSlam>();
+        slam.brain = brain;
+        slam.agent = agent;
+        slam.ring = ring.transform;
+        slam.body = rig.root.transform;
+        slam.voice = voice;
+        slam.warnClip = GameSounds.Get(GameSounds.RoosterBattleCry);
+        slam.slamClip = GameSounds.Get(GameSounds.Explosion);
+        slam.landing = armory.knockoutPuff;
+
+        EnemyHandler health = t.AddComponent<EnemyHandler>();
+        health.type = AIType.LevelRooster;
+        health.SetHealth(BossHealth);
+        health.punchAttack = BossPunch;
+        health.bulletDamage = BossBullet;
+        health.neckAttack = 45f;
+        health.powerDamage = 45f;
+        health.CarDamage = 120f;
+        health.points = 100;
+        health.destroyParticle = armory.wreckExplosion;
+        health.onDeath.AddPersistentListener(health.OnDeath);
+        health.SetHealthBar(HealthBar(t.transform, 2.5f * s));
+        return t;
+    }
+
     /// <summary>
     /// A human melee enemy (a thug with a club) run by the state-machine brain: idles, patrols the way points of
     /// its <c>HumanAiRef</c>, chases the player within 8 m and swings at 1.8 m; the swing's event opens its damage

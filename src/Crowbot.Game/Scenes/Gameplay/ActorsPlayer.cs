@@ -2,6 +2,7 @@ using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
@@ -108,6 +109,9 @@ public static class ActorsPlayer
         follow.distance = 6f;
         follow.pitch = 14f;
         follow.collisionMask = CityLayers.SolidMask;
+        PlayFieldOfView view = camObject.AddComponent<PlayFieldOfView>();
+        view.cam = cam;
+        view.baseFieldOfView = cam.fieldOfView;
         result.cameraObject = camObject;
         result.camera = cam;
         result.follow = follow;

@@ -3,6 +3,7 @@ using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
@@ -54,6 +55,7 @@ public static class ActorsVehicles
         v.root = root;
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.mass = 1500f;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
         v.helicopter = root.AddComponent<HelicopterController>();
         v.helicopter.groundMask = CityLayers.SolidMask;
 
@@ -81,6 +83,9 @@ public static class ActorsVehicles
         follow.pitch = 16f;
         follow.collisionMask = CityLayers.SolidMask;
         v.followCamera = follow;
+        PlayFieldOfView heliView = camObject.AddComponent<PlayFieldOfView>();
+        heliView.cam = v.camera;
+        heliView.baseFieldOfView = v.camera.fieldOfView;
         v.cameraObject = camObject;
         root.SetActive(false);
         camObject.SetActive(false);
@@ -96,6 +101,9 @@ public static class ActorsVehicles
         v.root = root;
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.mass = mass;
+        // Flat out with the nitro a car covers more than a bollard's depth in one physics step: it is swept while fast.
+        // The tank never goes fast enough to need it (a blast that throws it about must not switch it on).
+        if (topSpeed > 100f) root.AddComponent<SweepWhenFast>().body = rb;
 
         VehicleController controller = root.AddComponent<VehicleController>();
         controller.vehicleType = kind;
@@ -177,6 +185,7 @@ public static class ActorsVehicles
             chase.height = 1.8f;
         }
         v.vehicleCamera = chase;
+        camObject.AddComponent<PlayFieldOfView>().chase = chase;
         v.cameraObject = camObject;
         root.SetActive(false);
         camObject.SetActive(false);

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.Level.Content;
+using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 
 namespace Crowbot.Game.Scenes.Gameplay;
 
-/// <summary>Templates the level file needs beyond the actors': the caged hen of a rescue.</summary>
+/// <summary>Templates the level file needs beyond the actors': the caged hen of a rescue, and the still figures a cut-scene shows.</summary>
 public static class CastTemplates
 {
     /// <summary>A caged hen waiting to be freed.</summary>
@@ -26,5 +29,42 @@ public static class CastTemplates
         cage.AddComponent<MeshFilter>().mesh = b.Build("Cage");
         cage.AddComponent<MeshRenderer>().sharedMaterial = ActorMaterials.Painted;
         return template;
+    }
+
+    /// <summary>
+    /// An enemy of <paramref name="kind"/> as a figure only: its model in its standing pose, with no brain, body or
+    /// health, for a cut-scene to show where the next fight waits.
+    /// </summary>
+    public static GameObject StandIn(EnemyKind kind)
+    {
+        GameObject t = GameObject.CreateTemplate("Stand-in " + kind);
+        switch (kind)
+        {
+            case EnemyKind.Rooster:
+                EnemyRoosterLooks.Create(t.transform);
+                break;
+            case EnemyKind.Human:
+            {
+                ActorRig rig = PersonLooks.Create(PersonLooks.Thug, t.transform);
+                GameObject club = ActorParts.Add(rig[BoneRole.RightHand], "Club", ActorMeshes.Club, ActorMaterials.Painted);
+                club.transform.localRotation = Rotation.Euler(70f, 0f, 0f);
+                break;
+            }
+            case EnemyKind.Shooter:
+            {
+                ActorRig rig = PersonLooks.Create(PersonLooks.Soldier, t.transform);
+                GameObject gun = ActorParts.Add(rig[BoneRole.RightHand], "Rifle", ActorMeshes.Rifle, ActorMaterials.Painted);
+                gun.transform.localRotation = Rotation.Euler(60f, 0f, 0f);
+                break;
+            }
+            case EnemyKind.Boss:
+                t.transform.localScale = new Vector3(BossLooks.Scale);
+                BossLooks.Create(t.transform);
+                break;
+            default:
+                ActorParts.Add(t.transform, "Mesh", VehicleModels.EnemyCar.body, ActorMaterials.Painted, blobShadow: true);
+                break;
+        }
+        return t;
     }
 }

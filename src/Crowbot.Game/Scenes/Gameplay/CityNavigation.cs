@@ -46,7 +46,14 @@ public static class CityNavigation
         const float top = CityShapes.BlockTop;
 
         list.Add(NavMeshBuildSource.Walkable(b.Center(0f), new Vector2(b.Width, b.Depth), area: StreetArea));
-        RectXZ wet = new(b.MinX, river.MinZ, b.MaxX, river.MaxZ);
+        // The harbour's quay beyond the last street on the east is walked like a pavement.
+        RectXZ world = CityShapes.WorldArea(city);
+        if (world.MaxX - b.MaxX > 12f)
+        {
+            var quay = new RectXZ(b.MaxX, world.MinZ, world.MaxX, world.MaxZ);
+            list.Add(NavMeshBuildSource.Walkable(quay.Center(0f), new Vector2(quay.Width, quay.Depth)));
+        }
+        RectXZ wet = new(b.MinX, river.MinZ, world.MaxX, river.MaxZ);
         list.Add(NavMeshBuildSource.Walkable(wet.Center(CityShapes.WaterLevel), new Vector2(wet.Width, wet.Depth), area: NavMesh.NotWalkableArea));
         foreach (CityStreet s in city.Streets)
         {
@@ -94,6 +101,10 @@ public static class CityNavigation
                 continue;
             }
             list.Add(NavMeshBuildSource.Obstacle(e.Solid.Center, e.Solid.Size, euler.Y));
+        }
+        foreach (CitySolid o in solids.NavOnly)
+        {
+            list.Add(NavMeshBuildSource.Obstacle(o.Center, o.Size, Rotation.ToEuler(o.Rotation).Y));
         }
         return list;
     }

@@ -34,10 +34,10 @@ public sealed class CityNightLights : DNModuleBase
     /// <summary>The night level of the last update, 0 (day) to 1 (full night).</summary>
     public float level { get; private set; }
 
-    [NonSerialized] private readonly List<Material> _facades = new();
-    [NonSerialized] private Material? _shops, _lampHeads;
+    [NonSerialized] private List<Material> _facades = new(), _shops = new(), _lampHeads = new();
     [NonSerialized] private Color _shopsByDay, _lampHeadsLit;
-    [NonSerialized] private int _preparedFor = -1;
+    [NonSerialized] private CityWorld? _preparedFor;
+    [NonSerialized] private Renderer? _probe;
 
     /// <summary>Night level for a sun height factor: 1 at and below <see cref="fullBelow"/>, 0 at and above <see cref="offAbove"/>, smooth between.</summary>
     public float NightFor(float intensity)
@@ -65,9 +65,9 @@ public sealed class CityNightLights : DNModuleBase
         NightLight.level = night;
         VehicleLamps.SetNight(night);
         if (!Alive(city)) return;
-        Prepare(city!.environment);
-        city.SetStreetLights(night);
-        // Set every frame: the materials are the environment's, shared by every scene that shows it.
+        CityWorld c = city!;
+        Prepare(c);
+        c.SetStreetLights(night);
         Color glow = windowColor * windowBrightness;
         Color groups = WindowGroups(night);
         for (int i = 0; i < _facades.Count; i++)
@@ -75,20 +75,31 @@ public sealed class CityNightLights : DNModuleBase
             _facades[i].SetColor(Material.EmissionProperty, glow);
             _facades[i].SetColor(Material.EmissionWeightsProperty, groups);
         }
-        if (_shops is not null) _shops.SetColor(Material.EmissionProperty, Color.Lerp(_shopsByDay, shopColor, night));
-        if (_lampHeads is not null) _lampHeads.SetColor(Material.EmissionProperty, _lampHeadsLit * (0.3f + 0.7f * night));
+        Color shops = Color.Lerp(_shopsByDay, shopColor, night), heads = _lampHeadsLit * (0.3f + 0.7f * night);
+        for (int i = 0; i < _shops.Count; i++) _shops[i].SetColor(Material.EmissionProperty, shops);
+        for (int i = 0; i < _lampHeads.Count; i++) _lampHeads[i].SetColor(Material.EmissionProperty, heads);
     }
 
-    private void Prepare(int environment)
+    /// <summary>
+    /// The city's own copies of what the night changes. Made again if something dressed the city in the shared
+    /// materials after they were made (the environment changers do, on their first frame).
+    /// </summary>
+    private void Prepare(CityWorld c)
     {
-        if (_preparedFor == environment) return;
-        _preparedFor = environment;
-        _facades.Clear();
-        int palettes = EnvironmentPalettes.Get(environment).Walls.Length;
-        for (int p = 0; p < palettes; p++) _facades.Add(CityMaterials.Get(CitySurface.Facade(p), environment));
-        _shops = CityMaterials.Get(CitySurface.Of(CitySurfaceKind.WindowLit), environment);
-        _lampHeads = CityMaterials.Get(CitySurface.Of(CitySurfaceKind.LampGlow), environment);
-        _shopsByDay = EnvironmentPalettes.DayGlowOfWindows(environment);
-        _lampHeadsLit = CityPalette.For(environment).LampGlow;
+        if (ReferenceEquals(_preparedFor, c) && (_probe is null || _facades.Contains(_probe.sharedMaterial!))) return;
+        _preparedFor = c;
+        _probe = null;
+        foreach (CityRenderPart part in c.parts)
+        {
+            if (part.Surface.Kind != CitySurfaceKind.Facade) continue;
+            _probe = part.Renderer;
+            break;
+        }
+        _facades = c.OwnMaterials(CitySurfaceKind.Facade);
+        _shops = c.OwnMaterials(CitySurfaceKind.WindowLit);
+        _lampHeads = c.OwnMaterials(CitySurfaceKind.LampGlow);
+        c.OwnMaterials(CitySurfaceKind.LampPool);
+        _shopsByDay = EnvironmentPalettes.DayGlowOfWindows(c.environment);
+        _lampHeadsLit = CityPalette.For(c.environment).LampGlow;
     }
 }

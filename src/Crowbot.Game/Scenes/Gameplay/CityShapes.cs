@@ -12,9 +12,6 @@ namespace Crowbot.Game.Scenes.Gameplay;
 /// </summary>
 public static class CityShapes
 {
-    /// <summary>Open ground beyond the outer streets before the edge wall.</summary>
-    public const float Margin = 40f;
-
     /// <summary>The river surface, below the banks so one can fall in.</summary>
     public const float WaterLevel = -1.2f;
 
@@ -25,7 +22,15 @@ public static class CityShapes
     public const float FootwayWidth = 1.6f;
     public const float RailingHeight = 1.1f;
     public const float EdgeWallHeight = 2.5f;
-    public const float EdgeWallThickness = 1f;
+
+    /// <summary>Thick enough that no vehicle at full speed gets through it in one physics step.</summary>
+    public const float EdgeWallThickness = 3f;
+
+    /// <summary>
+    /// The edge's fence against the air: an unseen wall above the edge wall up to this height, over the
+    /// helicopter's ceiling, so nothing flies out over the scenery either.
+    /// </summary>
+    public const float AirFenceTop = 150f;
 
     /// <summary>How deep the ground's solid goes, so nothing falls through its edges.</summary>
     public const float GroundBottom = -4f;
@@ -61,8 +66,24 @@ public static class CityShapes
     public static RectXZ WorldArea(CityLayout city)
     {
         RectXZ b = city.Bounds;
-        return new RectXZ(b.MinX - Margin, b.MinZ - Margin, b.MaxX + Margin, b.MaxZ + Margin);
+        return new RectXZ(b.MinX - city.WestMargin, b.MinZ - city.SouthMargin, b.MaxX + city.EastMargin, b.MaxZ + city.NorthMargin);
     }
+
+    /// <summary>The pier's deck, where the plan has one (it reaches out past the east edge wall), else null.</summary>
+    public static RectXZ? PierDeck(CityLayout city)
+    {
+        foreach (CitySetPiece p in city.SetPieces)
+        {
+            if (p.Kind != SetPieceKind.Pier) continue;
+            float half = p.Size.X * 0.5f;
+            return new RectXZ(p.Position.X, p.Position.Z - half, p.Position.X + p.Size.Z, p.Position.Z + half);
+        }
+        return null;
+    }
+
+    /// <summary>True when a point lies where a player can be: inside the edge walls, or out on the pier.</summary>
+    public static bool InPlayArea(CityLayout city, float x, float z) =>
+        WorldArea(city).Contains(x, z) || PierDeck(city) is { } pier && pier.Inset(-EdgeWallThickness).Contains(x, z);
 
     /// <summary>The river channel: the water row of blocks less its bank pavements, across the whole ground.</summary>
     public static RectXZ River(CityLayout city)
@@ -142,6 +163,7 @@ public static class CityShapes
             RoofStyle.Flat => HasRooftopRoom(b) ? top + RooftopRoomHeight : top,
             RoofStyle.Parapet => top + ParapetHeight,
             RoofStyle.Tower => top + TowerSetbackHeight(b),
+            RoofStyle.Helipad => top,
             _ => top + GableRise(b),
         };
     }
@@ -275,6 +297,14 @@ public static class CityShapes
                 into.Add(new CitySolid(foot + Vector3.UnitY * 1.2f, new Vector3(0.6f, 2.4f, 0.6f), Quaternion.Identity));
                 break;
         }
+    }
+
+    /// <summary>A building's helipad: the painted square in the middle of its roof.</summary>
+    public static RectXZ Helipad(CityBuilding b)
+    {
+        Vector3 c = b.Footprint.Center();
+        float h = 0.4f * MathF.Min(b.Footprint.Width, b.Footprint.Depth);
+        return new RectXZ(c.X - h, c.Z - h, c.X + h, c.Z + h);
     }
 
     /// <summary>A repeatable number in 0..1 for a building detail, so the same city always looks the same.</summary>

@@ -15,6 +15,9 @@ internal sealed class CitySolidSet
 
     public List<Entry> Entries { get; } = new();
 
+    /// <summary>Ground kept off the navigation mesh with no collider of its own (under the coop tower's ramp).</summary>
+    public List<CitySolid> NavOnly { get; } = new();
+
     public static CitySolidSet From(CityLayout city)
     {
         var set = new CitySolidSet();
@@ -22,6 +25,7 @@ internal sealed class CitySolidSet
         set.AddBridges(city);
         set.AddBuildings(city);
         set.AddProps(city);
+        set.AddSetPieces(city);
         return set;
     }
 
@@ -47,12 +51,37 @@ internal sealed class CitySolidSet
                 Add(Slab(b.Area), g);
             }
         }
-        const float t = CityShapes.EdgeWallThickness, h = CityShapes.EdgeWallHeight;
+        // The edge wall, and over it the unseen fence against the air. The pier leaves through a gap in the east wall;
+        // its own rails and fences (see the pier's shapes) close the way out along it.
+        const float h = CityShapes.EdgeWallHeight, sky = CityShapes.AirFenceTop;
         float y0 = CityShapes.RiverBed - 1f;
-        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MinZ - t), new Vector3(w.MaxX + t, h, w.MinZ)), g);
-        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MaxZ), new Vector3(w.MaxX + t, h, w.MaxZ + t)), g);
-        Add(CitySolid.Axis(new Vector3(w.MinX - t, y0, w.MinZ), new Vector3(w.MinX, h, w.MaxZ)), g);
-        Add(CitySolid.Axis(new Vector3(w.MaxX, y0, w.MinZ), new Vector3(w.MaxX + t, h, w.MaxZ)), g);
+        RectXZ? pier = CityShapes.PierDeck(city);
+        foreach (var (min, max) in EdgeBoxes(w, pier))
+        {
+            Add(CitySolid.Axis(new Vector3(min.X, y0, min.Y), new Vector3(max.X, h, max.Y)), g);
+            Add(CitySolid.Axis(new Vector3(min.X, h, min.Y), new Vector3(max.X, sky, max.Y)), g);
+        }
+    }
+
+    /// <summary>
+    /// The four edge walls as footprints (min, max), the east one split round the pier's gap. Each side wall runs on
+    /// through the corners, so two walls overlap there rather than meet at a seam a fast bike could be squeezed into.
+    /// </summary>
+    internal static IEnumerable<(Vector2 Min, Vector2 Max)> EdgeBoxes(RectXZ w, RectXZ? pier)
+    {
+        const float t = CityShapes.EdgeWallThickness;
+        yield return (new Vector2(w.MinX - t, w.MinZ - t), new Vector2(w.MaxX + t, w.MinZ));
+        yield return (new Vector2(w.MinX - t, w.MaxZ), new Vector2(w.MaxX + t, w.MaxZ + t));
+        yield return (new Vector2(w.MinX - t, w.MinZ - t), new Vector2(w.MinX, w.MaxZ + t));
+        if (pier is { } p)
+        {
+            yield return (new Vector2(w.MaxX, w.MinZ - t), new Vector2(w.MaxX + t, p.MinZ));
+            yield return (new Vector2(w.MaxX, p.MaxZ), new Vector2(w.MaxX + t, w.MaxZ + t));
+        }
+        else
+        {
+            yield return (new Vector2(w.MaxX, w.MinZ - t), new Vector2(w.MaxX + t, w.MaxZ + t));
+        }
     }
 
     private static CitySolid Slab(RectXZ a) =>
@@ -107,6 +136,26 @@ internal sealed class CitySolidSet
             int layer = p.Kind == PropKind.Ramp ? CityLayers.Ground : CityLayers.Prop;
             string chunk = Chunk(city, p.Position);
             foreach (CitySolid s in solids) Add(s, layer, chunk, p.Kind);
+        }
+    }
+
+    private void AddSetPieces(CityLayout city)
+    {
+        var solids = new List<CitySetPieceShapes.Solid>(16);
+        var fence = new List<CitySolid>(4);
+        foreach (CitySetPiece p in city.SetPieces)
+        {
+            solids.Clear();
+            CitySetPieceShapes.Solids(p, solids);
+            string chunk = Chunk(city, p.Position);
+            foreach (CitySetPieceShapes.Solid s in solids) Add(s.Box, s.Layer, chunk);
+            CitySetPieceShapes.NavObstacles(p, NavOnly);
+            if (p.Kind == SetPieceKind.Pier)
+            {
+                fence.Clear();
+                CitySetPieceShapes.PierAirFence(p, fence);
+                foreach (CitySolid f in fence) Add(f, CityLayers.Ground);
+            }
         }
     }
 

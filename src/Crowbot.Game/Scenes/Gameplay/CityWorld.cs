@@ -34,6 +34,9 @@ public sealed class CityWorld : Behaviour
 
     public CityBuildStats stats { get; internal set; } = new();
 
+    /// <summary>The crown turning on top of the coop tower, where the plan has the tower.</summary>
+    public GameObject? crown { get; internal set; }
+
     public IReadOnlyList<CityRenderPart> parts => _parts;
 
     /// <summary>The merged pools of light of the street lamps, one renderer per chunk; drawn only while the lamps burn.</summary>
@@ -67,6 +70,36 @@ public sealed class CityWorld : Behaviour
             if (on && r.sharedMaterial is { } m) m.color = new Color(full.r * v, full.g * v, full.b * v);
         }
     }
+
+    /// <summary>
+    /// Gives the renderers of <paramref name="kind"/> their own copy of their material, one copy per material, and
+    /// returns the copies (the night lights change these; the environment's own materials are shared by every scene
+    /// that shows it, and another scene's clock must not light this city's windows).
+    /// </summary>
+    public List<Material> OwnMaterials(CitySurfaceKind kind)
+    {
+        var copies = new Dictionary<Material, Material>();
+        foreach (CityRenderPart part in _parts)
+        {
+            if (part.Surface.Kind != kind || part.Renderer.sharedMaterial is not { } shared) continue;
+            if (!copies.TryGetValue(shared, out Material? own))
+            {
+                // A part that already has this city's copy keeps it.
+                if (_owned.Contains(shared))
+                {
+                    copies[shared] = shared;
+                    continue;
+                }
+                own = new Material(shared) { name = shared.name + " (" + name + ")" };
+                copies[shared] = own;
+                _owned.Add(own);
+            }
+            part.Renderer.sharedMaterial = own;
+        }
+        return new List<Material>(copies.Values);
+    }
+
+    [NonSerialized] private readonly HashSet<Material> _owned = new();
 
     protected override void OnDestroy()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
@@ -67,6 +68,7 @@ public static class CityWorldBuilder
         world.SetStreetLights(0f);
         BuildWater(world, city, art, environment, root.transform);
         BuildProps(world, city, art.Props, environment, root.transform);
+        BuildMovingPieces(world, city, art.Props, environment, root.transform);
         stats.ObjectsMs = clock.Elapsed.TotalMilliseconds;
 
         clock.Restart();
@@ -167,6 +169,49 @@ public static class CityWorldBuilder
                     MeshRenderer frame = Renderer("Frame", seat.transform, CityLayers.Prop, meshes.BenchFrame, CityMaterials.Get(metal, environment));
                     world.AddPart(seat, wood, true);
                     world.AddPart(frame, metal, true);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The set pieces' moving bits: the crusher's press going up and down, the fires in the drums, the crown turning.</summary>
+    private static void BuildMovingPieces(CityWorld world, CityLayout city, CityPropMeshes meshes, int environment, Transform parent)
+    {
+        var group = new GameObject("Set Piece Motion", parent) { layer = CityLayers.Prop };
+        var paint = CitySurface.Of(CitySurfaceKind.Paint);
+        foreach (CitySetPiece p in city.SetPieces)
+        {
+            Quaternion yaw = Rotation.Euler(0f, p.Yaw, 0f);
+            switch (p.Kind)
+            {
+                case SetPieceKind.Crusher:
+                {
+                    MeshRenderer press = Renderer("Crusher Press", group.transform, CityLayers.Prop, meshes.PressPlate, CityMaterials.Get(paint, environment));
+                    press.transform.SetPositionAndRotation(p.Position, yaw);
+                    var slide = press.gameObject.AddComponent<Crowbot.Platform.Tweens.TweenAnimation>();
+                    slide.animationType = Crowbot.Platform.Tweens.TweenAnimationType.PingPongMove;
+                    slide.from = p.Position + new Vector3(0f, p.Size.Y - 1.2f, 0f);
+                    slide.to = p.Position + new Vector3(0f, 2.3f, 0f);
+                    slide.duration = 1.6f;
+                    press.transform.localPosition = slide.from;
+                    world.AddPart(press, paint, true);
+                    break;
+                }
+                case SetPieceKind.FireDrum:
+                    ActorEffects.DrumFire(group.transform, p.Position + new Vector3(0f, p.Size.Y + 0.1f, 0f));
+                    break;
+                case SetPieceKind.CoopTower:
+                {
+                    Vector3 at = p.Position + Vector3.Transform(new Vector3(0f, p.Size.Y + CitySetPieceShapes.CrownPlinth, CitySetPieceShapes.CrownSpotZ), yaw);
+                    MeshRenderer crown = Renderer("Crown", group.transform, CityLayers.Prop, meshes.Crown, CityMaterials.Get(paint, environment));
+                    crown.transform.position = at;
+                    crown.transform.localScale = new Vector3(1.3f);
+                    var spin = crown.gameObject.AddComponent<Crowbot.Platform.Tweens.TweenAnimation>();
+                    spin.axis = Vector3.UnitY;
+                    spin.speed = 45f;
+                    world.AddPart(crown, paint, true);
+                    world.crown = crown.gameObject;
                     break;
                 }
             }

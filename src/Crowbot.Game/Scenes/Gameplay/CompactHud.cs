@@ -22,6 +22,18 @@ public sealed class CompactHud : Behaviour
 
     public const float PromptWidth = 156f, PromptHeight = 46f, Gap = 10f, BottomMargin = 18f, BadgeWidth = 48f;
 
+    /// <summary>
+    /// The prompts give up width, down to this, where a row does not fit across the canvas (a large interface size);
+    /// the key badge keeps its size and the caption is drawn smaller.
+    /// </summary>
+    public const float NarrowestPrompt = 104f, SideMargin = 24f;
+
+    /// <summary>
+    /// The touch look's buttons and stick are laid out for a 1280 x 720 canvas: on a smaller one (a large interface
+    /// size) they keep that layout, shrunk to the window, instead of growing into each other.
+    /// </summary>
+    public static readonly Vector2 TouchRoom = new(1280f, 720f);
+
     private sealed class Look
     {
         public UIRect rect = null!;
@@ -38,6 +50,7 @@ public sealed class CompactHud : Behaviour
         public float fontSize;
         public Look? captionRect, keyBadge, padBadge;
         public Image? shade;
+        public Text? countdown;
         public FillMethod shadeFill;
         public Sprite? shadeSprite;
     }
@@ -45,6 +58,9 @@ public sealed class CompactHud : Behaviour
     [NonSerialized] private Prompt[] _prompts = Array.Empty<Prompt>();
     [NonSerialized] private Look[] _groups = Array.Empty<Look>();
     [NonSerialized] private Graphic[] _sticks = Array.Empty<Graphic>();
+    [NonSerialized] private UIRect[] _touchAreas = Array.Empty<UIRect>();
+    [NonSerialized] private Canvas? _canvas;
+    [NonSerialized] private float _rowWidth = -1f;
     [NonSerialized] private Prompt?[] _row = Array.Empty<Prompt?>();
     [NonSerialized] private int _rowCount = -1;
     [NonSerialized] private bool _collected;
@@ -75,10 +91,13 @@ public sealed class CompactHud : Behaviour
         var seen = new HashSet<Button>();
         var sticks = new List<Graphic>();
         var groups = new List<Look>();
+        var areas = new List<UIRect>();
         for (int slot = 0; slot < forms.playercontrols.Length; slot++)
         {
             Add(forms.playercontrols[slot], prompts, seen);
             if (slot < forms.FireBtn.Length) Add(forms.FireBtn[slot], prompts, seen);
+            if (Alive(forms.playercontrols[slot])) areas.Add(UIRect.Of(forms.playercontrols[slot]));
+            if (slot < forms.FireBtn.Length && Alive(forms.FireBtn[slot])) areas.Add(UIRect.Of(forms.FireBtn[slot]));
             if (Alive(forms.playercontrols[slot]))
                 foreach (OnScreenJoystick j in forms.playercontrols[slot].GetComponentsInChildren<OnScreenJoystick>(includeInactive: true))
                     foreach (Graphic g in j.GetComponentsInChildren<Graphic>(includeInactive: true)) sticks.Add(g);
@@ -87,9 +106,14 @@ public sealed class CompactHud : Behaviour
         {
             if (!Alive(group)) continue;
             groups.Add(Save(UIRect.Of(group)));
+            areas.Add(UIRect.Of(group));
             Add(group, prompts, seen);
         }
+        // The pause button shares the right edge with the touch look's powers column: it keeps that layout too.
+        if (Alive(ui.pauseBtn)) areas.Add(UIRect.Of(ui.pauseBtn));
         _prompts = prompts.ToArray();
+        _touchAreas = areas.ToArray();
+        _canvas = ui.GetComponent<Canvas>();
         _groups = groups.ToArray();
         _sticks = sticks.ToArray();
         _row = new Prompt?[_prompts.Length];
@@ -110,6 +134,7 @@ public sealed class CompactHud : Behaviour
             }
             if (b.transform.Find("Key") is { } key) p.keyBadge = Save(UIRect.Of(key.gameObject));
             if (b.transform.Find("Pad") is { } pad) p.padBadge = Save(UIRect.Of(pad.gameObject));
+            p.countdown = b.transform.Find("Countdown")?.GetComponent<Text>();
             if (b.transform.Find("Recharge")?.GetComponent<Image>() is { } shade)
             {
                 p.shade = shade;
@@ -148,6 +173,8 @@ public sealed class CompactHud : Behaviour
             if (toCompact) g.rect.Stretch();
             else Restore(g);
         }
+        foreach (UIRect area in _touchAreas)
+            if (Alive(area)) area.fitSize = toCompact ? Vector2.Zero : TouchRoom;
         foreach (Prompt p in _prompts)
         {
             if (!Alive(p.button)) continue;
@@ -184,6 +211,8 @@ public sealed class CompactHud : Behaviour
             float h = PromptHeight - 14f;
             b.sizeDelta = new Vector2(b.sizeDelta.X <= b.sizeDelta.Y + 0.5f ? h : BadgeWidth, h);
         }
+        // The seconds of a recharge go at the prompt's end, after its caption.
+        if (p.countdown is not null) p.countdown.alignment = TextAnchor.MiddleRight;
         if (p.shade is not null)
         {
             // The recharge or reload runs across the prompt instead of round the button.
@@ -202,6 +231,7 @@ public sealed class CompactHud : Behaviour
             p.caption.alignment = TextAnchor.MiddleCenter;
             Restore(p.captionRect);
         }
+        if (p.countdown is not null) p.countdown.alignment = TextAnchor.LowerCenter;
         if (p.keyBadge is not null) Restore(p.keyBadge);
         if (p.padBadge is not null) Restore(p.padBadge);
         if (p.shade is not null)
@@ -223,13 +253,25 @@ public sealed class CompactHud : Behaviour
             if (_row[n] != p) same = false;
             _row[n++] = p;
         }
-        if (same && n == _rowCount) return;
+        float across = _canvas is not null && Alive(_canvas) ? _canvas.size.X : 1280f;
+        if (same && n == _rowCount && MathF.Abs(across - _rowWidth) < 0.5f) return;
         _rowCount = n;
-        float width = n * PromptWidth + (n - 1) * Gap;
+        _rowWidth = across;
+        float prompt = PromptWidthFor(n, across);
+        float width = n * prompt + (n - 1) * Gap;
         for (int i = 0; i < n; i++)
         {
             UIRect r = _row[i]!.face.rect;
-            r.anchoredPosition = new Vector2(-width * 0.5f + PromptWidth * 0.5f + i * (PromptWidth + Gap), -BottomMargin);
+            r.sizeDelta = new Vector2(prompt, PromptHeight);
+            r.anchoredPosition = new Vector2(-width * 0.5f + prompt * 0.5f + i * (prompt + Gap), -BottomMargin);
         }
+    }
+
+    /// <summary>How wide each of <paramref name="count"/> prompts is on a canvas <paramref name="across"/> units wide.</summary>
+    public static float PromptWidthFor(int count, float across)
+    {
+        if (count <= 0) return PromptWidth;
+        float fits = (across - 2f * SideMargin - (count - 1) * Gap) / count;
+        return Math.Clamp(fits, NarrowestPrompt, PromptWidth);
     }
 }

@@ -173,6 +173,7 @@ public static class ControlSetBuilder
         power.button = b;
         power.cooldown = cooldown;
         power.shade = shade;
+        power.countdown = Countdown(b);
         b.onClick.AddPersistentListener(power.Use);
         b.gameObject.SetActive(false);
         return power;
@@ -184,7 +185,7 @@ public static class ControlSetBuilder
     /// </summary>
     private static Image Shade(Button b)
     {
-        Image shade = UIBuilder.Panel(b.transform, "Recharge", new Color(0f, 0f, 0f, 0.6f), UIBuilder.CircleSprite);
+        Image shade = UIBuilder.Panel(b.transform, "Recharge", new Color(0f, 0f, 0f, 0.66f), UIBuilder.CircleSprite);
         shade.type = ImageType.Filled;
         shade.fillMethod = FillMethod.Radial360;
         shade.fillOrigin = 2;
@@ -195,6 +196,17 @@ public static class ControlSetBuilder
         caption.SetParent(null, false);
         caption.SetParent(b.transform, false);
         return shade;
+    }
+
+    /// <summary>The seconds left of a recharge, low on the round face under the caption (the compact look moves it to the end).</summary>
+    private static Text Countdown(Button b)
+    {
+        Text t = UIBuilder.Label(b.transform, "Countdown", "", 18f, TextAnchor.LowerCenter, Color.white);
+        UIRect.Of(t.gameObject).Stretch(8f);
+        t.fontStyle = FontStyle.Bold;
+        t.wrap = false;
+        t.enabled = false;
+        return t;
     }
 
     /// <summary>A caption too long for the round face shrinks on one line instead of breaking mid-word.</summary>

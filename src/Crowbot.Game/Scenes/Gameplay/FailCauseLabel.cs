@@ -28,6 +28,7 @@ public sealed class FailCauseLabel : Behaviour
         DefeatCause.Gunners => "Shot down by a gunner",
         DefeatCause.Cars => "Run over by a gang car",
         DefeatCause.River => "Fell in the river",
+        DefeatCause.Boss => "Flattened by the gang boss",
         _ => "Your robot ran out of health",
     };
 
@@ -38,6 +39,7 @@ public sealed class FailCauseLabel : Behaviour
         DefeatCause.Gunners => "Take a vehicle and fire from beyond their range.",
         DefeatCause.Cars => "Back away while you shoot: they are slow in reverse.",
         DefeatCause.River => "The river is crossed only on the bridges.",
+        DefeatCause.Boss => "When the red ring spreads under him, run out of it.",
         _ => "Health pick-ups put it back.",
     };
 }

@@ -45,6 +45,9 @@ public static class FailedScreen
         because.tip = UIBuilder.Label(window.transform, "Tip", "", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 30f), 20f);
         because.tip.color = new Color(0.85f, 0.85f, 0.9f);
 
+        // The window takes the panel's room to fit in; the backdrop covers the screen whatever its size.
+        UIRect.Of(window.gameObject).fitSize = rect.fitSize;
+        rect.fitSize = Vector2.Zero;
         rect.Stretch();
         face.sprite = null;
         face.color = Backdrop;

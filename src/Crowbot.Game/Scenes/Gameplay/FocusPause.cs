@@ -16,14 +16,20 @@ public sealed class FocusPause : Behaviour
 {
     [NonSerialized] private bool _wasFocused = true;
 
-    /// <summary>Whether the player is in the middle of the level: the pause button is offered and nothing has stopped play.</summary>
+    /// <summary>
+    /// Whether the player is in the middle of the level: the pause button is offered and nothing has stopped play. A
+    /// briefing between two objectives keeps the pause button up but wants the pointer for its OK, so it is not play.
+    /// </summary>
     public static bool IsPlaying(GameManager? gm)
     {
         if (gm is null || !Alive(gm) || gm.gameOver || Time.timeScale <= 0f) return false;
         UIManager? ui = UIManager.instance;
         if (ui is null || !Alive(ui)) return false;
-        return Alive(ui.pauseBtn) && ui.pauseBtn.activeInHierarchy && !(Alive(ui.pauseScreen) && ui.pauseScreen.activeSelf);
+        return Alive(ui.pauseBtn) && ui.pauseBtn.activeInHierarchy && !Shown(ui.pauseScreen) && !Shown(ui.missionCanvas)
+            && !Shown(ui.objectivePanel);
     }
+
+    private static bool Shown(GameObject? panel) => panel is not null && Alive(panel) && panel.activeInHierarchy;
 
     protected override void Update()
     {

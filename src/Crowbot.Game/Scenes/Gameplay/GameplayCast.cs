@@ -38,11 +38,17 @@ public sealed class GameplayCast
         ("Bike", new Vector3(174f, 0.05f, 327.5f)),
         ("Tank", new Vector3(327.5f, 0.05f, 340f)),
         ("Cart", new Vector3(111.5f, 0.05f, 390f)),
+        ("Cart", new Vector3(381.5f, 0.05f, 84f)),
+        ("Car", new Vector3(57.5f, 0.05f, 300f)),
     };
 
     public GameObject[] trafficCars = Array.Empty<GameObject>();
     public GameObject[] people = Array.Empty<GameObject>();
     public GameObject freeRooster = null!;
+
+    /// <summary>Free mode's thugs and gunners: the same figures as a level's, scoring as they fall.</summary>
+    public GameObject freeHuman = null!;
+    public GameObject freeShooter = null!;
     public GameObject? enemyCar;
     public LevelTemplates levelTemplates = new();
     public PlayerTransformation forms = null!;
@@ -78,7 +84,11 @@ public sealed class GameplayCast
         GameObject human = ActorsEnemies.CreateHumanEnemyTemplate(armory);
         GameObject shooter = ActorsEnemies.CreateShooterTemplate(armory);
         cast.enemyCar = ActorsEnemies.CreateEnemyCarTemplate(armory);
+        cast.freeHuman = human;
+        cast.freeShooter = shooter;
         GameObject levelCar = ActorsEnemies.CreateEnemyCarTemplate(armory, forLevel: true);
+        GameObject boss = ActorsEnemies.CreateBossTemplate(armory);
+        var standIns = new Dictionary<EnemyKind, GameObject>();
         cast.people = ActorsPeople.CreateTemplates(armory);
         cast.trafficCars = ActorsTraffic.CreateTemplates(armory);
         var values = new LevelEnemyValues();
@@ -89,7 +99,13 @@ public sealed class GameplayCast
                 EnemyKind.Rooster => levelRooster,
                 EnemyKind.Human => human,
                 EnemyKind.Shooter => shooter,
+                EnemyKind.Boss => boss,
                 _ => levelCar,
+            },
+            standIn = kind =>
+            {
+                if (!standIns.TryGetValue(kind, out GameObject? figure)) standIns[kind] = figure = CastTemplates.StandIn(kind);
+                return figure;
             },
             captive = CastTemplates.Captive(),
             healthPickUp = ActorsPickups.CreateHealthTemplate(),

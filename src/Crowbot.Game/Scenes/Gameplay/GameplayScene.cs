@@ -8,6 +8,7 @@ using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Storage;
 using Crowbot.Platform.Packages.Traffic;
 using Crowbot.Platform.UI;
 
@@ -55,12 +56,15 @@ public static class GameplayScene
         health.healthFill = ui.healthFill;
 
         Transform general = ui.generalCanvas.transform;
-        Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(120f, 36f), 22f);
+        // Beside the pause button, so the top row's middle has the room between the corners.
+        Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-112f, 44f), new Vector2(116f, 36f), 22f,
+            TextAnchor.MiddleRight);
         DayNightCycle day = DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
         day.gameObject.AddComponent<CityNightLights>().city = world;
 
         Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
             .gameObject.AddComponent<Minimap>();
+        if (ui.GetComponent<HudTopRow>() is { } row) row.minimap = UIRect.Of(map.gameObject);
         map.city = city;
         map.raycastTarget = false;
         map.spots = GameplayCast.Spots;
@@ -77,17 +81,14 @@ public static class GameplayScene
         ui.gameObject.AddComponent<BindingsFollower>();
         ui.levels = LoadLevels(cast, city);
         KeepPowersOff(ui.levels, PowerlessLevel);
+        // Both modes park the cars the traffic takes away and drive them again, rather than copying new ones.
         TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
-        // Free mode is endless, so its traffic parks the cars it takes away rather than copying new ones. The
-        // missions keep the traffic they were played and tuned with: parked cars coming back (of the types parked)
-        // change the order things happen in, enough to change how a scripted mission run ends.
-        traffic.parkRemovedCars = ModeSelection.modeNumber != 0;
         AIContoller population = PlacePeople(city, cast);
         // The player's crowd setting multiplies the people and the traffic when the level starts.
         CrowdDensity crowd = population.gameObject.AddComponent<CrowdDensity>();
         crowd.population = population;
         crowd.traffic = traffic;
-        if (ModeSelection.modeNumber != 0) PlaceFreeModeEnemies(city, cast);
+        if (ModeSelection.modeNumber != 0) FreeModeEnemies.Place(city, cast, FreeModeRecord(gm));
     }
 
     /// <summary>The level played without the robot's powers (level index, counted from 0).</summary>
@@ -109,6 +110,15 @@ public static class GameplayScene
         return file is null ? Array.Empty<Levelinfo>() : LevelContentBuilder.Build(file, cast.levelTemplates);
     }
 
+    /// <summary>The free-mode record the level controller will play: the saved one, or the first when that one does not exist.</summary>
+    private static LevelData? FreeModeRecord(GameManager gm)
+    {
+        LevelData[]? records = gm.levelsData?.pointLevels;
+        if (records is null || records.Length == 0) return null;
+        int saved = PlayerPrefs.GetInt(PlayerPrefManager.freeModeLevel);
+        return records[(uint)saved < (uint)records.Length ? saved : 0];
+    }
+
     /// <summary>The population manager and a spawner at every other junction, woken by the player's forms.</summary>
     private static AIContoller PlacePeople(CityLayout city, GameplayCast cast)
     {
@@ -120,37 +130,5 @@ public static class GameplayScene
             EnemyBuilder.CreateSpawner(j + new Vector3(9f, 0f, 9f), mask);
         }
         return population;
-    }
-
-    /// <summary>Enemy roosters roaming the blocks, and a few enemy cars, for free mode's points goal.</summary>
-    private static void PlaceFreeModeEnemies(CityLayout city, GameplayCast cast)
-    {
-        var group = new GameObject("Free Mode Enemies");
-        group.SetActive(false);
-        var wake = new GameObject("Free Mode Enemy Wake").AddComponent<FreeModeEnemyWake>();
-        wake.enemies = group;
-        var rng = new System.Random(11);
-        int placed = 0;
-        foreach (CityBlock block in city.Blocks)
-        {
-            if (block.Kind == BlockKind.Water || (block.Column * 3 + block.Row) % 4 != 1) continue;
-            if (MathF.Abs(block.Area.MinX - GameplayCast.FreeModeStart.X) < 60f && MathF.Abs(block.Area.MinZ - GameplayCast.FreeModeStart.Z) < 60f) continue;
-            Vector3 corner = new(block.Area.MinX + 1.5f, 0.2f, block.Area.MinZ + 1.5f);
-            Vector3 along = rng.Next(2) == 0 ? new Vector3(6f, 0f, 0f) : new Vector3(0f, 0f, 6f);
-            EngineObject.Instantiate(cast.freeRooster, corner + along, Quaternion.Identity, group.transform);
-            placed++;
-        }
-        var cars = new List<GameObject>();
-        for (int i = 0; i < 3 && cast.enemyCar is not null; i++)
-        {
-            Vector3 j = city.Junctions[(i * 17 + 5) % city.Junctions.Count];
-            GameObject car = EngineObject.Instantiate(cast.enemyCar, j + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, group.transform);
-            car.SetActive(false);
-            cars.Add(car);
-        }
-        wake.lateArrivals = cars.ToArray();
-        // Asleep until play starts, the cars longer still: their bodies and strike boxes are built into the physics world now.
-        Crowbot.Platform.Physics.Physics.Prepare(group);
-        Debug.Log($"Gameplay: {placed} enemy roosters roam the city.");
     }
 }

@@ -22,9 +22,9 @@ public sealed class LevelEnemyValues
         if (entry.kind == EnemyKind.Shooter) SetRound(enemy, entry);
         else SetBlow(enemy, entry);
 
-        if (entry.wakeRange is float range && entry.kind is EnemyKind.Rooster or EnemyKind.Car)
+        if (entry.wakeRange is float range && entry.kind is EnemyKind.Rooster or EnemyKind.Car or EnemyKind.Boss)
         {
-            // Roosters and cars come for the player from anywhere; people and gunners keep their own ranges.
+            // Roosters, cars and the boss come for the player from anywhere; people and gunners keep their own ranges.
             GenericAI? brain = enemy.GetComponent<GenericAI>();
             if (brain is null) return;
             // Asleep from here on: the brain is held back before it can run a frame, whether or not the copy is live yet.

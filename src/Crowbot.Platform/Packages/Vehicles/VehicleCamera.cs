@@ -36,6 +36,12 @@ public class VehicleCamera : Behaviour
     public float thirdPersonFOVMin = 50f;
     public float thirdPersonFOVMax = 60f;
 
+    /// <summary>
+    /// Degrees added to the lens on top of that range (the player's wider or narrower view); the range itself, and
+    /// whatever widens it (a nitro), work as before from there.
+    /// </summary>
+    public float fieldOfViewOffset;
+
     /// <summary>Kept between the camera and a wall it is pulled in front of.</summary>
     public float collisionRadius = 0.3f;
     public float minDistance = 1f;
@@ -50,7 +56,7 @@ public class VehicleCamera : Behaviour
     [NonSerialized] private Vector3 _position;
     [NonSerialized] private float _fov = float.NaN;
 
-    /// <summary>The view angle now, degrees; always within the current range.</summary>
+    /// <summary>The view angle now, degrees, before <see cref="fieldOfViewOffset"/>; always within the current range.</summary>
     public float fieldOfView => float.IsNaN(_fov) ? thirdPersonFOVMin : _fov;
 
     /// <summary>Whether the last frame pulled the camera in front of something.</summary>
@@ -133,7 +139,7 @@ public class VehicleCamera : Behaviour
         else _fov = Mathf.Lerp(_fov, wanted, Blend(fovSmoothing, dt));
         // A new range (the nitro sets one) holds at once, whatever the smoothing still owes.
         _fov = Mathf.Clamp(_fov, lo, hi);
-        if (cam is not null) cam.fieldOfView = _fov;
+        if (cam is not null) cam.fieldOfView = Math.Clamp(_fov + (float.IsFinite(fieldOfViewOffset) ? fieldOfViewOffset : 0f), 1f, 170f);
     }
 
     private static float Blend(float rate, float dt) => rate > 0f ? 1f - MathF.Exp(-rate * dt) : 1f;

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Xunit;
 
-namespace Crowbot.Platform.Tests.Rendering;
+namespace Crowbot.Testing;
 
 /// <summary>
 /// A test that opens a real window and reads its pixels back. Skipped, with the reason, when there is
@@ -27,14 +27,7 @@ public sealed class WindowFactAttribute : FactAttribute
             if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (run under xvfb-run)";
             try
             {
-                if (NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) &&
-                    NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) &&
-                    NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-                {
-                    IntPtr d = Probe(open, display);
-                    if (d == IntPtr.Zero) return "no display: cannot connect to X display " + display;
-                    Close(close, d);
-                }
+                if (CanConnect(display) == false) return "no display: cannot connect to X display " + display;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -42,6 +35,21 @@ public sealed class WindowFactAttribute : FactAttribute
             }
         }
         return null;
+    }
+
+    /// <summary>Whether an X client can connect to <paramref name="display"/>; null when there is no X library to ask.</summary>
+    public static bool? CanConnect(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) ||
+            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) ||
+            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+        {
+            return null;
+        }
+        IntPtr d = Probe(open, display);
+        if (d == IntPtr.Zero) return false;
+        Close(close, d);
+        return true;
     }
 
     private static unsafe IntPtr Probe(IntPtr open, string display)

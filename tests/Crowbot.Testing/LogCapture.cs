@@ -1,6 +1,6 @@
 using Crowbot.Platform.Core;
 
-namespace Crowbot.Game.Tests;
+namespace Crowbot.Testing;
 
 /// <summary>Collects the log lines written while it is alive.</summary>
 public sealed class LogCapture : ILogSink, IDisposable

@@ -1,0 +1,12 @@
+using Xunit;
+
+namespace Crowbot.Game.Tests;
+
+public class WindowTurnTests
+{
+    [Fact]
+    public void Every_window_test_waits_its_turn_at_the_one_window()
+    {
+        Assert.Empty(WindowTurns.ClassesOutOfTurn(typeof(WindowTurnTests).Assembly, WindowCollection.Name));
+    }
+}

@@ -1,0 +1,13 @@
+using Xunit;
+
+namespace Crowbot.Platform.Tests;
+
+/// <summary>
+/// Tests that time a child process against the clock run one at a time after the others, so their limits measure
+/// the child and not the tests beside it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessCollection
+{
+    public const string Name = "process";
+}
