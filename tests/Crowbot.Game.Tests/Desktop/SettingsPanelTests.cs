@@ -74,9 +74,17 @@ public class SettingsPanelTests : DesktopTestBase
         Click("Frame Rate Button");
         Assert.True(Crowbot.Platform.Hosting.Display.showFrameRate);
         Assert.Equal("ON", Named("Frame Rate Button").GetComponentInChildren<Text>()!.text);
-        // Without a window the monitor lists no modes: the button stays on the monitor's own.
+        // The button steps through the monitor's modes, largest first, then back to the monitor's own.
+        var modes = Crowbot.Platform.Hosting.MonitorModes.List();
+        Text size = Named("Fullscreen Size Button").GetComponentInChildren<Text>()!;
+        Assert.Equal("MONITOR'S OWN", size.text);
+        for (int i = 0; i < modes.Count; i++)
+        {
+            Click("Fullscreen Size Button");
+            Assert.Equal(modes[i].width + " x " + modes[i].height, size.text);
+        }
         Click("Fullscreen Size Button");
-        Assert.Equal("MONITOR'S OWN", Named("Fullscreen Size Button").GetComponentInChildren<Text>()!.text);
+        Assert.Equal("MONITOR'S OWN", size.text);
 
         Tap(Key.Escape);
         OpenSettingsPanel(SettingsPanelBuilder.Game);

@@ -58,6 +58,8 @@ public static class VehicleLamps
         b.transform.localPosition = new Vector3(front.X, 0.04f, z);
         MeshRenderer r = b.GetComponent<MeshRenderer>()!;
         r.enabled = false;
+        // The beam in view is not the car in view: a far car whose light reaches round a corner may still be taken away.
+        r.countsAsSeen = false;
         root.gameObject.AddComponent<VehicleLights>().beam = r;
     }
 
