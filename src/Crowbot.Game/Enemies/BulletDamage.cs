@@ -7,13 +7,13 @@ namespace Crowbot.Game.Enemies;
 /// An enemy projectile: touching the player, through a trigger or a solid contact, costs <see cref="bulletDamage"/>.
 /// The projectile is not removed here; whoever fired it decides how long it lives.
 /// </summary>
-public class BulletDamage : Behaviour
+public class BulletDamage : Behaviour, ICollisionReceiver, ITriggerReceiver
 {
     public float bulletDamage = 0f;
 
-    protected override void OnTriggerEnter(Collider other) => Hit(other.gameObject);
+    public void OnTriggerEnter(Collider other) => Hit(other.gameObject);
 
-    protected override void OnCollisionEnter(Collision collision) => Hit(collision.gameObject);
+    public void OnCollisionEnter(Collision collision) => Hit(collision.gameObject);
 
     private void Hit(GameObject? body)
     {

@@ -8,9 +8,9 @@ namespace Crowbot.Game.Enemies;
 /// The health is looked for on the entering collider's object and below it, never above, so an enemy is hit once
 /// for each of its colliders that enters and a part whose health sits on a parent is not hit at all.
 /// </summary>
-public class ColisionDamage : Behaviour
+public class ColisionDamage : Behaviour, ITriggerReceiver
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         GameObject body = other.gameObject;
         AIDamage? enemy = body.GetComponent<AIDamage>() ?? body.GetComponentInChildren<AIDamage>();

@@ -8,19 +8,19 @@ namespace Crowbot.Game.Enemies;
 /// player: a body in <see cref="triggerTags"/> hurts the player once when it comes in, and the player standing
 /// inside is hurt on every physics step.
 /// </summary>
-public class DamageToPlayer : Behaviour
+public class DamageToPlayer : Behaviour, ITriggerReceiver
 {
     internal float damageAmount = 5f;
 
     public List<string> triggerTags = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!triggerTags.Contains(other.gameObject.tag)) return;
         PlayerHarm.Hurt(damageAmount, showBlood: true);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!other.gameObject.CompareTag(PlayerHarm.PlayerTag)) return;
         PlayerHarm.Hurt(damageAmount, showBlood: true);

@@ -11,7 +11,7 @@ namespace Crowbot.Game.Enemies;
 /// shooting animation (whose event fires through <see cref="ShootTowardsTarget"/>) and turns smoothly towards
 /// the last player body that came in, about the vertical axis only.
 /// </summary>
-public class ShootingAI : Behaviour
+public class ShootingAI : Behaviour, ITriggerReceiver
 {
     public const string ShootParameter = "Shoot";
 
@@ -35,7 +35,7 @@ public class ShootingAI : Behaviour
         SetGuns(shooting: false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         GameObject body = other.gameObject;
         if (!body.CompareTag(PlayerHarm.PlayerTag)) return;
@@ -44,7 +44,7 @@ public class ShootingAI : Behaviour
         SetGuns(shooting: true);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag(PlayerHarm.PlayerTag)) return;
         shoot = false;

@@ -10,7 +10,7 @@ namespace Crowbot.Game.Enemies;
 /// out from the game clock each frame rather than accumulated, so both maps stay in step and stop when the game
 /// is paused.
 /// </summary>
-public class WaterMover : Behaviour
+public class WaterMover : Behaviour, ITriggerReceiver
 {
     public const string MainTexture = "_MainTex";
     public const string BumpMap = "_BumpMap";
@@ -51,7 +51,7 @@ public class WaterMover : Behaviour
         own.SetTextureOffset(BumpMap, offset);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(PlayerHarm.PlayerTag)) return;
         PlayerHarm.Hurt(DrowningDamage, showBlood: false, DefeatCause.River);

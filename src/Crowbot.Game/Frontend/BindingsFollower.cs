@@ -1,4 +1,5 @@
 using Crowbot.Platform.Core;
+using Crowbot.Platform.UI;
 using Crowbot.Platform.Input;
 
 namespace Crowbot.Game.Frontend;

@@ -30,7 +30,7 @@ public static class HelpPanel
             + "roosters set off when you press OK on the goal, and gang cars join them one at a time.");
         panel.Paragraph("Vehicles", "VEHICLES: walk into a glowing ring in the street to take its vehicle; the minimap marks "
             + "them C car, B bike, K cart and T tank. The helicopter waits on the pad marked H. Drive into an enemy at speed to run it down.");
-        panel.Paragraph("Health", "HEALTH AND COINS: the bar at the top left is your health (the number beside it says how much "
+        panel.Paragraph("Health", "HEALTH AND COINS: the bar at the top left is your health (the number on it says how much "
             + "is left); when it is empty the level is lost. Coins won in levels buy more robots in the garage.");
 
         var rows = new List<HelpKeys.HelpRow>();
@@ -79,16 +79,16 @@ public static class HelpPanel
         return panel;
     }
 
-    private readonly record struct Spec(string caption, Func<string> keys, string? padAction, Func<string>? padText);
+    private readonly record struct HelpLine(string caption, Func<string> keys, string? padAction, Func<string>? padText);
 
-    private static Spec Action(string caption, string action, Func<string>? also = null) =>
+    private static HelpLine Action(string caption, string action, Func<string>? also = null) =>
         new(caption, () => Or(KeyLabels.Of(ControlActions.Table.KeyOf(action)), also?.Invoke() ?? ""), action, null);
 
-    private static Spec Line(string caption, Func<string> keys, string pad) => new(caption, keys, null, () => pad);
+    private static HelpLine Line(string caption, Func<string> keys, string pad) => new(caption, keys, null, () => pad);
 
-    private static Spec Line(string caption, string keys, string pad) => new(caption, () => keys, null, () => pad);
+    private static HelpLine Line(string caption, string keys, string pad) => new(caption, () => keys, null, () => pad);
 
-    private static Spec Line(string caption, Func<string> keys, Func<string> pad) => new(caption, keys, null, pad);
+    private static HelpLine Line(string caption, Func<string> keys, Func<string> pad) => new(caption, keys, null, pad);
 
     /// <summary>The keys of several actions side by side ("W A S D"), each the player's own.</summary>
     private static Func<string> Keys(params string[] actions) => () =>
@@ -114,10 +114,10 @@ public static class HelpPanel
 
     private static string Or(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + " or " + b;
 
-    private static void Section(InfoPanel panel, List<HelpKeys.HelpRow> rows, string title, params Spec[] lines)
+    private static void Section(InfoPanel panel, List<HelpKeys.HelpRow> rows, string title, params HelpLine[] lines)
     {
         panel.Heading(title);
-        foreach (Spec line in lines)
+        foreach (HelpLine line in lines)
         {
             UIRect row = panel.Row(title + ": " + line.caption, RowHeight);
             Transform t = row.transform;

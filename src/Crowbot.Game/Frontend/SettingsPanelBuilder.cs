@@ -144,9 +144,8 @@ public static class SettingsPanelBuilder
         KeyBinding closeKey = UIBuilder.Bind(close, Key.Escape, GamepadButton.East);
         close.onClick.AddPersistentListener(() => root.SetActive(false));
         close.onClick.AddPersistentListener(SettingsPage.Click);
-        Text hint = UIBuilder.Label(window, "Tabs Hint", "LB / RB: PAGES", new Vector2(0f, 1f), new Vector2(Pad, -Margin),
-            new Vector2(300f, FooterHeight), UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
-        hint.raycastTarget = false;
+        // The bumpers' hint, drawn with the pad's own bumpers once the pad is used.
+        TabsHint.Build(window, new Vector2(Pad, -Margin), new Vector2(300f, FooterHeight));
 
         controls = ControlsScreen.Build(layer, new Behaviour[] { closeKey });
         tabs.footer = close;

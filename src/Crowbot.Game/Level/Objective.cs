@@ -10,7 +10,7 @@ namespace Crowbot.Game.Level;
 /// One objective of a mission. It is inactive until the level controller activates it; from then on it watches
 /// for its own completion and hands over to the next mission dialog.
 /// </summary>
-public class Objective : ObjectiveData
+public class Objective : ObjectiveData, ITriggerReceiver
 {
     /// <summary>Shown when a pick-up objective is reached.</summary>
     public GameObject? pickUp;
@@ -63,7 +63,7 @@ public class Objective : ObjectiveData
         ObjectiveComplete();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (type != ObjectiveType.Trigger || !other.gameObject.CompareTag("Player")) return;
         // Two player colliders can enter in one physics step; only the first may move the mission on.

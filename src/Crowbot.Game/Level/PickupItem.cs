@@ -6,7 +6,7 @@ using Crowbot.Platform.Physics;
 namespace Crowbot.Game.Level;
 
 /// <summary>A pick-up in the level. A health pick-up heals the player by 15 unless health is already full.</summary>
-public class PickupItem : Behaviour
+public class PickupItem : Behaviour, ITriggerReceiver
 {
     private const float HealthGain = 15f;
 
@@ -23,7 +23,7 @@ public class PickupItem : Behaviour
         source = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag("Player") || type != PickupType.health || !Alive(GameManager.instance)) return;
         HealthManager? health = HealthManager.instance;

@@ -13,7 +13,7 @@ namespace Crowbot.Game.Player;
 /// rigid body near and an "ApplyDamage" message to every object in reach) and hands the projectile back to its
 /// pool. Only a direct contact hurts an enemy, by that enemy's own <see cref="AIDamage.bulletDamage"/>.
 /// </summary>
-public class EnemyDamage : DamageBase
+public class EnemyDamage : DamageBase, ICollisionReceiver, ITriggerReceiver
 {
     public bool Explosive = false;
     public float DamageRadius = 20f;
@@ -93,9 +93,9 @@ public class EnemyDamage : DamageBase
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Contact(collision.gameObject);
+    public void OnCollisionEnter(Collision collision) => Contact(collision.gameObject);
 
-    protected override void OnTriggerEnter(Collider other) => Contact(other.gameObject);
+    public void OnTriggerEnter(Collider other) => Contact(other.gameObject);
 
     private void Contact(GameObject other)
     {

@@ -8,7 +8,7 @@ namespace Crowbot.Game.Player;
 /// vehicle to where the robot stands and switches the player into it. Staying in or leaving a spot does nothing,
 /// and while the player drives, the robot's object is off and hears no spots at all.
 /// </summary>
-public class Playertrigger : Behaviour
+public class Playertrigger : Behaviour, ITriggerReceiver
 {
     /// <summary>
     /// Seconds after the robot appears (getting out of a vehicle) during which spots are not taken: the robot gets out
@@ -29,7 +29,7 @@ public class Playertrigger : Behaviour
         _rode = false;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         PlayerTransformation? forms = PlayerTransformation.instance;
         if (!Alive(forms) || other is null) return;

@@ -4,11 +4,11 @@ using Crowbot.Platform.Physics;
 namespace Crowbot.Game.Player;
 
 /// <summary>Takes away the parked dummy helicopter once the player reaches this trigger volume.</summary>
-public class RemoveGameObject : Behaviour
+public class RemoveGameObject : Behaviour, ITriggerReceiver
 {
     public GameObject dummyHeli = null!;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other is null || !other.gameObject.CompareTag("Player")) return;
         if (Alive(dummyHeli)) dummyHeli.SetActive(false);

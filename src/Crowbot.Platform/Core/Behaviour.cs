@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Crowbot.Platform.Physics;
 
 namespace Crowbot.Platform.Core;
 
@@ -14,7 +13,8 @@ namespace Crowbot.Platform.Core;
 /// <item>OnDisable — when disabled, when the object or an ancestor is deactivated, and before OnDestroy;</item>
 /// <item>OnDestroy — once, when the object or the component is destroyed (only if Awake ran).</item>
 /// </list>
-/// Deactivating the object stops its routines; disabling only the component does not. Scheduled calls (Invoke)
+/// Physics callbacks (OnTriggerEnter and the rest) come to behaviours that implement the physics layer's receiver
+/// interfaces. Deactivating the object stops its routines; disabling only the component does not. Scheduled calls (Invoke)
 /// survive deactivation and are cancelled on destruction. Within one phase of the frame, behaviours run by their
 /// type's <see cref="ExecutionOrderAttribute"/> (lower first, 0 without one), and equal orders in the order they
 /// were enabled.
@@ -58,11 +58,6 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

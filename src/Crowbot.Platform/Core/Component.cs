@@ -45,5 +45,8 @@ public abstract class Component : EngineObject
 
     internal virtual void EngineDestroyed() { }
 
+    /// <summary>The object moved to another layer.</summary>
+    internal virtual void EngineLayerChanged() { }
+
     public override string ToString() => $"{_gameObject?.name} ({GetType().Name})";
 }

@@ -64,7 +64,7 @@ public sealed class GameObject : EngineObject
             if (layer == _layer) return;
             _layer = layer;
             // Layer-masked physics queries look colliders up by layer.
-            Crowbot.Platform.Physics.Collider.LayerChanged(this);
+            for (int i = 0; i < _components.Count; i++) _components[i].EngineLayerChanged();
         }
     }
 

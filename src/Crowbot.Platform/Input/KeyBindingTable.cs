@@ -1,6 +1,4 @@
 using Crowbot.Platform.Core;
-using Crowbot.Platform.Storage;
-using Crowbot.Platform.UI;
 
 namespace Crowbot.Platform.Input;
 
@@ -8,7 +6,7 @@ namespace Crowbot.Platform.Input;
 /// The player's keys and gamepad buttons for the named actions of the controls (an action is named after the button
 /// it presses, such as "Jump" or "Fire"). Each action belongs to one or more control sets (a bit each); two actions
 /// that can be on screen together may not share a key or a pad button, while actions of sets never shown together
-/// may. Rebindings are kept in the settings file; <see cref="ApplyTo"/> puts them on a built control set's key bindings.
+/// may. Rebindings are kept in the settings file; <see cref="UI.KeyBindingTableUi.ApplyTo"/> puts them on a built control set's key bindings.
 /// </summary>
 public sealed class KeyBindingTable
 {
@@ -167,18 +165,18 @@ public sealed class KeyBindingTable
         version++;
     }
 
-    /// <summary>Takes the player's rebindings from the settings; ones for unknown actions or that would clash are skipped and logged once.</summary>
-    public void Load(Settings settings)
+    /// <summary>Takes the player's rebindings; ones for unknown actions or that would clash are skipped and logged once.</summary>
+    public void LoadRebindings(IReadOnlyDictionary<string, Key> keys, IReadOnlyDictionary<string, GamepadButton> pads)
     {
         _keys.Clear();
         _pads.Clear();
         version++;
         List<string>? skipped = null;
-        foreach (var (action, key) in settings.KeyBindings)
+        foreach (var (action, key) in keys)
         {
             if (!TryRebind(action, key, out string why)) (skipped ??= new List<string>()).Add(why);
         }
-        foreach (var (action, button) in settings.PadBindings)
+        foreach (var (action, button) in pads)
         {
             if (!TryRebind(action, button, out string why)) (skipped ??= new List<string>()).Add(why);
         }
@@ -186,14 +184,11 @@ public sealed class KeyBindingTable
             Debug.LogWarning("Controls: some saved keys were not used (" + string.Join(" ", skipped) + ")");
     }
 
-    /// <summary>Writes the rebindings (only the keys and buttons that differ from the defaults) into the settings.</summary>
-    public void Store(Settings settings)
-    {
-        settings.ClearKeyBindings();
-        settings.ClearPadBindings();
-        foreach (var (action, key) in _keys) settings.SetKeyBinding(action, key);
-        foreach (var (action, button) in _pads) settings.SetPadBinding(action, button);
-    }
+    /// <summary>The keys the player rebound (only those that differ from the defaults), by action.</summary>
+    public IReadOnlyDictionary<string, Key> ReboundKeys => _keys;
+
+    /// <summary>The pad buttons the player rebound, by action.</summary>
+    public IReadOnlyDictionary<string, GamepadButton> ReboundPads => _pads;
 
     /// <summary>
     /// The action a button answers: its own name, a name given with <see cref="AddButton"/>, or the part before a
@@ -212,28 +207,9 @@ public sealed class KeyBindingTable
         return null;
     }
 
-    /// <summary>
-    /// Sets the key and gamepad button of every key binding under <paramref name="root"/> whose button answers an
-    /// action, and its shown label; returns how many were set.
-    /// </summary>
-    public int ApplyTo(GameObject root)
-    {
-        int applied = 0;
-        foreach (KeyBinding kb in root.GetComponentsInChildren<KeyBinding>(includeInactive: true))
-        {
-            string name = (kb.button ?? kb.GetComponent<Button>())?.gameObject.name ?? kb.gameObject.name;
-            string? action = ActionOf(name);
-            if (action is null) continue;
-            kb.key = KeyOf(action);
-            kb.gamepadButton = PadOf(action);
-            // A button keeps a second key of its own only while it differs from the new first one; an action whose
-            // own key is one the game keeps (the pause's Escape) still answers it after the player adds another.
-            if (kb.alternateKey == kb.key) kb.alternateKey = Key.None;
-            Key own = _actions[action].defaultKey;
-            if (kb.key != own && Array.IndexOf(Reserved, own) >= 0) kb.alternateKey = own;
-            if (kb.labelText is not null && EngineObject.Alive(kb.labelText)) kb.labelText.text = kb.label;
-            applied++;
-        }
-        return applied;
-    }
+    /// <summary>The game's own key for the action (before any rebinding).</summary>
+    internal Key DefaultKeyOf(string action) => _actions[action].defaultKey;
+
+    /// <summary>A key the game keeps for itself (it cannot be rebound).</summary>
+    internal static bool IsReserved(Key key) => Array.IndexOf(Reserved, key) >= 0;
 }

@@ -163,14 +163,10 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    /// <summary>Moves the colliders of <paramref name="go"/> to its new layer in their world's index.</summary>
-    internal static void LayerChanged(GameObject go)
+    /// <summary>The object went to another layer: the collider moves with it in its world's index.</summary>
+    internal override void EngineLayerChanged()
     {
-        List<Component> components = go._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { state: ColliderState.InWorld, scene: { } s } c) s.Relist(c);
-        }
+        if (state == ColliderState.InWorld && scene is { } s) s.Relist(this);
     }
 
     /// <summary>A shape value changed: the physics world rebuilds the shape before its next use.</summary>

@@ -116,11 +116,11 @@ internal sealed class ContactDispatch
                 {
                     switch (kind)
                     {
-                        case CallbackKind.TriggerEnter: b.OnTriggerEnter(other!); break;
-                        case CallbackKind.TriggerStay: b.OnTriggerStay(other!); break;
-                        case CallbackKind.TriggerExit: b.OnTriggerExit(other!); break;
-                        case CallbackKind.CollisionEnter: b.OnCollisionEnter(collision!); break;
-                        default: b.OnCollisionExit(collision!); break;
+                        case CallbackKind.TriggerEnter: if (b is ITriggerReceiver enter) enter.OnTriggerEnter(other!); break;
+                        case CallbackKind.TriggerStay: if (b is ITriggerReceiver stay) stay.OnTriggerStay(other!); break;
+                        case CallbackKind.TriggerExit: if (b is ITriggerReceiver exit) exit.OnTriggerExit(other!); break;
+                        case CallbackKind.CollisionEnter: if (b is ICollisionReceiver hit) hit.OnCollisionEnter(collision!); break;
+                        default: if (b is ICollisionReceiver part) part.OnCollisionExit(collision!); break;
                     }
                 }
                 catch (Exception e)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Platform.Core;
@@ -165,5 +166,31 @@ public class SettingsPagesTests : DesktopTestBase
         Assert.Null(GameObject.Find("Pause Settings"));
         Assert.True(ui.pauseScreen.activeSelf);
         Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_bumpers_hint_is_drawn_with_the_pads_bumpers_once_the_pad_is_used_and_in_words_after_a_key()
+    {
+        OpenSettingsPanel();
+        TabsHint hint = Named("Tabs Hint").GetComponent<TabsHint>()!;
+        Assert.False(hint.showingPad);
+        Assert.Equal(TabsHint.Words, hint.words.text);
+        Assert.True(hint.words.isActiveAndEnabled);
+
+        Keys.ConnectGamepad();
+        TapPad(GamepadButton.RightShoulder);
+        Assert.True(hint.showingPad);
+        Assert.False(hint.words.isActiveAndEnabled);
+        Transform glyphs = hint.glyphs.transform;
+        Assert.Equal("LB", glyphs.Find("LB")!.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Equal("RB", glyphs.Find("RB")!.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Equal(PadGlyphs.Bumper, glyphs.Find("LB")!.GetComponent<Image>()!.sprite);
+        Assert.Equal("PAGES", glyphs.Find("Words")!.GetComponent<Text>()!.text);
+        // The bumper turned the page, as the hint says.
+        Assert.NotNull(GameObject.Find("Video Page"));
+
+        Tap(Key.DownArrow);
+        Assert.False(hint.showingPad);
+        Assert.True(hint.words.isActiveAndEnabled);
     }
 }

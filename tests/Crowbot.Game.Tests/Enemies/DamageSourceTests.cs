@@ -310,9 +310,9 @@ public class DamageSourceTests : EnemyTestBase
 }
 
 /// <summary>Notes when a volume first reports a body entering it.</summary>
-public sealed class TriggerJournal : Behaviour
+public sealed class TriggerJournal : Behaviour, ITriggerReceiver
 {
     public bool entered;
 
-    protected override void OnTriggerEnter(Collider other) => entered = true;
+    public void OnTriggerEnter(Collider other) => entered = true;
 }

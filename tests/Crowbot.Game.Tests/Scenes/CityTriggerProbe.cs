@@ -4,9 +4,9 @@ using Crowbot.Platform.Physics;
 namespace Crowbot.Game.Tests.Scenes;
 
 /// <summary>Counts the bodies that enter the trigger it sits beside, by name.</summary>
-public sealed class CityTriggerProbe : Behaviour
+public sealed class CityTriggerProbe : Behaviour, ITriggerReceiver
 {
     public readonly List<string> entered = new();
 
-    protected override void OnTriggerEnter(Collider other) => entered.Add(other.gameObject.name);
+    public void OnTriggerEnter(Collider other) => entered.Add(other.gameObject.name);
 }

@@ -340,10 +340,10 @@ public class ThirdPersonCharacterTests : IDisposable
         Assert.Equal(1, _log.Count("not a number"));
     }
 
-    private sealed class TriggerCounter : Behaviour
+    private sealed class TriggerCounter : Behaviour, ITriggerReceiver
     {
         public int Enters;
 
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerEnter(Collider other) => Enters++;
     }
 }

@@ -180,11 +180,11 @@ public class WeaponTests : IDisposable
         Assert.False(flying[0].IsAlive);
     }
 
-    private sealed class HitCounter : Behaviour
+    private sealed class HitCounter : Behaviour, ITriggerReceiver
     {
         public static int Hits;
 
-        protected internal override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             Hits++;
             GetComponent<ObjectPoolRecord>()?.ReturnToPool();

@@ -4,7 +4,7 @@ using Crowbot.Platform.Physics;
 namespace Crowbot.Platform.Tests.Physics;
 
 /// <summary>Writes every trigger and collision callback it receives, as "Kind:other", into a shared journal.</summary>
-public class ContactJournal : Behaviour
+public class ContactJournal : Behaviour, ICollisionReceiver, ITriggerReceiver
 {
     public List<string> journal = new();
     public List<Collision> collisions = new();
@@ -14,24 +14,24 @@ public class ContactJournal : Behaviour
     /// <summary>Copies of what each collision callback carried (the callback's own object is reused).</summary>
     public readonly List<(Collider other, Rigidbody? rigidbody, System.Numerics.Vector3 relativeVelocity, ContactPoint[] contacts)> seen = new();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         journal.Add("TriggerEnter:" + other.gameObject.name);
         onTriggerEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerStay(Collider other) => journal.Add("TriggerStay:" + other.gameObject.name);
+    public void OnTriggerStay(Collider other) => journal.Add("TriggerStay:" + other.gameObject.name);
 
-    protected internal override void OnTriggerExit(Collider other) => journal.Add("TriggerExit:" + other.gameObject.name);
+    public void OnTriggerExit(Collider other) => journal.Add("TriggerExit:" + other.gameObject.name);
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         journal.Add("CollisionEnter:" + collision.gameObject.name);
         seen.Add((collision.collider, collision.rigidbody, collision.relativeVelocity, collision.contacts));
         onCollisionEnter?.Invoke(collision);
     }
 
-    protected internal override void OnCollisionExit(Collision collision) => journal.Add("CollisionExit:" + collision.gameObject.name);
+    public void OnCollisionExit(Collision collision) => journal.Add("CollisionExit:" + collision.gameObject.name);
 
     public int Count(string entry) => journal.Count(j => j == entry);
 }

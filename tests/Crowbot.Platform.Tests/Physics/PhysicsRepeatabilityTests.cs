@@ -90,10 +90,10 @@ public class PhysicsRepeatabilityTests
     }
 
     /// <summary>Counts the collisions the pile reports, to be sure it is a pile and not bodies falling past each other.</summary>
-    private sealed class ContactCount : Behaviour
+    private sealed class ContactCount : Behaviour, ICollisionReceiver
     {
         public static int Seen;
 
-        protected internal override void OnCollisionEnter(Collision collision) => Seen++;
+        public void OnCollisionEnter(Collision collision) => Seen++;
     }
 }
