@@ -21,7 +21,7 @@ public static class BareReplay
     internal static double[] Frames(DesktopHost host, IReadOnlyList<DrawRecording> recordings, int frames, int framesPerRecording, bool noPixels = false,
         Func<DrawRecording.Draw, ShaderProgram>? programFor = null)
     {
-        RaylibRenderBackend backend = host.Renderer.Backend!;
+        RaylibRenderBackend backend = host.RenderBackend;
         var times = new double[frames];
         var clear = new Raylib_cs.Color(120, 160, 200, 255);
         int per = Math.Max(1, framesPerRecording);

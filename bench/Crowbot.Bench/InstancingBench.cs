@@ -88,7 +88,7 @@ public static class InstancingBench
         root.SetActive(true);
 
         // The engine's own CPU share, apart from the GPU: culling 2,000 renderers against the camera.
-        RaylibRenderBackend? backend = rs.Backend;
+        IRenderBackend? backend = rs.Backend;
         rs.Backend = null;
         for (int i = 0; i < 50; i++) rs.Render();
         var cull = Stopwatch.StartNew();
@@ -137,7 +137,7 @@ public static class InstancingBench
     /// <summary>The same view, lights and shader, drawn straight through raylib with precomputed matrices.</summary>
     private static unsafe double RawFrames(DesktopHost host, Camera cam, Mesh mesh, Material material, Matrix4x4[] worlds, bool instanced, float seconds)
     {
-        RaylibRenderBackend backend = host.Renderer.Backend!;
+        RaylibRenderBackend backend = host.RenderBackend;
         var transposed = new Matrix4x4[worlds.Length];
         for (int i = 0; i < worlds.Length; i++) transposed[i] = ViewMath.ToRaylib(worlds[i]);
         // Upload and uniforms exactly as the engine sets them, then only the raylib draw in the loop.

@@ -174,7 +174,7 @@ public sealed class RenderScene
 
     private double Frame(List<DrawRecording>? record, bool recordThis)
     {
-        RaylibRenderBackend backend = _host.Renderer.Backend!;
+        RaylibRenderBackend backend = _host.RenderBackend;
         DrawRecording? rec = record is not null && recordThis ? new DrawRecording() : null;
         backend.Recording = rec;
         long t0 = Stopwatch.GetTimestamp();

@@ -97,6 +97,9 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
 
     public RenderSystem Renderer { get; private set; } = null!;
 
+    /// <summary>The raylib backend the window's render system draws through (the benchmarks look inside it).</summary>
+    internal RaylibRenderBackend RenderBackend => _backend;
+
     public DesktopHostOptions Options => _options;
 
     /// <summary>Frames run by this host so far.</summary>
@@ -124,6 +127,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         if (_options.Quality is { } q) QualitySettings.SetQualityLevel(q);
         Renderer = world.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
+        world.GetSystem<UI.UISystem>().Painter = UI.RaylibUiPainter.Shared;
         Renderer.AddOverlay(_counter);
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) world.GetSystem<AudioSystem>().OpenDevice();

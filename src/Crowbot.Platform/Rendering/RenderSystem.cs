@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crowbot.Platform.Core;
-using Raylib_cs;
 using Color = Crowbot.Platform.Core.Color;
 using Transform = Crowbot.Platform.Core.Transform;
 
@@ -58,8 +57,8 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The clock of <see cref="SceneTicks"/>: the stopwatch, or the thread's own CPU time when a bench measures on a busy machine.</summary>
     internal static Func<long> Clock = System.Diagnostics.Stopwatch.GetTimestamp;
 
-    /// <summary>The window backend; null on the headless host (culling still runs).</summary>
-    internal RaylibRenderBackend? Backend { get; set; }
+    /// <summary>What the frame is drawn through; none on the headless host (culling still runs).</summary>
+    internal IRenderBackend? Backend { get; set; }
 
     /// <summary>Renderers seen by at least one camera in the last frame.</summary>
     public int visibleRendererCount { get; private set; }
@@ -187,7 +186,7 @@ public sealed class RenderSystem : EngineSystem
     {
         SortCameras();
         for (int i = 0; i < Renderers.Count; i++) Renderers[i].Visible = false;
-        RaylibRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
+        IRenderBackend? backend = Backend is { IsLoaded: true } b ? b : null;
         FillDirectionalLights();
         if (backend is null)
         {
@@ -197,16 +196,11 @@ public sealed class RenderSystem : EngineSystem
         }
 
         backend.BeginFrame();
-        // Show the frame before this one only now, after this frame's update: on a software renderer its pixels were
-        // being drawn by the renderer's threads all through the update (see FinishFrame).
-        backend.PresentPending();
-        Raylib.BeginDrawing();
         try
         {
             CullTicks = OpaqueTicks = SkyTicks = ShadowTicks = RestTicks = 0;
             long t0 = Clock();
             bool scaled = backend.BeginScaledView(QualitySettings.renderScale);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
             if (scaled) backend.EndScaledView();
             CountVisible();
@@ -216,15 +210,14 @@ public sealed class RenderSystem : EngineSystem
                 try { _overlays[i].DrawOverlay(); }
                 catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
             }
-            Rlgl.DrawRenderBatchActive();
+            backend.Flush();
             long t2 = Clock();
             SceneTicks = t1 - t0;
             OverlayTicks = t2 - t1;
             drawCallCount = backend.DrawCalls;
             triangleCount = backend.Triangles;
-            if ((_screenshotPath is not null || _captureRequested) && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            if ((_screenshotPath is not null || _captureRequested) && backend.Capture() is { } shot)
             {
-                ScreenCapture shot = ScreenCapture.ReadFromScreen();
                 if (_captureRequested) lastCapture = shot;
                 if (_screenshotPath is { } path && shot.Save(path)) lastScreenshotPath = path;
                 _captureRequested = false;
@@ -233,8 +226,8 @@ public sealed class RenderSystem : EngineSystem
         }
         finally
         {
-            // Always finish, so a failing pass cannot leave raylib inside a frame.
-            backend.FinishFrame();
+            // Always present, so a failing pass cannot leave the backend inside a frame.
+            backend.EndFrame();
         }
     }
 
@@ -260,7 +253,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void RenderCamera(Camera cam, RaylibRenderBackend? backend)
+    private void RenderCamera(Camera cam, IRenderBackend? backend)
     {
         long t0 = backend is null ? 0 : Clock();
         Transform ct = cam.transform;
@@ -313,11 +306,11 @@ public sealed class RenderSystem : EngineSystem
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when RenderSettings.skybox is not null:
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                backend.Clear(Color.black);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorBytes.ToRaylib(cam.backgroundColor.WithAlpha(1f)));
+                backend.Clear(cam.backgroundColor.WithAlpha(1f));
                 break;
         }
         FillPointLights(eye);
@@ -325,7 +318,6 @@ public sealed class RenderSystem : EngineSystem
         long t1 = Clock();
         backend.BeginCamera(cv, _lighting);
         DrawOpaque(backend);
-        Rlgl.DrawRenderBatchActive();
         long t2 = Clock();
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
         long t3 = Clock();
@@ -402,7 +394,7 @@ public sealed class RenderSystem : EngineSystem
     /// Draws the solid items in batches of one mesh and material, the batches from near to far: a software
     /// renderer tests depth before it shades, so what is drawn first hides the pixels behind it from the shader.
     /// </summary>
-    private void DrawOpaque(RaylibRenderBackend backend)
+    private void DrawOpaque(IRenderBackend backend)
     {
         int n = _opaqueCount;
         if (n == 0) return;
@@ -446,7 +438,7 @@ public sealed class RenderSystem : EngineSystem
         Array.Resize(ref _batchNear, n);
     }
 
-    private void DrawTransparent(RaylibRenderBackend backend)
+    private void DrawTransparent(IRenderBackend backend)
     {
         int n = _transparentCount;
         if (n == 0) return;
@@ -458,11 +450,10 @@ public sealed class RenderSystem : EngineSystem
             backend.DrawMesh(d.Mesh, d.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, 1));
         }
         // Leave the state as opaque drawing expects it.
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        backend.EndTransparent();
     }
 
-    private void DrawLine(RaylibRenderBackend backend, LineRenderer line, Vector3 eye)
+    private void DrawLine(IRenderBackend backend, LineRenderer line, Vector3 eye)
     {
         ReadOnlySpan<Vector3> pts = line.Points;
         int n = pts.Length;
@@ -500,7 +491,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawParticles(RaylibRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
+    private void DrawParticles(IRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
     {
         ReadOnlySpan<ParticleSystem.Particle> live = ps.Live;
         if (live.Length == 0) return;
@@ -524,7 +515,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawBlobShadows(RaylibRenderBackend backend)
+    private void DrawBlobShadows(IRenderBackend backend)
     {
         if (_shadowCasters.Count == 0) return;
         _blob ??= MakeBlobTexture();

@@ -211,5 +211,11 @@ public sealed class UISystem : EngineSystem, IRenderOverlay
         World?.FindSystem<EventSystem>()?.DrawFocus(painter);
     }
 
-    void IRenderOverlay.DrawOverlay() => DrawCanvases(RaylibUiPainter.Shared);
+    /// <summary>What the interface and the other screen overlays draw with: the window's painter, none headless.</summary>
+    public IUiPainter? Painter { get; set; }
+
+    void IRenderOverlay.DrawOverlay()
+    {
+        if (Painter is { } painter) DrawCanvases(painter);
+    }
 }

@@ -377,9 +377,9 @@ public class WindowRenderTests
         SceneKit.Box(new Vector3(-1f, 0f, 5f), red);
         Capture(host, 2);
         var rec = new DrawRecording();
-        host.Renderer.Backend!.Recording = rec;
+        host.RenderBackend.Recording = rec;
         Capture(host, 1);
-        host.Renderer.Backend!.Recording = null;
+        host.RenderBackend.Recording = null;
         Assert.Equal(new[] { "near red", "middle blue", "far green" }, rec.Draws.Select(d => d.MaterialName).ToArray());
     }
 

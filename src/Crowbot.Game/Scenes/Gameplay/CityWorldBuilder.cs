@@ -120,6 +120,17 @@ public static class CityWorldBuilder
         world.water = r.gameObject;
         world.waterRenderer = r;
         world.waterTrigger = trigger;
+        // The sea beyond the east wall: nothing gets there in play (the wall and its fence see to that), but whatever
+        // did would meet the water, not fall for ever.
+        RectXZ w = CityShapes.WorldArea(city);
+        if (w.MaxX - city.Bounds.MaxX > 12f)
+        {
+            BoxCollider sea = r.gameObject.AddComponent<BoxCollider>();
+            sea.isTrigger = true;
+            float x0 = w.MaxX + CityShapes.EdgeWallThickness, x1 = x0 + 900f;
+            sea.center = new Vector3((x0 + x1) * 0.5f, (bottom - 3f + top) * 0.5f, (w.MinZ + w.MaxZ) * 0.5f);
+            sea.size = new Vector3(x1 - x0, top - bottom + 3f, w.Depth + 1800f);
+        }
     }
 
     private static void BuildProps(CityWorld world, CityLayout city, CityPropMeshes meshes, int environment, Transform parent)

@@ -12,7 +12,7 @@ namespace Crowbot.Platform.Rendering;
 /// textures on first use, and draws batches of one mesh with one material, instanced when there is
 /// more than one copy. Matrices arrive in our row-vector convention and are converted here.
 /// </summary>
-internal sealed unsafe class RaylibRenderBackend : IDisposable
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -59,10 +59,44 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         _loaded = true;
     }
 
+    /// <summary>
+    /// Shows the frame before this one only now, after this frame's update (see <see cref="EndFrame"/>), then starts
+    /// this one on a black target.
+    /// </summary>
     public void BeginFrame()
     {
         DrawCalls = 0;
         Triangles = 0;
+        PresentPending();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ColorBytes.ToRaylib(color));
+
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public ScreenCapture? Capture() =>
+        Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0 ? ScreenCapture.ReadFromScreen() : null;
+
+    /// <summary>
+    /// Ends the frame's drawing without showing it yet: what is queued goes to the GPU (a software renderer's threads
+    /// start on the pixels at once), and the window's input is read for the next update. The frame is shown at the
+    /// next <see cref="BeginFrame"/>, after that update, so the update and the drawing of the pixels overlap instead of
+    /// following each other; it shows one update later than it would have.
+    /// </summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GraphicsDevice.Flush();
+        FramePending = true;
+        Raylib.PollInputEvents();
+    }
+
+    public void EndTransparent()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
     private RenderTexture2D _scaledView;
@@ -100,24 +134,10 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>A drawn frame waits to be shown (see <see cref="FinishFrame"/>).</summary>
+    /// <summary>A drawn frame waits to be shown (see <see cref="EndFrame"/>).</summary>
     public bool FramePending { get; private set; }
 
-    /// <summary>
-    /// Ends the frame's drawing without showing it yet: what is queued goes to the GPU (a software renderer's threads
-    /// start on the pixels at once), and the window's input is read for the next update. The frame is shown by
-    /// <see cref="PresentPending"/> at the next render, after that update, so the update and the drawing of the
-    /// pixels overlap instead of following each other. It shows one update later than it would have.
-    /// </summary>
-    public void FinishFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        GraphicsDevice.Flush();
-        FramePending = true;
-        Raylib.PollInputEvents();
-    }
-
-    /// <summary>Shows the frame <see cref="FinishFrame"/> left waiting, if any (waiting for its pixels, and for the display when vsync is on).</summary>
+    /// <summary>Shows the frame <see cref="EndFrame"/> left waiting, if any (waiting for its pixels, and for the display when vsync is on).</summary>
     public void PresentPending()
     {
         if (!FramePending) return;
@@ -210,26 +230,26 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
     /// layout (<see cref="ViewMath.ToRaylib"/>), so the render loop converts each once, straight into
     /// its batch buffer; the window test that places instanced copies checks the convention.
     /// </summary>
-    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    public void DrawMesh(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> gpuMatrices)
     {
-        if (raylibMatrices.Length == 0) return;
+        if (gpuMatrices.Length == 0) return;
         GpuMesh? gpu = GpuMesh.Get(mesh);
         if (gpu is null) return;
-        bool instanced = raylibMatrices.Length > 1;
+        bool instanced = gpuMatrices.Length > 1;
         Texture2D? emissionMask = material.shader == ShaderKind.Lit ? material.GetTexture(Material.EmissionMaskProperty) : null;
         ShaderProgram p = ProgramFor(material.shader == ShaderKind.Skybox ? ShaderKind.Unlit : material.shader, instanced, emissionMask is not null);
         ApplyMaterial(p, material, emissionMask);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         ReadOnlySpan<RlMesh> parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * raylibMatrices.Length;
-        Recording?.Add(mesh, parts, p, material, raylibMatrices);
+        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * gpuMatrices.Length;
+        Recording?.Add(mesh, parts, p, material, gpuMatrices);
         if (instanced)
         {
-            fixed (Matrix4x4* m = raylibMatrices)
+            fixed (Matrix4x4* m = gpuMatrices)
             {
                 for (int i = 0; i < parts.Length; i++)
                 {
-                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, raylibMatrices.Length);
+                    Raylib.DrawMeshInstanced(parts[i], p.Material, m, gpuMatrices.Length);
                     DrawCalls++;
                 }
             }
@@ -238,7 +258,7 @@ internal sealed unsafe class RaylibRenderBackend : IDisposable
         {
             for (int i = 0; i < parts.Length; i++)
             {
-                Raylib.DrawMesh(parts[i], p.Material, raylibMatrices[0]);
+                Raylib.DrawMesh(parts[i], p.Material, gpuMatrices[0]);
                 DrawCalls++;
             }
         }
