@@ -99,7 +99,7 @@ public static class CityBench
             CityWorld city = GameObject.FindObjectsOfType<CityWorld>()[0];
             foreach (var (view, eye, target) in Views(city.layout))
             {
-                if (view is not ("above" or "above-near" or "street" or "plaza" or "place-scrapyard" or "place-harbour")) continue;
+                if (view is not ("above" or "above-near" or "plan" or "street" or "plaza" or "place-scrapyard" or "place-harbour")) continue;
                 fly.Place(eye, target);
                 Shot(host, shots, "summer-night-" + view + ".png");
             }
@@ -114,6 +114,7 @@ public static class CityBench
         Vector3 c = layout.Bounds.Center(0f);
         v.Add(("above", c + new Vector3(-250f, 210f, -300f), c + new Vector3(0f, -20f, 20f)));
         v.Add(("above-near", c + new Vector3(-70f, 120f, -150f), c + new Vector3(30f, 0f, 20f)));
+        v.Add(("plan", c + new Vector3(20f, 430f, -1f), c + new Vector3(20f, 0f, 0f)));
         float x1 = CityLayout.StreetLine(2) + 4f, z1 = CityLayout.StreetLine(1) - 25f;
         v.Add(("street", new Vector3(x1, 1.8f, z1), new Vector3(x1 - 1f, 5f, z1 + 60f)));
         RectXZ river = CityShapes.River(layout);

@@ -177,15 +177,26 @@ public static class ShotsBench
         return 0;
     }
 
-    /// <summary>A street-side place <paramref name="metres"/> short of <paramref name="goal"/>, towards the city's middle.</summary>
+    /// <summary>
+    /// A place <paramref name="metres"/> short of <paramref name="goal"/> with ground under it: towards the city's middle
+    /// first, else along one of the axes (a pier runs out along x), else the goal itself.
+    /// </summary>
     private static Vector3 StandOff(Vector3 goal, float metres)
     {
         Vector3 towards = new Vector3(250f, 0f, 250f) - goal;
         towards.Y = 0f;
         if (towards.LengthSquared() < 1f) towards = Vector3.UnitZ;
-        Vector3 p = goal + Vector3.Normalize(towards) * metres;
-        if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) p = hit.position;
-        return p + new Vector3(0f, 0.3f, 0f);
+        var ways = new[] { Vector3.Normalize(towards), -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ };
+        foreach (Vector3 way in ways)
+        {
+            Vector3 p = goal + way * metres;
+            if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
+            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.Scenes.Gameplay.CityLayers.SolidMask))
+            {
+                return ground.point + new Vector3(0f, 0.3f, 0f);
+            }
+        }
+        return goal + new Vector3(0f, 0.3f, 0f);
     }
 
     private static bool RunUntil(DesktopHost host, Func<bool> done, float seconds)

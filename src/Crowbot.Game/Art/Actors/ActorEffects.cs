@@ -247,12 +247,12 @@ public static class ActorEffects
     {
         ParticleSystem fire = Make(parent, "Drum Fire", localPosition, ActorMaterials.Fire);
         fire.loop = true;
-        fire.rateOverTime = 26f;
+        fire.rateOverTime = 40f;
         fire.shape = ParticleShape.Sphere;
-        fire.shapeRadius = 0.22f;
-        fire.startLifetime = new ParticleRange(0.25f, 0.7f);
-        fire.startSpeed = new ParticleRange(0.8f, 2.2f);
-        fire.startSize = new ParticleRange(0.3f, 0.65f);
+        fire.shapeRadius = 0.25f;
+        fire.startLifetime = new ParticleRange(0.3f, 0.8f);
+        fire.startSpeed = new ParticleRange(1f, 2.6f);
+        fire.startSize = new ParticleRange(0.55f, 1.1f);
         fire.gravityModifier = -0.25f;
         fire.colorOverLifetime = FireFade;
         fire.sizeOverLifetime = Shrink;
