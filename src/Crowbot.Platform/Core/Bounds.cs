@@ -36,8 +36,8 @@ public struct Bounds : IEquatable<Bounds>
 
     public void SetMinMax(Vector3 min, Vector3 max)
     {
-        center = (min + max) * 0.5f;
         extents = (max - min) * 0.5f;
+        center = min + extents;
     }
 
     public readonly bool Contains(Vector3 point)
