@@ -56,8 +56,9 @@ public class VehicleRulesTests : GameTestBase
             if (f == 64 * 7) { Keys.Release(Key.S); Keys.Press(Key.W); }
             if (f == 64 * 9) Keys.Release(Key.W);
             Host.RunFrames(1);
+            // Those run down are gone a moment later.
             foreach (GameObject r in roosters)
-                if (!r.GetComponent<AIDamage>()!.isDead) highest = MathF.Max(highest, r.transform.position.Y);
+                if (EngineObject.Alive(r) && r.GetComponent<AIDamage>() is { isDead: false }) highest = MathF.Max(highest, r.transform.position.Y);
         }
         Assert.InRange(highest, -0.1f, 0.5f);
     }
