@@ -15,7 +15,7 @@ namespace Crowbot.Bench;
 /// <summary>
 /// Pictures, in level 1, of what shows the way and what answers a hit: the beacon from 200 m by day and by night,
 /// the edge marker, the guidance line round a corner with the minimap, an enemy rifle's muzzle flash, a car's guns
-/// firing, an explosion, and the failed screen with what beat the player. <c>-- shots --guidance --out DIR</c>.
+/// firing, an explosion, the hurt overlay, and the failed screen with what beat the player. <c>-- shots --guidance --out DIR</c>.
 /// </summary>
 public static class GuidanceShots
 {
@@ -88,6 +88,12 @@ public static class GuidanceShots
         blast.SetActive(true);
         host.RunFrames(6);
         Save(host, outDir, "explosion");
+        host.RunFrames(40);
+
+        // A blow lands: the hurt overlay tints the edges and leaves the view.
+        gm.ShowBloodEffect();
+        host.RunFrames(2);
+        Save(host, outDir, "hurt-overlay");
         host.RunFrames(40);
 
         // Knocked out by the roosters: the failed screen says so.
