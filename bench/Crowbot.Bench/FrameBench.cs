@@ -7,7 +7,7 @@ namespace Crowbot.Bench;
 /// animation, UI layout; no drawing): the build times, the median frame over several runs against the 2 ms budget,
 /// and the bytes a steady frame allocates (budget 0). The reference frame measured in the same run turns the median
 /// into a ratio that stays comparable on a busy machine.
-/// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--profile</c> (time and bytes per phase of the frame),
+/// Options: <c>--runs N</c>, <c>--frames N</c> (per run), <c>--scale N</c> (people, cars and enemies multiplied, as <c>scale</c> does), <c>--profile</c> (time and bytes per phase of the frame),
 /// <c>--allocs</c> (the types a long run allocates, from the runtime's allocation ticks),
 /// <c>--events</c> (each allocating frame with the objects made or removed and the log lines written in it),
 /// <c>--json</c> (one JSON object instead of text), <c>--fail-over F</c> (exit 1 when the median is over F times the budget).
@@ -53,7 +53,7 @@ public static class FrameBench
         frames = Math.Max(10, frames);
 
         double reference = GameplayFrame.ReferenceMs(60);
-        using var scene = new GameplayFrame(1);
+        using var scene = new GameplayFrame(Math.Max(1, (int)GameplayFrame.Option(args, "--scale", 1)));
         double[] medians = scene.RunMedians(runs, frames);
         int warmup = (int)GameplayFrame.Option(args, "--warmup", 900);
         (double meanBytes, int allocating) = args.Contains("--events") && !json

@@ -26,7 +26,10 @@ public sealed class GameplayFrame : IDisposable
 
     private readonly HeadlessHost _host;
 
-    public GameplayFrame(int scale, bool firing = true)
+    /// <param name="scale">People, cars and enemies multiplied by this.</param>
+    /// <param name="firing">The player sits in the tank firing both weapons.</param>
+    /// <param name="crowd">The crowd setting's multiplier for people and traffic (through the scene's own crowd density), enemies as built.</param>
+    public GameplayFrame(int scale, bool firing = true, int crowd = 1)
     {
         Debug.EchoToConsole = false;
         string prefs = Path.Combine(Path.GetTempPath(), "crowbot-bench-prefs");
@@ -44,10 +47,26 @@ public sealed class GameplayFrame : IDisposable
         Scale = Math.Max(1, scale);
         if (firing) Firing = BoardTankAndFire(_host);
         if (Scale > 1) Multiply(Scale);
+        if (crowd > 1)
+            foreach (CrowdDensity d in GameObject.FindObjectsOfType<CrowdDensity>()) d.Apply(crowd);
         FillPopulation();
         // Long enough for the spawners to fill the population and the traffic to reach its cap.
         WarmUp(600);
+        for (int extra = 0; extra < 10 && Cars < TargetCars * 0.95; extra++) WarmUp(300);
     }
+
+    /// <summary>The traffic's budget (the cars the scene should reach).</summary>
+    public int TargetCars
+    {
+        get
+        {
+            int n = 0;
+            foreach (TrafficController t in GameObject.FindObjectsOfType<TrafficController>()) n += t.maxCars;
+            return n;
+        }
+    }
+
+    public int TargetPeople => AIContoller.manager?.maxHumans ?? 0;
 
     public HeadlessHost Host => _host;
 
@@ -142,7 +161,12 @@ public sealed class GameplayFrame : IDisposable
     private static void Multiply(int scale)
     {
         if (AIContoller.manager is { } population) population.maxHumans *= scale;
-        foreach (TrafficController t in GameObject.FindObjectsOfType<TrafficController>()) t.maxCars *= scale;
+        // The spawn rate too, or the traffic would take minutes to reach its multiplied budget.
+        foreach (TrafficController t in GameObject.FindObjectsOfType<TrafficController>())
+        {
+            t.maxCars *= scale;
+            t.spawnPerSecond *= scale;
+        }
         foreach (GenericAI ai in GameObject.FindObjectsOfType<GenericAI>())
         {
             GameObject enemy = ai.gameObject;

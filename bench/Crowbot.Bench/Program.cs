@@ -15,7 +15,7 @@ public static class Program
     private static readonly (string name, string[] args)[] SuiteShort =
     {
         ("frame", new[] { "--runs", "3", "--frames", "60" }),
-        ("scale", new[] { "--runs", "1", "--frames", "60" }),
+        ("scale", new[] { "--runs", "3", "--frames", "60" }),
         ("render", new[] { "--short" }),
         ("load", new[] { "--runs", "3" }),
         ("startup", new[] { "--runs", "3" }),
@@ -60,18 +60,25 @@ public static class Program
                 continue;
             }
             int before = Suite.Rows.Count;
-            if (name == "memory")
+            if (name is "memory" or "load")
             {
-                // A process of its own: the benchmarks before it leave their worlds, windows and heaps behind.
+                // A process of its own: the benchmarks before it leave their worlds, windows and heaps behind, and a
+                // load timed after them would time their leftovers too.
                 JsonElement? m = RunChild(name, shortArgs);
                 own[name] = m;
-                if (m is { } e)
+                if (m is { } e && name == "memory")
                 {
-                    double peak = e.GetProperty("peak_working_set_mb").GetDouble();
-                    double slope = e.GetProperty("working_set_slope_mb_per_min").GetDouble();
-                    Suite.Report(name, $"peak {peak:0} MB, {slope:+0.00;-0.00} MB/min after 1st min ({e.GetProperty("simulated_minutes").GetDouble():0.##} min)",
-                        $"< {MemoryBench.PeakBudgetMb:0} MB, <= {MemoryBench.SlopeBudgetMbPerMinute:0} MB/min", e.GetProperty("within_budget").GetBoolean());
-                    if (!json) console.WriteLine($"== {name}: peak {peak:0} MB, slope {slope:+0.00;-0.00} MB/min (own process)");
+                    double peak = e.GetProperty("peak_working_set_mib").GetDouble();
+                    double slope = e.GetProperty("working_set_slope_mib_per_min").GetDouble();
+                    Suite.Report(name, $"peak {peak:0} MiB, {slope:+0.00;-0.00} MiB/min after 1st min ({e.GetProperty("minutes").GetDouble():0.##} min)",
+                        $"< {MemoryBench.PeakBudgetMiB:0} MiB, <= {MemoryBench.SlopeBudgetMiBPerMinute:0} MiB/min", e.GetProperty("within_budget").GetBoolean());
+                    if (!json) console.WriteLine($"== {name}: peak {peak:0} MiB, slope {slope:+0.00;-0.00} MiB/min (own process)");
+                }
+                else if (m is { } l && name == "load")
+                {
+                    double warm = l.GetProperty("scenes").EnumerateArray().First(s => s.GetProperty("scene").GetString() == "Gameplay").GetProperty("warm_ms").GetDouble();
+                    Suite.Report(name, $"Gameplay {warm:0} ms warm (own process)", $"< {LoadBench.GameplayBudgetMs:0} ms", l.GetProperty("within_budget").GetBoolean());
+                    if (!json) console.WriteLine($"== {name}: Gameplay warm {warm:0} ms (own process)");
                 }
                 else
                 {

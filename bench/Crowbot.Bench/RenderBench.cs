@@ -21,7 +21,8 @@ namespace Crowbot.Bench;
 /// frame of the same run exceeds 300 fps (a renderer that cannot clear and swap 300 times a second is too slow, or
 /// too loaded, for a floor to mean anything; the ratios still hold).
 /// </para>
-/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
+/// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--hour H</c>
+/// (the clock held at H, 0-24: times and pictures at night), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
 /// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
@@ -49,6 +50,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
 
         RenderScene scene = RenderScene.Open(host, brief ? RenderScene.FullLeg / 2 : RenderScene.FullLeg);
+        if (Arg(args, "--hour") is { } hour && float.TryParse(hour, NumberStyles.Float, CultureInfo.InvariantCulture, out float h)) scene.HoldClockAt(h);
         if (Arg(args, "--shots") is { } shots)
         {
             scene.Shots(shots, Arg(args, "--prefix") ?? QualitySettings.names[QualitySettings.GetQualityLevel()].ToLowerInvariant());
@@ -72,13 +74,23 @@ public static class RenderBench
             // The same bare frames with and without their pixels: how the cost splits between triangles and fill.
             // CPU time of the whole process (the software renderer's threads included) resists the machine's load.
             var self = System.Diagnostics.Process.GetCurrentProcess();
+            int tid = OperatingSystem.IsLinux() ? GetTid() : -1;
+            TimeSpan MainThread()
+            {
+                self.Refresh();
+                foreach (System.Diagnostics.ProcessThread t in self.Threads)
+                    if (t.Id == tid) return t.TotalProcessorTime;
+                return TimeSpan.Zero;
+            }
             double Cpu(Action run, int frames)
             {
                 self.Refresh();
-                TimeSpan t0 = self.TotalProcessorTime;
+                TimeSpan t0 = self.TotalProcessorTime, m0 = MainThread();
                 run();
                 self.Refresh();
-                return (self.TotalProcessorTime - t0).TotalMilliseconds / frames;
+                double all = (self.TotalProcessorTime - t0).TotalMilliseconds / frames, main = (MainThread() - m0).TotalMilliseconds / frames;
+                Console.WriteLine($"render:     ({all:0.00} ms in all, {main:0.00} ms on the main thread)");
+                return all;
             }
             int n = scene.StreetFrames;
             // The same draws with simpler pixel shaders: what the lit shader's own work costs.
@@ -93,6 +105,13 @@ public static class RenderBench
                 Console.WriteLine($"render: CPU ms a frame, street bare with a flat colour {flat:0.00}, with the texture only {tex:0.00}");
             }
             // The game's own parts beside the bare loop: its frame without the HUD, without the sky, without blob shadows.
+            {
+                for (int f = 0; f < 3; f++) scene.PlayStreet(null, 0);
+                var probe = new FrameSplit(host);
+                scene.PlayStreet(null, 0);
+                probe.Dispose();
+                Console.WriteLine($"render: main thread CPU a street frame: {probe.FrameMs:0.00} ms in all, 3D submitted in {probe.SceneMs:0.00} ms ({probe.Parts}), HUD in {probe.OverlayMs:0.00} ms");
+            }
             {
                 host.Renderer.DrawOverlays = false;
                 double noHud = Cpu(() => scene.PlayStreet(null, 0), n);
@@ -264,6 +283,75 @@ public static class RenderBench
         foreach (var (name, v) in byName.OrderByDescending(kv => kv.Value.tris).Take(30))
             Console.WriteLine($"render:   {v.tris,9:0} {v.tris / total,6:P0} {v.draws,6:0.0} draws {v.instances,7:0.0} copies  {name}");
     }
+
+    /// <summary>Adds up the render system's own split of each frame while it lives.</summary>
+    private sealed class FrameSplit : IDisposable
+    {
+        private readonly DesktopHost _host;
+        private readonly Crowbot.Platform.Core.GameObject _probe;
+        public double SceneMs => _frames == 0 ? 0 : _scene / 1e6 / _frames;
+        public double OverlayMs => _frames == 0 ? 0 : _overlay / 1e6 / _frames;
+        public double FrameMs => _frames < 2 ? 0 : (_last - _first) / 1e6 / (_frames - 1);
+        private long _first, _last;
+        private long _scene, _overlay, _cull, _opaque, _sky, _shadow, _rest;
+        public string Parts => _frames == 0 ? "" : $"cull {_cull / 1e6 / _frames:0.00}, solid {_opaque / 1e6 / _frames:0.00}, sky {_sky / 1e6 / _frames:0.00}, " +
+                                                   $"blob shadows {_shadow / 1e6 / _frames:0.00}, the rest {_rest / 1e6 / _frames:0.00} ms";
+        private int _frames;
+
+        public FrameSplit(DesktopHost host)
+        {
+            _host = host;
+            RenderSystem.Clock = ThreadCpuNanoseconds;
+            _probe = new Crowbot.Platform.Core.GameObject("Bench frame split");
+            _probe.AddComponent<Reader>().split = this;
+        }
+
+        private sealed class Reader : Crowbot.Platform.Core.Behaviour
+        {
+            public FrameSplit? split;
+
+            protected override void Update()
+            {
+                if (split is null) return;
+                split._scene += split._host.Renderer.SceneTicks;
+                split._overlay += split._host.Renderer.OverlayTicks;
+                RenderSystem r = split._host.Renderer;
+                split._cull += r.CullTicks;
+                split._opaque += r.OpaqueTicks;
+                split._sky += r.SkyTicks;
+                split._shadow += r.ShadowTicks;
+                split._rest += r.RestTicks;
+                long now = ThreadCpuNanoseconds();
+                if (split._frames == 0) split._first = now;
+                split._last = now;
+                split._frames++;
+            }
+        }
+
+        public void Dispose()
+        {
+            RenderSystem.Clock = System.Diagnostics.Stopwatch.GetTimestamp;
+            Crowbot.Platform.Core.EngineObject.Destroy(_probe);
+        }
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's own CPU time in nanoseconds (Linux): what a loaded machine's other work does not add to.</summary>
+    private static long ThreadCpuNanoseconds()
+    {
+        const int ThreadCpuTime = 3;
+        return ClockGetTime(ThreadCpuTime, out TimeSpec t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
 
     private const string FlatFragment = "#version 330\nout vec4 finalColor;\nuniform vec4 colDiffuse;\nvoid main() { finalColor = colDiffuse; }\n";
 

@@ -141,6 +141,17 @@ public sealed class RenderScene
         return times;
     }
 
+    /// <summary>Puts the scene's clock at <paramref name="hour"/> (0-24) and holds it there (pictures at a chosen time of day).</summary>
+    internal void HoldClockAt(float hour)
+    {
+        foreach (Crowbot.Game.Presentation.DayNightCycle cycle in GameObject.FindObjectsOfType<Crowbot.Game.Presentation.DayNightCycle>())
+        {
+            Crowbot.Game.Presentation.DayNightPresets.SetDay(cycle, cycle.targetDayLength, hour);
+            cycle.pause = true;
+        }
+        _host.RunFrames(2);
+    }
+
     /// <summary>Saves the street view halfway up the pavement and halfway up the drive, and the city view, as DIR/PREFIX-*.png.</summary>
     internal void Shots(string dir, string prefix)
     {

@@ -168,7 +168,7 @@ public static class StartupBench
         return Path.Combine(Path.GetFullPath(args[i + 1]), OperatingSystem.IsWindows() ? "Crowbot.exe" : "Crowbot");
     }
 
-    private static string? RepoRoot()
+    internal static string? RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Crowbot.slnx"))) return d.FullName;

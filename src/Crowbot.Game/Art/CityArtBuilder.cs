@@ -29,6 +29,7 @@ public static class CityArtBuilder
         w.Buildings();
         w.Fountains();
         w.Ramps();
+        w.LampPools();
         w.EdgeWall();
         w.SetPieces();
         w.Scenery();
@@ -635,6 +636,27 @@ public static class CityArtBuilder
                 water.Disc(c + new Vector3(0f, 0.45f, 0f), r - 0.4f, 10, Color.white);
                 water.Disc(c + new Vector3(0f, 1.67f, 0f), 0.46f, 8, Color.white);
                 water.Prism(c + new Vector3(0f, 1.7f, 0f), 0.08f, 0.7f, 6, Color.white);
+            }
+        }
+
+        /// <summary>Reach of a street lamp's pool of light on the ground, metres from under its head.</summary>
+        public const float LampPoolRadius = 7.5f;
+
+        /// <summary>
+        /// A disc of light under every lamp head, lying just over the kerb's top so it covers road and pavement alike;
+        /// one merged mesh per chunk, so the night costs a few draws however many lamps there are.
+        /// </summary>
+        public void LampPools()
+        {
+            const float y = CityShapes.BlockTop + 0.03f, r = LampPoolRadius;
+            foreach (CityProp p in _city.Props)
+            {
+                if (p.Kind != PropKind.LampPost) continue;
+                Vector3 head = p.Position + Vector3.Transform(new Vector3(0f, 0f, -CityPropMeshes.LampReach), Rotation.Euler(0f, p.Yaw, 0f));
+                CityMeshWriter pool = W(CitySurfaceKind.LampPool, head, CityArtGroup.Prop);
+                Vector3 c = new(head.X, y, head.Z);
+                pool.Quad(c + new Vector3(-r, 0f, -r), c + new Vector3(r, 0f, -r), c + new Vector3(r, 0f, r), c + new Vector3(-r, 0f, r),
+                    new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f), Vector3.UnitY, Color.white);
             }
         }
 

@@ -124,9 +124,51 @@ public static class CityMaterials
                 m.SetColor(Material.EmissionProperty, row.LampGlow);
                 return m;
             }
+            case CitySurfaceKind.LampPool:
+            {
+                // Added light: black adds nothing, so the night lights scale its colour from black to the lamp's glow.
+                var m = new Material(ShaderKind.Unlit, Color.black) { name = env.Name + " lamp pools", blendMode = BlendMode.Additive };
+                m.mainTexture = PoolTexture;
+                return m;
+            }
             default:
                 Debug.LogWarning("CityMaterials: no material for " + kind + "; using plain grey.");
                 return Lit("city grey", Color.gray, null);
+        }
+    }
+
+    /// <summary>The colour a lamp's pool of light reaches at full night, in environment <paramref name="environment"/>.</summary>
+    public static Color LampPoolColor(int environment)
+    {
+        Color glow = CityPalette.For((uint)environment < EnvironmentPalettes.Count ? environment : EnvironmentPalettes.Summer).LampGlow;
+        return new Color(MathF.Min(1f, glow.r * 0.55f + 0.08f), MathF.Min(1f, glow.g * 0.5f + 0.06f), MathF.Min(1f, glow.b * 0.4f + 0.03f));
+    }
+
+    private static Texture2D? _pool;
+
+    /// <summary>A round pool of light: brightest under the lamp, fading smoothly to nothing at the rim.</summary>
+    internal static Texture2D PoolTexture
+    {
+        get
+        {
+            lock (Own)
+            {
+                if (_pool is not null) return _pool;
+                const int n = 64;
+                var t = new Texture2D(n, n) { name = "lamp pool", wrapMode = TextureWrapMode.Clamp };
+                for (int y = 0; y < n; y++)
+                {
+                    for (int x = 0; x < n; x++)
+                    {
+                        float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                        float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                        float v = (1f - d * d) * (1f - d * d);
+                        t.SetPixel(x, y, new Color(v, v, v, 1f));
+                    }
+                }
+                t.Apply();
+                return _pool = t;
+            }
         }
     }
 

@@ -12,7 +12,7 @@ public readonly record struct CitySurface(CitySurfaceKind Kind, int Index = 0)
     public static CitySurface Facade(int palette) => new(CitySurfaceKind.Facade, palette);
 
     /// <summary>Drawn after the solid geometry, blended with what is behind it.</summary>
-    public bool IsTransparent => Kind == CitySurfaceKind.Water;
+    public bool IsTransparent => Kind is CitySurfaceKind.Water or CitySurfaceKind.LampPool;
 
     public override string ToString() => Kind is CitySurfaceKind.Wall or CitySurfaceKind.Roof or CitySurfaceKind.Facade ? Kind + " " + Index : Kind.ToString();
 }

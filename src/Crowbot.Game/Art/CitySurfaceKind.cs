@@ -52,6 +52,12 @@ public enum CitySurfaceKind
     /// <summary>The glowing heads of street lamps.</summary>
     LampGlow,
 
+    /// <summary>
+    /// The pools of light the street lamps throw on the road and the pavement at night: soft discs added to what is
+    /// under them (drawn only while the lamps burn), in place of a light per lamp that every pixel would have to add up.
+    /// </summary>
+    LampPool,
+
     /// <summary>Painted things in many colours (containers, cranes, boats, wrecks, signs): white, the colour is in the vertices.</summary>
     Paint,
 }

@@ -20,7 +20,7 @@ public class CreateAI : Behaviour
     private const float WakeFar = 50f;
     private const float PlacementRadius = 200f;
     private const float MeshSearchDistance = 200f;
-    private const float CrowdingRadius = 25f;
+    private const float CrowdingDefault = 25f;
 
     /// <summary>The layers whose bodies wake the spawner.</summary>
     public LayerMask LayerMask = new(LayerMask.Everything);
@@ -31,6 +31,12 @@ public class CreateAI : Behaviour
     private float humanTimer;
 
     public bool createHumans = true;
+
+    /// <summary>
+    /// No person is placed within this distance of another (25 by default). A denser crowd setting shrinks it, or the
+    /// streets could never hold more people than the spacing lets in.
+    /// </summary>
+    public float crowdingRadius = CrowdingDefault;
 
     // Grown when a query fills them, so a busy street allocates once and then never again.
     [NonSerialized] private Collider[] scan = new Collider[64];
@@ -74,7 +80,7 @@ public class CreateAI : Behaviour
         // Only the mesh knows where people may stand: a spot in a wall or a building finds no point here.
         if (!NavMesh.SamplePosition(p, out NavMeshHit hit, MeshSearchDistance, NavMesh.AllAreas)) return;
 
-        int n = Overlap(hit.position, CrowdingRadius, ref crowd, LayerMask.Everything);
+        int n = Overlap(hit.position, crowdingRadius, ref crowd, LayerMask.Everything);
         for (int i = 0; i < n; i++)
         {
             Collider c = crowd[i];

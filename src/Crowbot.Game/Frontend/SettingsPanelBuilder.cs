@@ -84,6 +84,12 @@ public static class SettingsPanelBuilder
         display.windowHighlights = video.Choice("Window", "WINDOW", WindowModes, display.SetWindowMode);
         display.vsyncText = video.Toggle("VSync", "VSYNC", DisplaySettingMenu.CurrentVSync(), display.ToggleVSync);
         display.frameCapHighlights = FrameCapRow(video, display);
+        VideoSettingMenu picture = root.AddComponent<VideoSettingMenu>();
+        video.Slider("Render Scale", "RENDER SCALE", QualitySettings.MinRenderScale, QualitySettings.MaxRenderScale,
+            VideoSettingMenu.CurrentRenderScale(), picture.SetRenderScale, SettingMenu.Percent);
+        video.Toggle("Frame Rate", "FRAME RATE (F3)", VideoSettingMenu.CurrentFrameRate, picture.SetFrameRate);
+        Button fullscreen = video.Button("Fullscreen Size", "FULLSCREEN SIZE", VideoSettingMenu.FullscreenCaption(), picture.NextFullscreenSize);
+        picture.fullscreenText = fullscreen.transform.Find("Text")!.GetComponent<Text>();
 
         // ---- controls ----
         SettingsPage controlsPage = pages[Controls];
@@ -103,6 +109,7 @@ public static class SettingsPanelBuilder
 
         // ---- game ----
         SettingsPage game = pages[Game];
+        game.Choice("Crowd", "CROWD", Crowbot.Game.Enemies.CrowdDensity.Names, picture.SetCrowd, VideoSettingMenu.CurrentCrowd);
         game.Choice("Hud Style", "HUD STYLE", new[] { "COMPACT", "TOUCH" }, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
         game.Choice("Transitions", "MENU TRANSITIONS", new[] { "FULL", "QUICK" }, settings.SetTransitions, SettingMenu.CurrentTransitions);
         float scale = World.Current.GetSystem<UISystem>().interfaceScale;

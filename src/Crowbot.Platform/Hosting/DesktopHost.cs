@@ -128,6 +128,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         Renderer = world.GetSystem<RenderSystem>();
         Renderer.Backend = _backend;
         world.GetSystem<UI.UISystem>().Painter = UI.RaylibUiPainter.Shared;
+        Renderer.AddOverlay(_counter);
         // Without a sound device the audio system logs once and plays on silently.
         if (_options.Audio) world.GetSystem<AudioSystem>().OpenDevice();
         ApplySettings();
@@ -177,8 +178,14 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         }
         else if (mode == WindowMode.Fullscreen)
         {
+            // The mode the player chose from the monitor's list, else the monitor's own.
             int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (w, h) = Display.fullscreenSize;
+            bool offered = false;
+            if (w > 0 && h > 0)
+                foreach (MonitorMode m in MonitorModes.List()) offered |= m.width == w && m.height == h;
+            if (!offered) (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowSize(w, h);
             Raylib.ToggleFullscreen();
         }
         _mode = mode;
@@ -206,11 +213,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     /// <summary>Frames per second at most; 0 is uncapped.</summary>
     public int FrameCap => _frameCap;
 
-    /// <summary>Caps the frame rate from the next frame on (raylib waits out the rest of each frame); 0 or less removes the cap.</summary>
+    /// <summary>Caps the frame rate from the next frame on (the host waits out the rest of each frame); 0 or less removes the cap.</summary>
     public void SetFrameCap(int framesPerSecond)
     {
         _frameCap = Math.Max(0, framesPerSecond);
-        Raylib.SetTargetFPS(_frameCap);
     }
 
     /// <summary>Resizes the window (and restores it if minimised); the next frame lays out at the new size.</summary>
@@ -273,9 +279,39 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         HandleWindowKeys();
         UpdateScreen();
         float dt = NextDelta();
+        double now = _capClock.Elapsed.TotalSeconds;
+        if (_lastStep > 0) _counter.Count(now - _lastStep);
+        _lastStep = now;
+        _counter.visible = Display.showFrameRate;
         World.RunFrame(dt);
         FramesRun++;
+        HoldToFrameCap();
         return !World.QuitRequested;
+    }
+
+    private readonly Stopwatch _capClock = Stopwatch.StartNew();
+    private readonly FrameRateCounter _counter = new();
+    private double _lastCapped, _lastStep;
+
+    /// <summary>What the frame-rate counter shows ("" before its first half second); it is drawn while <see cref="Display.showFrameRate"/>.</summary>
+    public string FrameRateText => _counter.Text;
+
+    /// <summary>
+    /// Waits out the rest of the frame's share of a second when a frame cap is set (the render system shows frames
+    /// itself, so raylib's own wait in EndDrawing never runs).
+    /// </summary>
+    private void HoldToFrameCap()
+    {
+        if (_frameCap <= 0)
+        {
+            _lastCapped = _capClock.Elapsed.TotalSeconds;
+            return;
+        }
+        double period = 1.0 / _frameCap, now = _capClock.Elapsed.TotalSeconds;
+        double wait = _lastCapped + period - now;
+        if (wait > 0) Raylib.WaitTime(wait);
+        // Late frames do not earn credit: the next frame waits a whole period from now.
+        _lastCapped = Math.Max(_lastCapped + period, now);
     }
 
     private float NextDelta()
@@ -298,6 +334,18 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             SetWindowMode(_mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleFrameRate();
+    }
+
+    /// <summary>Shows or hides the frame-rate counter (F3), remembered in the settings like its row on the settings panel.</summary>
+    public void ToggleFrameRate()
+    {
+        Display.showFrameRate = !Display.showFrameRate;
+        if (_options.Settings is { } s && _options.Frames == 0)
+        {
+            s.ShowFrameRate = Display.showFrameRate;
+            s.Save();
+        }
     }
 
     private void UpdateScreen()

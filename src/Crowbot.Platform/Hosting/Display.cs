@@ -19,6 +19,8 @@ public static class Display
         public bool vsync = true;
         public int frameCap;
         public bool noWindowReported;
+        public bool showFrameRate;
+        public int fullscreenWidth, fullscreenHeight;
     }
 
     private static readonly WorldLocal<State> Current = new(static () => new State());
@@ -36,6 +38,51 @@ public static class Display
 
     /// <summary>Frames per second at most; 0 is uncapped.</summary>
     public static int frameCap => Backend?.FrameCap ?? S.frameCap;
+
+    /// <summary>Whether the frame-rate counter shows in a corner of the window (the desktop host draws it; F3 switches it).</summary>
+    public static bool showFrameRate
+    {
+        get => S.showFrameRate;
+        set => S.showFrameRate = value;
+    }
+
+    /// <summary>The monitor mode exclusive fullscreen uses, width and height; 0 x 0 is the monitor's own mode.</summary>
+    public static (int width, int height) fullscreenSize => (S.fullscreenWidth, S.fullscreenHeight);
+
+    /// <summary>
+    /// Chooses the mode exclusive fullscreen switches the monitor to: one of <see cref="MonitorModes.List"/>, or 0 x 0
+    /// for the monitor's own. A size the monitor does not offer is refused with a log line (false). In fullscreen the
+    /// window switches at once.
+    /// </summary>
+    public static bool SetFullscreenSize(int width, int height)
+    {
+        if (width != 0 || height != 0)
+        {
+            bool offered = false;
+            foreach (MonitorMode m in MonitorModes.List()) offered |= m.width == width && m.height == height;
+            if (!offered)
+            {
+                Debug.LogWarning("Display: the monitor offers no " + width + "x" + height + " mode; fullscreen stays at " +
+                                 (S.fullscreenWidth == 0 ? "the monitor's own" : S.fullscreenWidth + "x" + S.fullscreenHeight) + ".");
+                return false;
+            }
+        }
+        S.fullscreenWidth = width;
+        S.fullscreenHeight = height;
+        if (Backend is { WindowMode: WindowMode.Fullscreen } b)
+        {
+            b.SetWindowMode(WindowMode.Windowed);
+            b.SetWindowMode(WindowMode.Fullscreen);
+        }
+        return true;
+    }
+
+    /// <summary>The fullscreen size as the settings file keeps it (checked against the monitor's modes when used).</summary>
+    internal static void RestoreFullscreenSize(int width, int height)
+    {
+        S.fullscreenWidth = Math.Max(0, width);
+        S.fullscreenHeight = Math.Max(0, height);
+    }
 
     /// <summary>Puts a host's window behind the running world's facade (null takes it away and starts again from the defaults).</summary>
     public static void Attach(IDisplayBackend? backend)

@@ -16,6 +16,10 @@ public sealed unsafe class GameFont : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Raylib_cs.Font?[] _loaded = new Raylib_cs.Font?[Sizes.Length];
+
+    // Outline atlases by size and grown radius (1 to the glyph padding): the size's glyphs, each grown by the radius.
+    private readonly Raylib_cs.Font?[,] _outlined = new Raylib_cs.Font?[Sizes.Length, MaxOutlineTexels + 1];
+    private const int MaxOutlineTexels = 4;
     private int[] _text = new int[256];
     private bool _failed;
 
@@ -43,11 +47,7 @@ public sealed unsafe class GameFont : IDisposable
     internal Raylib_cs.Font ForSize(float pixelSize)
     {
         if (path is null || _failed || !RaylibContext.IsOpen) return Raylib.GetFontDefault();
-        int slot = Sizes.Length - 1;
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            if (Sizes[i] >= pixelSize) { slot = i; break; }
-        }
+        int slot = SlotOf(pixelSize);
         if (_loaded[slot] is { } f) return f;
         {
             Raylib_cs.Font font = Raylib.LoadFontEx(path, Sizes[slot], Codepoints, Codepoints.Length);
@@ -61,6 +61,70 @@ public sealed unsafe class GameFont : IDisposable
             _loaded[slot] = font;
             return font;
         }
+    }
+
+    /// <summary>
+    /// The font to draw the outline of <paramref name="pixelSize"/> text with, <paramref name="outlinePixels"/> wide: the
+    /// same glyphs, each grown by the outline's width in its atlas, so one pass of text in the outline colour draws the
+    /// whole outline (eight shifted copies of the text did, each a full pass of blended glyphs). raylib leaves a border
+    /// round every glyph in the atlas, which is where the grown glyphs go; wider outlines are held to that border.
+    /// </summary>
+    internal Raylib_cs.Font ForSizeOutlined(float pixelSize, float outlinePixels)
+    {
+        Raylib_cs.Font font = ForSize(pixelSize);
+        if (path is null || _failed || !RaylibContext.IsOpen || font.GlyphPadding <= 0) return font;
+        int slot = SlotOf(pixelSize);
+        int radius = Math.Clamp((int)MathF.Round(outlinePixels * font.BaseSize / MathF.Max(1f, pixelSize)), 1, Math.Min(MaxOutlineTexels, font.GlyphPadding));
+        if (_outlined[slot, radius] is { } o) return o;
+        Raylib_cs.Font grown = font;
+        grown.Texture = GrowGlyphs(font.Texture, radius);
+        _outlined[slot, radius] = grown;
+        return grown;
+    }
+
+    private int SlotOf(float pixelSize)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize) return i;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>A copy of an atlas whose every texel takes the strongest coverage within <paramref name="radius"/> texels, in white.</summary>
+    private static Raylib_cs.Texture2D GrowGlyphs(Raylib_cs.Texture2D atlas, int radius)
+    {
+        Image image = Raylib.LoadImageFromTexture(atlas);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        byte* src = (byte*)image.Data;
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = src[i * 4 + 3];
+        int r2 = radius * radius + radius;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int best = 0;
+                for (int dy = -radius; dy <= radius && best < 255; dy++)
+                {
+                    int yy = y + dy;
+                    if ((uint)yy >= (uint)h) continue;
+                    for (int dx = -radius; dx <= radius; dx++)
+                    {
+                        int xx = x + dx;
+                        if ((uint)xx >= (uint)w || dx * dx + dy * dy > r2) continue;
+                        int a = alpha[yy * w + xx];
+                        if (a > best) best = a;
+                    }
+                }
+                byte* p = src + (y * w + x) * 4;
+                p[0] = p[1] = p[2] = 255;
+                p[3] = (byte)best;
+            }
+        }
+        Raylib_cs.Texture2D grown = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(grown, TextureFilter.Bilinear);
+        return grown;
     }
 
     /// <summary>Width and height of <paramref name="text"/> (lines split at '\n').</summary>
@@ -141,6 +205,12 @@ public sealed unsafe class GameFont : IDisposable
     {
         for (int i = 0; i < _loaded.Length; i++)
         {
+            // The outline atlases share their size's glyph tables: only their textures are their own.
+            for (int k = 0; k <= MaxOutlineTexels; k++)
+            {
+                if (_outlined[i, k] is { } o && RaylibContext.IsOpen) Raylib.UnloadTexture(o.Texture);
+                _outlined[i, k] = null;
+            }
             if (_loaded[i] is { } f && RaylibContext.IsOpen) Raylib.UnloadFont(f);
             _loaded[i] = null;
         }

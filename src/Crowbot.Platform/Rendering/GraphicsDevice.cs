@@ -50,6 +50,23 @@ public static class GraphicsDevice
         return renderer.Length > 0;
     }
 
+    private static unsafe delegate* unmanaged<void> _flush;
+    private static bool _flushLooked;
+
+    /// <summary>
+    /// Hands what the window's GL context has queued to the renderer without waiting for it (glFlush): a software
+    /// renderer's threads begin drawing those pixels while the game goes on.
+    /// </summary>
+    internal static unsafe void Flush()
+    {
+        if (!_flushLooked)
+        {
+            _flushLooked = true;
+            _flush = (delegate* unmanaged<void>)Find("glFlush");
+        }
+        if (_flush is not null) _flush();
+    }
+
     /// <summary>Forgets the strings (the window closed).</summary>
     internal static void Forget()
     {
@@ -66,17 +83,21 @@ public static class GraphicsDevice
 
     private static unsafe string Text(byte* s) => s is null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
 
-    private static unsafe delegate* unmanaged<uint, byte*> FindGetString()
+    private static unsafe delegate* unmanaged<uint, byte*> FindGetString() => (delegate* unmanaged<uint, byte*>)Find("glGetString");
+
+    /// <summary>
+    /// An entry point of GL 1.1 from the system's GL library (every one exports those, and they answer for the current
+    /// context), or zero.
+    /// </summary>
+    private static IntPtr Find(string function)
     {
-        // glGetString is a GL 1.1 entry point every system GL library exports, and it answers for the current context.
         string[] libraries = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
         foreach (string name in libraries)
         {
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glGetString", out IntPtr fn))
-                return (delegate* unmanaged<uint, byte*>)fn;
+            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, function, out IntPtr fn)) return fn;
         }
-        return null;
+        return IntPtr.Zero;
     }
 }

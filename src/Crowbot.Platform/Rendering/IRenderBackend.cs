@@ -22,6 +22,17 @@ internal interface IRenderBackend
     /// <summary>Starts a frame on a cleared target.</summary>
     void BeginFrame();
 
+    /// <summary>
+    /// Starts drawing the 3D view into a target of <paramref name="scale"/> of the window's size, when that is under
+    /// the whole; false (nothing changed) at full size or where the backend cannot.
+    /// </summary>
+    bool BeginScaledView(float scale) => false;
+
+    /// <summary>Ends the smaller 3D view and stretches it over the whole target; what follows (the overlays) is drawn at full size.</summary>
+    void EndScaledView()
+    {
+    }
+
     /// <summary>Clears the whole target to a colour (a camera's background).</summary>
     void Clear(Color color);
 

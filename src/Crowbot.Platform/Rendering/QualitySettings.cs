@@ -16,6 +16,7 @@ public static class QualitySettings
     private sealed class State
     {
         public int level = Names.Length - 1;
+        public float renderScale = 1f;
         public Action<int>? changed;
     }
 
@@ -46,6 +47,19 @@ public static class QualitySettings
         if (clamped == s.level) return;
         s.level = clamped;
         s.changed?.Invoke(clamped);
+    }
+
+    public const float MinRenderScale = 0.5f, MaxRenderScale = 1f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D view is drawn at (0.5 to 1; anything else is held to that
+    /// range, and what is not a number counts as 1). Below 1 the view is drawn smaller and stretched over the window,
+    /// which costs the pixels drawn, not the interface: the HUD is drawn at the window's own size over it.
+    /// </summary>
+    public static float renderScale
+    {
+        get => Current.Value.renderScale;
+        set => Current.Value.renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, MaxRenderScale) : MaxRenderScale;
     }
 
     /// <summary>Renderers farther than this from the camera are culled, and the fog ends no farther.</summary>

@@ -48,6 +48,15 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Whether the overlays (the UI) are drawn; the render bench times frames without them to find their cost.</summary>
     internal bool DrawOverlays { get; set; } = true;
 
+    /// <summary>Main-thread time of the last drawn frame's cameras and of its overlays, in ticks of <see cref="Clock"/> (for the render bench).</summary>
+    internal long SceneTicks, OverlayTicks;
+
+    /// <summary>The last frame's cameras split further (same clock): culling and collecting, solid batches, the sky, blob shadows, the rest.</summary>
+    internal long CullTicks, OpaqueTicks, SkyTicks, ShadowTicks, RestTicks;
+
+    /// <summary>The clock of <see cref="SceneTicks"/>: the stopwatch, or the thread's own CPU time when a bench measures on a busy machine.</summary>
+    internal static Func<long> Clock = System.Diagnostics.Stopwatch.GetTimestamp;
+
     /// <summary>What the frame is drawn through; none on the headless host (culling still runs).</summary>
     internal IRenderBackend? Backend { get; set; }
 
@@ -189,14 +198,22 @@ public sealed class RenderSystem : EngineSystem
         backend.BeginFrame();
         try
         {
+            CullTicks = OpaqueTicks = SkyTicks = ShadowTicks = RestTicks = 0;
+            long t0 = Clock();
+            bool scaled = backend.BeginScaledView(QualitySettings.renderScale);
             for (int i = 0; i < Cameras.Count; i++) RenderCamera(Cameras[i], backend);
+            if (scaled) backend.EndScaledView();
             CountVisible();
+            long t1 = Clock();
             for (int i = 0; i < _overlays.Count && DrawOverlays; i++)
             {
                 try { _overlays[i].DrawOverlay(); }
                 catch (Exception e) { Debug.LogException(e, "overlay " + _overlays[i].GetType().Name); }
             }
             backend.Flush();
+            long t2 = Clock();
+            SceneTicks = t1 - t0;
+            OverlayTicks = t2 - t1;
             drawCallCount = backend.DrawCalls;
             triangleCount = backend.Triangles;
             if ((_screenshotPath is not null || _captureRequested) && backend.Capture() is { } shot)
@@ -238,6 +255,7 @@ public sealed class RenderSystem : EngineSystem
 
     private void RenderCamera(Camera cam, IRenderBackend? backend)
     {
+        long t0 = backend is null ? 0 : Clock();
         Transform ct = cam.transform;
         Vector3 eye = ct.position;
         Quaternion rot = ct.rotation;
@@ -297,14 +315,24 @@ public sealed class RenderSystem : EngineSystem
         }
         FillPointLights(eye);
         var cv = new CameraView { View = view, Projection = proj, Eye = eye, Far = far };
+        long t1 = Clock();
         backend.BeginCamera(cv, _lighting);
         DrawOpaque(backend);
+        long t2 = Clock();
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky) backend.DrawSky(sky);
+        long t3 = Clock();
         DrawBlobShadows(backend);
+        long t4 = Clock();
         DrawTransparent(backend);
         for (int i = 0; i < _lines.Count; i++) DrawLine(backend, _lines[i], eye);
         for (int i = 0; i < _particles.Count; i++) DrawParticles(backend, _particles[i], rot);
         backend.EndCamera();
+        long t5 = Clock();
+        CullTicks += t1 - t0;
+        OpaqueTicks += t2 - t1;
+        SkyTicks += t3 - t2;
+        ShadowTicks += t4 - t3;
+        RestTicks += t5 - t4;
     }
 
     private static float DistanceSquared(Vector3 p, in Bounds b)

@@ -50,6 +50,12 @@ public abstract class Renderer : Component
     /// </summary>
     public bool castBlobShadow;
 
+    /// <summary>
+    /// Whether this renderer in view counts as its object being seen, for what waits until a thing is out of sight
+    /// (the traffic taking a far car away). A vehicle's light beam lying on the road ahead of it does not.
+    /// </summary>
+    public bool countsAsSeen = true;
+
     public Material? sharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;

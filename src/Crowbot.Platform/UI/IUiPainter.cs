@@ -40,6 +40,26 @@ public interface IUiPainter
     /// <summary>One line of text with its top-left at <paramref name="position"/>, <paramref name="pixelSize"/> tall.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, Color color);
 
+    /// <summary>
+    /// The outline of a line of text, <paramref name="width"/> pixels wide, drawn behind it. A painter that can draws
+    /// it in one pass (the window's painter uses glyphs grown by the width); this one draws copies of the text round a
+    /// circle of that width: the four diagonal ones, and for a wide outline the four straight ones too, so it stays closed.
+    /// </summary>
+    void DrawTextOutline(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, float width, Color color) =>
+        DrawOutlineCopies(this, text, position, pixelSize, spacing, width, color);
+
+    /// <summary>The outline as copies of the text round a circle of its width (see <see cref="DrawTextOutline"/>).</summary>
+    static void DrawOutlineCopies(IUiPainter p, ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, float width, Color color)
+    {
+        int copies = width > 2f ? 8 : 4;
+        for (int i = 0; i < copies; i++)
+        {
+            float ang = (i * 2 + 1) * MathF.PI / 4f + (i >= 4 ? MathF.PI / 4f : 0f);
+            var off = new Vector2(MathF.Round(MathF.Cos(ang) * width), MathF.Round(MathF.Sin(ang) * width));
+            p.DrawText(text, position + off, pixelSize, spacing, color);
+        }
+    }
+
     /// <summary>Limits drawing to <paramref name="rect"/> (intersected with the current limit) until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
 

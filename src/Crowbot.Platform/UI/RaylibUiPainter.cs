@@ -150,11 +150,22 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
         Rlgl.Vertex2f(p.X * s, p.Y * s);
     }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, Color color)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, Color color) =>
+        Draw(text, position, pixelSize, spacing, color, 0f);
+
+    /// <summary>The outline in one pass, with the size's glyphs grown by the outline's width (see <see cref="GameFont.ForSizeOutlined"/>).</summary>
+    public void DrawTextOutline(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, float width, Color color)
+    {
+        // raylib's built-in font has no glyph borders to grow into: copies of the text outline it instead.
+        if (Fonts.Default.isTrueType) Draw(text, position, pixelSize, spacing, color, width);
+        else IUiPainter.DrawOutlineCopies(this, text, position, pixelSize, spacing, width, color);
+    }
+
+    private void Draw(ReadOnlySpan<char> text, Vector2 position, float pixelSize, float spacing, Color color, float outline)
     {
         if (text.IsEmpty || pixelSize <= 0f || !RaylibContext.IsOpen) return;
         float s = S;
-        Font font = Fonts.Default.ForSize(pixelSize * s);
+        Font font = outline > 0f ? Fonts.Default.ForSizeOutlined(pixelSize * s, outline * s) : Fonts.Default.ForSize(pixelSize * s);
         if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
         int n = 0;
         for (int i = 0; i < text.Length; i++)

@@ -158,21 +158,15 @@ public sealed class Text : Graphic
         }
         if (outlineWidth > 0f && outlineColor.a > 0f)
         {
-            // Four diagonal copies make a thin outline; a wide one needs the four straight ones too to stay closed.
             float w = MathF.Max(1f, MathF.Round(ctx.Scaled(outlineWidth)));
-            int copies = w > 2f ? 8 : 4;
-            for (int i = 0; i < copies; i++)
-            {
-                float ang = (i * 2 + 1) * MathF.PI / 4f + (i >= 4 ? MathF.PI / 4f : 0f);
-                var off = new Vector2(MathF.Round(MathF.Cos(ang) * w), MathF.Round(MathF.Sin(ang) * w));
-                DrawRuns(p, l, src, r, off, px, spacing, boldShift, outlineColor, c.a, forceColor: true);
-            }
+            DrawRuns(p, l, src, r, Vector2.Zero, px, spacing, boldShift, outlineColor, c.a, forceColor: true, outline: w);
         }
         DrawRuns(p, l, src, r, Vector2.Zero, px, spacing, boldShift, c, 1f, forceColor: false);
     }
 
+    /// <summary>Draws every run of the layout, or with <paramref name="outline"/> over 0 every run's outline of that width.</summary>
     private void DrawRuns(IUiPainter p, TextLayout l, ReadOnlySpan<char> src, Rect r, Vector2 offset, float px, float spacing,
-        float boldShift, Color baseColor, float alphaScale, bool forceColor)
+        float boldShift, Color baseColor, float alphaScale, bool forceColor, float outline = 0f)
     {
         var runs = l.runs;
         for (int i = 0; i < runs.Count; i++)
@@ -188,6 +182,12 @@ public sealed class Text : Graphic
             Vector2 pos = l.LineOrigin(run.line, r, alignment) + new Vector2(run.x, 0f) + offset;
             pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
             ReadOnlySpan<char> piece = src.Slice(run.start, run.length);
+            if (outline > 0f)
+            {
+                p.DrawTextOutline(piece, pos, px, spacing, outline, col);
+                if (run.bold) p.DrawTextOutline(piece, pos + new Vector2(boldShift, 0f), px, spacing, outline, col);
+                continue;
+            }
             p.DrawText(piece, pos, px, spacing, col);
             if (run.bold) p.DrawText(piece, pos + new Vector2(boldShift, 0f), px, spacing, col);
         }

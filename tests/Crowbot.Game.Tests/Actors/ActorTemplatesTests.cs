@@ -190,8 +190,8 @@ public class ActorTemplatesTests : ActorsTestBase
     [InlineData("Rooster", 13)]
     [InlineData("Human Enemy", 12)]
     [InlineData("Shooter", 13)]
-    [InlineData("Enemy Car", 4)]
-    [InlineData("Traffic Car", 1)]
+    [InlineData("Enemy Car", 6)]
+    [InlineData("Traffic Car", 3)]
     [InlineData("Health", 2)]
     public void Copies_share_their_meshes_and_materials_and_draw_with_few_renderers(string kind, int maxRenderers)
     {

@@ -63,4 +63,37 @@ public class SettingsPanelTests : DesktopTestBase
         Assert.Equal(2.5f, saved.MouseSensitivity);
         Assert.True(saved.InvertMouse);
     }
+
+    [Fact]
+    public void Render_scale_frame_rate_fullscreen_size_and_crowd_rows_apply_and_are_saved()
+    {
+        OpenSettingsPanel(SettingsPanelBuilder.Video);
+        Named("Render Scale Slider").GetComponent<Slider>()!.value = 0.7f;
+        Assert.Equal(0.7f, Crowbot.Platform.Rendering.QualitySettings.renderScale, 3);
+        Assert.Equal("70 %", Named("Render Scale Value").GetComponent<Text>()!.text);
+        Click("Frame Rate Button");
+        Assert.True(Crowbot.Platform.Hosting.Display.showFrameRate);
+        Assert.Equal("ON", Named("Frame Rate Button").GetComponentInChildren<Text>()!.text);
+        // The button steps through the monitor's modes, largest first, then back to the monitor's own.
+        var modes = Crowbot.Platform.Hosting.MonitorModes.List();
+        Text size = Named("Fullscreen Size Button").GetComponentInChildren<Text>()!;
+        Assert.Equal("MONITOR'S OWN", size.text);
+        for (int i = 0; i < modes.Count; i++)
+        {
+            Click("Fullscreen Size Button");
+            Assert.Equal(modes[i].width + " x " + modes[i].height, size.text);
+        }
+        Click("Fullscreen Size Button");
+        Assert.Equal("MONITOR'S OWN", size.text);
+
+        Tap(Key.Escape);
+        OpenSettingsPanel(SettingsPanelBuilder.Game);
+        Click("VERY HIGH Button");
+        Tap(Key.Escape);
+        Settings saved = Settings.Load(ConfigFolder);
+        Assert.Equal(0.7f, saved.RenderScale, 3);
+        Assert.True(saved.ShowFrameRate);
+        Assert.Equal(2, saved.CrowdDensity);
+        Assert.Equal((0, 0), (saved.FullscreenWidth, saved.FullscreenHeight));
+    }
 }

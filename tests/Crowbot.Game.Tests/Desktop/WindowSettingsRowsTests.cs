@@ -184,8 +184,10 @@ public class WindowSettingsRowsTests : DesktopTestBase
             // The page clicked starts the keyboard on its own first row.
             (Key.DownArrow, "LOW Button"), (Key.RightArrow, "MEDIUM Button"), (Key.DownArrow, "BORDERLESS Button"),
             (Key.DownArrow, "VSync Button"), (Key.DownArrow, "Frame Cap 30 Button"), (Key.RightArrow, "Frame Cap 60 Button"),
-            // The last row leads to Done, and Done back up to the last row's right end.
-            (Key.DownArrow, "Close Button"), (Key.DownArrow, "Close Button"), (Key.UpArrow, "Frame Cap UNCAPPED Button"),
+            (Key.DownArrow, "Render Scale Slider"), (Key.DownArrow, "Frame Rate Button"), (Key.DownArrow, "Fullscreen Size Button"),
+            // The last row leads to Done, and Done back up to the last row.
+            (Key.DownArrow, "Close Button"), (Key.DownArrow, "Close Button"), (Key.UpArrow, "Fullscreen Size Button"),
+            (Key.UpArrow, "Frame Rate Button"), (Key.UpArrow, "Render Scale Slider"), (Key.UpArrow, "Frame Cap 120 Button"),
             (Key.UpArrow, "VSync Button"), (Key.UpArrow, "WINDOWED Button"), (Key.UpArrow, "LOW Button"),
             (Key.UpArrow, "Video Tab"), (Key.UpArrow, "Video Tab"),
             // Along the tabs each page shows as the keyboard reaches its tab; down goes into it.

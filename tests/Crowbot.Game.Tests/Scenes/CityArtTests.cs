@@ -207,17 +207,25 @@ public class CityBuildTests
     }
 
     [Fact]
-    public void Street_lights_switch_on_and_off_and_ignore_nonsense()
+    public void Street_lamps_throw_pools_that_switch_on_and_off_and_ignore_nonsense()
     {
         using var host = new HeadlessHost();
         CityWorld city = host.Build(() => CityWorldBuilder.Build(CityGenerator.Generate(3, 3, 1), 0));
-        Assert.Equal(city.layout.Props.Count(p => p.Kind == PropKind.LampPost), city.streetLights.Count);
-        Assert.All(city.streetLights, l => Assert.Equal(0f, l.intensity));
+        int lamps = city.layout.Props.Count(p => p.Kind == PropKind.LampPost);
+        Assert.Equal(lamps, city.lampCount);
+        // One disc of light per lamp, merged by chunk, and no light the renderer would add up per pixel.
+        Assert.Equal(lamps * 2, city.lampPools.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangleCount));
+        Assert.True(city.lampPools.Count <= 4);
+        Assert.DoesNotContain(Crowbot.Platform.Core.GameObject.FindObjectsOfType<Light>(), l => l.type == LightType.Point);
+        Assert.All(city.lampPools, p => Assert.False(p.enabled));
         city.SetStreetLights(1.5f);
-        Assert.All(city.streetLights, l => { Assert.Equal(1.5f, l.intensity); Assert.Equal(LightType.Point, l.type); });
+        Assert.Equal(1f, city.streetLightLevel);
+        Assert.All(city.lampPools, p => Assert.True(p.enabled));
+        Assert.All(city.lampPools, p => Assert.Equal(BlendMode.Additive, p.sharedMaterial!.blendMode));
         city.SetStreetLights(float.NaN);
-        Assert.All(city.streetLights, l => Assert.Equal(0f, l.intensity));
+        Assert.Equal(0f, city.streetLightLevel);
+        Assert.All(city.lampPools, p => Assert.False(p.enabled));
         city.SetStreetLights(-2f);
-        Assert.All(city.streetLights, l => Assert.Equal(0f, l.intensity));
+        Assert.All(city.lampPools, p => Assert.False(p.enabled));
     }
 }

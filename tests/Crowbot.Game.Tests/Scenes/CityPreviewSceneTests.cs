@@ -33,7 +33,7 @@ public class CityPreviewSceneTests
         Assert.NotNull(RenderSettings.sun);
         Assert.Equal(LightType.Directional, RenderSettings.sun!.type);
         Assert.True(RenderSettings.sun.intensity > 0.5f);
-        Assert.All(city.streetLights, l => Assert.Equal(0f, l.intensity));
+        Assert.Equal(0f, city.streetLightLevel);
 
         Camera cam = Camera.main!;
         Assert.NotNull(cam.GetComponent<CityFlyCamera>());
@@ -51,11 +51,11 @@ public class CityPreviewSceneTests
     {
         using HeadlessHost host = Load(night: true);
         CityWorld city = Assert.Single(GameObject.FindObjectsOfType<CityWorld>());
-        Assert.All(city.streetLights, l => Assert.True(l.intensity > 0.5f));
+        Assert.True(city.streetLightLevel > 0.5f);
         Assert.True(RenderSettings.sun!.intensity < 0.15f);
         // The clock is held: an hour later it is still night.
         host.RunSeconds(2f);
-        Assert.All(city.streetLights, l => Assert.True(l.intensity > 0.5f));
+        Assert.True(city.streetLightLevel > 0.5f);
     }
 
     [Fact]

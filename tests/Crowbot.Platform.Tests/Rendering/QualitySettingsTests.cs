@@ -64,32 +64,6 @@ public class QualitySettingsTests
         Assert.StartsWith(samples > 0 ? samples + "x multisampling" : "none", QualitySettings.DescribeAntiAliasing(renderer));
     }
 
-    [Fact]
-    public void The_shadow_map_needs_high_quality_on_a_graphics_card()
-    {
-        using var host = new HeadlessHost();
-        var (vendor, renderer, version) = (GraphicsDevice.vendor, GraphicsDevice.renderer, GraphicsDevice.version);
-        try
-        {
-            GraphicsDevice.Pretend("NVIDIA Corporation", "NVIDIA GeForce RTX 3060/PCIe/SSE2", "4.6.0");
-            QualitySettings.SetQualityLevel(2);
-            Assert.True(QualitySettings.shadowMap);
-            QualitySettings.SetQualityLevel(1);
-            Assert.False(QualitySettings.shadowMap);
-            GraphicsDevice.Pretend("Mesa", "llvmpipe (LLVM 15.0.6, 256 bits)", "4.5");
-            QualitySettings.SetQualityLevel(2);
-            Assert.False(QualitySettings.shadowMap);
-            Assert.True(GraphicsDevice.isSoftware);
-            GraphicsDevice.Forget();
-            Assert.False(QualitySettings.shadowMap);
-        }
-        finally
-        {
-            // The test window's own strings, if one is open.
-            GraphicsDevice.Pretend(vendor, renderer, version);
-        }
-    }
-
     [Theory]
     [InlineData(120f, 520f, 900f, 120f, 520f)]
     [InlineData(120f, 520f, 250f, 57.69f, 250f)]

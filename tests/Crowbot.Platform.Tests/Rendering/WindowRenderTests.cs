@@ -384,6 +384,47 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_smaller_render_scale_keeps_the_picture_in_place_and_softens_its_edges()
+    {
+        var host = Open();
+        FlatScene(Color.black);
+        RenderSettings.ambientIntensity = 0f;
+        SceneKit.Box(new Vector3(2.2f, 0f, 8f), new Material(ShaderKind.Unlit, Color.red), size: 2f);
+        int Soft(ScreenCapture shot)
+        {
+            int n = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    float r = shot.GetPixel(x, y).r;
+                    if (r > 0.1f && r < 0.9f) n++;
+                }
+            return n;
+        }
+        ScreenCapture full = Capture(host);
+        QualitySettings.renderScale = 0.5f;
+        ScreenCapture half = Capture(host, 2);
+        QualitySettings.renderScale = 1f;
+        var (fullLeft, fullRight) = CountColumns(full, IsRed);
+        var (halfLeft, halfRight) = CountColumns(half, IsRed);
+        Assert.True(halfLeft < halfRight / 20, "the box moved at half scale");
+        Assert.InRange(halfRight, fullRight * 0.8f, fullRight * 1.2f);
+        Assert.True(Soft(half) > Soft(full) + 20, $"edges at half scale: {Soft(half)} soft pixels, at full {Soft(full)}");
+    }
+
+    [WindowFact]
+    public void The_monitor_lists_its_modes_with_its_current_one_among_them()
+    {
+        Open();
+        IReadOnlyList<MonitorMode> modes = MonitorModes.List();
+        Assert.NotEmpty(modes);
+        int m = Raylib_cs.Raylib.GetCurrentMonitor();
+        Assert.Contains(new MonitorMode(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)), modes);
+        Assert.All(modes, mode => Assert.True(mode.width >= 640 && mode.height >= 480, mode.ToString()));
+        Assert.Equal(modes.Count, modes.Distinct().Count());
+    }
+
+    [WindowFact]
     public void A_merged_mesh_beyond_sixteen_bit_indices_draws_whole()
     {
         var host = Open();

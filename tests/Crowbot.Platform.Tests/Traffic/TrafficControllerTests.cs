@@ -273,6 +273,35 @@ public class TrafficControllerTests
     }
 
     [Fact]
+    public void A_far_car_seen_only_by_what_does_not_count_as_it_is_taken_away()
+    {
+        using var scene = new TrafficScene();
+        TrafficController traffic = scene.Traffic;
+        traffic.removeDistance = 100f;
+        traffic.cruiseSpeed = 0f;
+        Camera player = TrafficScene.Camera(new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        TrafficSystem.RegisterPlayerCamera(player.transform);
+        RoadNetwork net = scene.Network;
+        GameObject far = scene.PlaceCar(net.lanes.First(l => l.start.X > 150f && l.start.Z > 150f).index, 20f);
+        // Its light on the road lies far to one side, where a second camera looks; the car's own body is out of its view.
+        var glow = new GameObject("Glow", far.transform);
+        glow.transform.localPosition = new Vector3(60f, 0f, 0f);
+        glow.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(Vector3.One);
+        MeshRenderer light = glow.AddComponent<MeshRenderer>();
+        scene.Traffic.Find(far)!.renderers.Add(light);
+        Vector3 g = glow.transform.position;
+        TrafficScene.Camera(g + new Vector3(0f, 3f, -8f), Rotation.LookRotation(new Vector3(0f, -3f, 8f)));
+        // Counted, the glow in view keeps the car.
+        scene.Host.RunFrames(3);
+        Assert.True(light.isVisible);
+        Assert.NotNull(traffic.Find(far));
+        light.countsAsSeen = false;
+        scene.Host.RunFrames(3);
+        Assert.Null(traffic.Find(far));
+        Assert.False(far.activeSelf);
+    }
+
+    [Fact]
     public void Far_cars_go_only_when_no_camera_sees_them()
     {
         using var scene = new TrafficScene();

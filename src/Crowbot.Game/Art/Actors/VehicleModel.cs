@@ -12,8 +12,14 @@ public sealed class VehicleModel
 {
     public string name = "";
 
-    /// <summary>Every part that never moves relative to the body, in one mesh.</summary>
+    /// <summary>Every part that never moves relative to the body, in one mesh (the lamps aside).</summary>
     public Mesh body = null!;
+
+    /// <summary>The head and tail lamps, in their own colours: drawn so that they glow at night (see <see cref="VehicleLamps"/>).</summary>
+    public Mesh? lamps;
+
+    /// <summary>Where the head lamps sit (the light they throw on the road starts between them).</summary>
+    public Vector3[] headlights = Array.Empty<Vector3>();
 
     public Mesh? wheel;
     public float wheelRadius;

@@ -50,19 +50,44 @@ public static class VehicleModels
     public static VehicleModel Traffic(int colour) =>
         Get("Traffic " + colour, () => BuildSedan("Traffic car " + colour, TrafficColors[((colour % TrafficColors.Length) + TrafficColors.Length) % TrafficColors.Length], false));
 
+    // While a model is built, its lamps go into their own mesh (they glow at night) and the head lamps' places are kept.
+    [ThreadStatic] private static MeshBuilder? _lamps;
+    [ThreadStatic] private static List<Vector3>? _heads;
+
     private static VehicleModel Get(string key, Func<VehicleModel> build)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out VehicleModel? m)) return m;
-            m = build();
+            _lamps = new MeshBuilder();
+            _heads = new List<Vector3>();
+            try
+            {
+                m = build();
+                if (_lamps.triangleCount > 0) m.lamps = _lamps.Build(m.name + " lamps");
+                m.headlights = _heads.ToArray();
+            }
+            finally
+            {
+                _lamps = null;
+                _heads = null;
+            }
             Cache[key] = m;
             return m;
         }
     }
 
-    private static void P(MeshBuilder b, Mesh mesh, float x, float y, float z, float sx, float sy, float sz, Color c, float rx = 0f, float ry = 0f, float rz = 0f) =>
+    private static void P(MeshBuilder b, Mesh mesh, float x, float y, float z, float sx, float sy, float sz, Color c, float rx = 0f, float ry = 0f, float rz = 0f)
+    {
+        bool head = c == Lamp, tail = c == TailLamp;
+        if ((head || tail) && _lamps is not null)
+        {
+            _lamps.Add(mesh, new Vector3(x, y, z), Rotation.Euler(rx, ry, rz), new Vector3(sx, sy, sz), c);
+            if (head) _heads?.Add(new Vector3(x, y, z));
+            return;
+        }
         b.Add(mesh, new Vector3(x, y, z), Rotation.Euler(rx, ry, rz), new Vector3(sx, sy, sz), c);
+    }
 
     /// <summary>A tyre with a light hub, lying along X, <paramref name="radius"/> and <paramref name="width"/> in size.</summary>
     public static Mesh WheelMesh(float radius, float width)

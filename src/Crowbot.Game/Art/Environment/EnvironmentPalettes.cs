@@ -33,7 +33,22 @@ public static class EnvironmentPalettes
             }
             index = Summer;
         }
-        return Sets[index] ??= Build(index);
+        if (Sets[index] is { } set) return set;
+        set = Build(index);
+        DayGlows[index] = set.Windows.GetColor(Material.EmissionProperty);
+        return Sets[index] = set;
+    }
+
+    private static readonly Color[] DayGlows = new Color[Count];
+
+    /// <summary>
+    /// The faint glow the environment's window glass has by day, as it was made (the night lights raise the shared
+    /// material's own glow at night and bring it back to this).
+    /// </summary>
+    public static Color DayGlowOfWindows(int index)
+    {
+        Get(index);
+        return DayGlows[(uint)index < Count ? index : Summer];
     }
 
     // Said once per world, not once per process.

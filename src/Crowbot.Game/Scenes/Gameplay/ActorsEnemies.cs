@@ -291,6 +291,7 @@ public static class ActorsEnemies
         VehicleModel model = VehicleModels.EnemyCar;
         var body = new GameObject(BoneRole.Body, t.transform);
         ActorParts.Add(body.transform, "Mesh", model.body, ActorMaterials.Painted, blobShadow: true);
+        VehicleLamps.Attach(body.transform, model);
         BoxCollider box = t.AddComponent<BoxCollider>();
         box.center = model.colliderCenter;
         box.size = model.colliderSize;

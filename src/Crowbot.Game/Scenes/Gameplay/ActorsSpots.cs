@@ -64,6 +64,7 @@ public static class ActorsSpots
         var dummy = new GameObject("Dummy Helicopter", spot.transform);
         dummy.transform.localRotation = dummyRotation;
         ActorParts.Add(dummy.transform, "Body", model.body, ActorMaterials.Painted, blobShadow: true);
+        VehicleLamps.Attach(dummy.transform, model, beam: false);
         GameObject rotor = ActorParts.Add(dummy.transform, "Rotor", model.rotor!, ActorMaterials.Painted);
         rotor.transform.localPosition = model.rotorPivot;
         rotor.transform.localRotation = Rotation.Euler(0f, 30f, 0f);

@@ -25,6 +25,7 @@ public static class ActorsTraffic
         GameObject t = GameObject.CreateTemplate("Traffic Car " + colour);
         t.layer = CityLayers.Vehicle;
         ActorParts.Add(t.transform, "Body", model.body, ActorMaterials.Painted, blobShadow: true);
+        VehicleLamps.Attach(t.transform, model);
         BoxCollider box = t.AddComponent<BoxCollider>();
         box.center = model.colliderCenter;
         box.size = model.colliderSize;

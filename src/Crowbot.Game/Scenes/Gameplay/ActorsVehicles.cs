@@ -214,6 +214,7 @@ public static class ActorsVehicles
         var root = new GameObject(name, parent) { tag = ActorsPlayer.PlayerTag, layer = CityLayers.Player };
         root.transform.SetPositionAndRotation(position, rotation);
         ActorParts.Add(root.transform, "Body", model.body, ActorMaterials.Painted, blobShadow: true);
+        VehicleLamps.Attach(root.transform, model);
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.center = model.colliderCenter;
         box.size = model.colliderSize;

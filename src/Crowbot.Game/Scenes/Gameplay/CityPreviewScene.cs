@@ -80,7 +80,7 @@ public static class CityPreviewScene
 
         DayNightCycle cycle = DayNightPresets.Build(env, startShare: night ? 0f : MorningShare);
         cycle.pause = !runClock;
-        cycle.gameObject.AddComponent<CityStreetLights>().city = city;
+        cycle.gameObject.AddComponent<CityNightLights>().city = city;
 
         var camObject = new GameObject("Preview camera") { tag = Camera.MainCameraTag };
         Camera cam = camObject.AddComponent<Camera>();

@@ -62,7 +62,10 @@ public static class CityWorldBuilder
         {
             MeshRenderer r = Renderer(piece.Name, meshes.transform, LayerOf(piece.Group), piece.Mesh, CityMaterials.Get(piece.Surface, environment));
             world.AddPart(r, piece.Surface, false);
+            if (piece.Surface.Kind == CitySurfaceKind.LampPool) world.AddLampPool(r);
         }
+        // The lamps are out until the night lights say otherwise.
+        world.SetStreetLights(0f);
         BuildWater(world, city, art, environment, root.transform);
         BuildProps(world, city, art.Props, environment, root.transform);
         BuildMovingPieces(world, city, art.Props, environment, root.transform);
@@ -140,7 +143,6 @@ public static class CityWorldBuilder
         var metal = CitySurface.Of(CitySurfaceKind.Metal);
         var glow = CitySurface.Of(CitySurfaceKind.LampGlow);
         var wood = CitySurface.Of(CitySurfaceKind.Wood);
-        CityPalette.Row palette = CityPalette.For(environment);
         int n = 0;
         foreach (CityProp p in city.Props)
         {
@@ -168,14 +170,7 @@ public static class CityWorldBuilder
                     MeshRenderer head = Renderer("Head", post.transform, CityLayers.Prop, meshes.LampHead, CityMaterials.Get(glow, environment));
                     world.AddPart(post, metal, true);
                     world.AddPart(head, glow, true);
-                    var bulb = new GameObject("Light", post.transform) { layer = CityLayers.Prop };
-                    bulb.transform.localPosition = new Vector3(0f, CityPropMeshes.LampLightHeight - 0.3f, -CityPropMeshes.LampReach);
-                    Light light = bulb.AddComponent<Light>();
-                    light.type = LightType.Point;
-                    light.color = palette.LampGlass;
-                    light.range = 11f;
-                    light.intensity = 0f;
-                    world.AddStreetLight(light);
+                    world.lampCount++;
                     break;
                 }
                 case PropKind.Bench:

@@ -60,7 +60,7 @@ public static class GameplayScene
         Text clock = UIBuilder.Label(general, "Clock", "", new Vector2(1f, 0f), new Vector2(-112f, 44f), new Vector2(116f, 36f), 22f,
             TextAnchor.MiddleRight);
         DayNightCycle day = DayNightPresets.Build(EnvironmentPalettes.Get(env), clock);
-        day.gameObject.AddComponent<CityStreetLights>().city = world;
+        day.gameObject.AddComponent<CityNightLights>().city = world;
 
         Minimap map = UIBuilder.Node(general, "Minimap", new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(200f, 200f))
             .gameObject.AddComponent<Minimap>();
@@ -82,8 +82,12 @@ public static class GameplayScene
         ui.levels = LoadLevels(cast, city);
         KeepPowersOff(ui.levels, PowerlessLevel);
         // Both modes park the cars the traffic takes away and drive them again, rather than copying new ones.
-        CityTraffic.Create(world, cast.trafficCars, TrafficCars);
-        PlacePeople(city, cast);
+        TrafficController traffic = CityTraffic.Create(world, cast.trafficCars, TrafficCars);
+        AIContoller population = PlacePeople(city, cast);
+        // The player's crowd setting multiplies the people and the traffic when the level starts.
+        CrowdDensity crowd = population.gameObject.AddComponent<CrowdDensity>();
+        crowd.population = population;
+        crowd.traffic = traffic;
         if (ModeSelection.modeNumber != 0) FreeModeEnemies.Place(city, cast, FreeModeRecord(gm));
     }
 
@@ -116,14 +120,15 @@ public static class GameplayScene
     }
 
     /// <summary>The population manager and a spawner at every other junction, woken by the player's forms.</summary>
-    private static void PlacePeople(CityLayout city, GameplayCast cast)
+    private static AIContoller PlacePeople(CityLayout city, GameplayCast cast)
     {
-        EnemyBuilder.CreatePopulation(cast.people, Population);
+        AIContoller population = EnemyBuilder.CreatePopulation(cast.people, Population);
         int mask = 1 << CityLayers.Player;
         for (int i = 0; i < city.Junctions.Count; i += 2)
         {
             Vector3 j = city.Junctions[i];
             EnemyBuilder.CreateSpawner(j + new Vector3(9f, 0f, 9f), mask);
         }
+        return population;
     }
 }

@@ -80,6 +80,7 @@ public class TrafficController : Behaviour
     [NonSerialized] private TrafficFleet? _fleet;
     [NonSerialized] private TrafficParking? _parking;
     [NonSerialized] private TrafficSpawner? _spawner;
+    [NonSerialized] private ObstacleGrid? _obstacles;
     [NonSerialized] private bool _badTypeReported;
 
     /// <summary>The lanes and turns the cars drive on.</summary>
@@ -101,6 +102,16 @@ public class TrafficController : Behaviour
     internal TrafficParking Parking => _parking ??= new TrafficParking(this);
     private TrafficSpawner Spawner => _spawner ??= new TrafficSpawner(this);
 
+    /// <summary>What the cars stop for this frame (see <see cref="ObstacleGrid"/>).</summary>
+    internal ObstacleGrid Obstacles => _obstacles ?? BuildObstacles();
+
+    private ObstacleGrid BuildObstacles()
+    {
+        _obstacles = new ObstacleGrid();
+        _obstacles.Cover(Network, obstacleLookAhead + carLength);
+        return _obstacles;
+    }
+
     /// <summary>Distance to stop from <paramref name="speed"/> at a deceleration of <paramref name="braking"/>.</summary>
     internal static float StoppingDistance(float speed, float braking) => braking > 0f ? speed * speed / (2f * braking) : 0f;
 
@@ -121,6 +132,7 @@ public class TrafficController : Behaviour
         Parking.Clear();
         roads = description;
         _network = null;
+        _obstacles = null;
         EnsureNetwork();
     }
 
@@ -150,6 +162,7 @@ public class TrafficController : Behaviour
         {
             TrafficDriver driver = Driver;
             List<TrafficVehicle> cars = fleet.Vehicles;
+            if (obstacleLayers != 0 && cars.Count > 0) Obstacles.Rebuild(fleet, obstacleLayers, carWidth * 0.45f);
             for (int i = 0; i < cars.Count; i++) driver.Drive(cars[i], dt);
         }
         Transform? camera = TrafficSystem.PlayerCamera;

@@ -15,9 +15,9 @@ internal sealed class TrafficDriver
 {
     private const float ProbeHeight = TrafficController.ProbeHeight;
     private const float GroundProbe = 6f;
+    private const float GroundReprobe = 1f;
 
     private readonly TrafficController _traffic;
-    private readonly Collider[] _touching = new Collider[8];
     private readonly RaycastHit[] _ground = new RaycastHit[8];
 
     public TrafficDriver(TrafficController traffic) => _traffic = traffic;
@@ -65,7 +65,18 @@ internal sealed class TrafficDriver
             p = lane.PointAt(v.laneDistance);
             d = lane.direction;
         }
-        if (_traffic.groundLayers != 0) p.Y = GroundHeight(p, v.transform.root, p.Y);
+        if (_traffic.groundLayers != 0)
+        {
+            // The roads are level for metres at a time: the ground is probed again after every metre or so of travel.
+            float dx = p.X - v.groundProbedAt.X, dz = p.Z - v.groundProbedAt.Z;
+            if (!v.groundKnown || dx * dx + dz * dz > GroundReprobe * GroundReprobe)
+            {
+                v.groundY = GroundHeight(p, v.transform.root, p.Y);
+                v.groundProbedAt = p;
+                v.groundKnown = true;
+            }
+            p.Y = v.groundY;
+        }
         v.position = p;
         v.forward = d;
         var flat = new Vector3(d.X, 0f, d.Z);
@@ -168,35 +179,20 @@ internal sealed class TrafficDriver
         _traffic.Junctions.ReleaseTail(v, Half, force: false);
     }
 
-    /// <summary>Distance the car's centre may move before its bumper would come within the obstacle gap of an obstacle.</summary>
+    /// <summary>
+    /// Distance the car's centre may move before its bumper would come within the obstacle gap of an obstacle: a sphere
+    /// of most of the car's width swept ahead of the bumper through the frame's <see cref="ObstacleGrid"/>. Cars this
+    /// traffic drives are not in it: they are left to the lane and junction rules (stopping for one mid-junction could
+    /// wait for ever on a car that itself waits for the junction).
+    /// </summary>
     private float ObstacleDistance(TrafficVehicle v)
     {
-        TrafficFleet fleet = _traffic.Fleet;
-        int layers = _traffic.obstacleLayers;
-        float lookAhead = _traffic.obstacleLookAhead;
         Vector3 dir = v.forward;
         float radius = _traffic.carWidth * 0.45f;
         Vector3 origin = v.position + dir * Half + new Vector3(0f, ProbeHeight, 0f);
-        int n = PhysicsQuery.OverlapSphereNonAlloc(origin, radius, _touching, layers, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            Collider? c = _touching[i];
-            if (c is not null && !fleet.IsTraffic(c)) return 0f;
-        }
-        // Cars this traffic drives are left to the lane and junction rules: stopping for one mid-junction could
-        // wait for ever on a car that itself waits for the junction. The sweep goes on past them.
-        float travelled = 0f;
-        for (int pass = 0; pass < 4 && travelled < lookAhead; pass++)
-        {
-            if (!PhysicsQuery.SphereCast(origin + dir * travelled, radius, dir, out RaycastHit hit, lookAhead - travelled,
-                    layers, QueryTriggerInteraction.Ignore) || hit.collider is null)
-            {
-                break;
-            }
-            if (!fleet.IsTraffic(hit.collider)) return travelled + hit.distance - _traffic.obstacleGap;
-            travelled += hit.distance + 0.05f;
-        }
-        return float.PositiveInfinity;
+        float hit = _traffic.Obstacles.Distance(origin, dir, radius, _traffic.obstacleLookAhead);
+        if (hit <= 0f) return 0f;
+        return float.IsPositiveInfinity(hit) ? hit : hit - _traffic.obstacleGap;
     }
 
     private float GroundHeight(Vector3 p, Transform own, float fallback)

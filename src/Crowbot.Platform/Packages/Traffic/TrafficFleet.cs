@@ -118,7 +118,7 @@ internal sealed class TrafficFleet
         List<Renderer> rs = v.renderers;
         for (int i = 0; i < rs.Count; i++)
         {
-            if (EngineObject.Alive(rs[i]) && rs[i].isVisible) return true;
+            if (EngineObject.Alive(rs[i]) && rs[i].countsAsSeen && rs[i].isVisible) return true;
         }
         return false;
     }

@@ -60,6 +60,11 @@ public sealed class TrafficVehicle
     internal readonly List<Renderer> renderers = new();
     internal readonly List<ITrafficReuse> reuse = new();
     internal int createdFrame;
+
+    // The road height under the car, and where it was last probed.
+    internal float groundY;
+    internal Vector3 groundProbedAt;
+    internal bool groundKnown;
     internal int waitingAt = -1;
     internal long waitOrder;
 
@@ -77,6 +82,7 @@ public sealed class TrafficVehicle
         tailTurn = -1;
         speed = 0f;
         blocked = false;
+        groundKnown = false;
         waitingAt = -1;
         waitOrder = 0;
         forward = Vector3.UnitZ;

@@ -59,10 +59,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _loaded = true;
     }
 
+    /// <summary>
+    /// Shows the frame before this one only now, after this frame's update (see <see cref="EndFrame"/>), then starts
+    /// this one on a black target.
+    /// </summary>
     public void BeginFrame()
     {
         DrawCalls = 0;
         Triangles = 0;
+        PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
     }
@@ -74,12 +79,70 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public ScreenCapture? Capture() =>
         Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0 ? ScreenCapture.ReadFromScreen() : null;
 
-    public void EndFrame() => Raylib.EndDrawing();
+    /// <summary>
+    /// Ends the frame's drawing without showing it yet: what is queued goes to the GPU (a software renderer's threads
+    /// start on the pixels at once), and the window's input is read for the next update. The frame is shown at the
+    /// next <see cref="BeginFrame"/>, after that update, so the update and the drawing of the pixels overlap instead of
+    /// following each other; it shows one update later than it would have.
+    /// </summary>
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GraphicsDevice.Flush();
+        FramePending = true;
+        Raylib.PollInputEvents();
+    }
 
     public void EndTransparent()
     {
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private RenderTexture2D _scaledView;
+    private bool _hasScaledView;
+
+    /// <summary>
+    /// Starts drawing the 3D view into a target <paramref name="scale"/> of the window's render size, when that is
+    /// under the whole window; false (and nothing changed) at full size. The target is made again when the size changes.
+    /// </summary>
+    public bool BeginScaledView(float scale)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (!(scale < 0.999f) || rw < 2 || rh < 2) return false;
+        int w = Math.Max(1, (int)MathF.Round(rw * scale)), h = Math.Max(1, (int)MathF.Round(rh * scale));
+        if (!_hasScaledView || _scaledView.Texture.Width != w || _scaledView.Texture.Height != h)
+        {
+            if (_hasScaledView) Raylib.UnloadRenderTexture(_scaledView);
+            _scaledView = Raylib.LoadRenderTexture(w, h);
+            _hasScaledView = _scaledView.Id != 0;
+            if (!_hasScaledView) return false;
+            Raylib.SetTextureFilter(_scaledView.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaledView);
+        return true;
+    }
+
+    /// <summary>Ends the smaller 3D view and stretches it over the whole window (the overlays are then drawn at full size).</summary>
+    public void EndScaledView()
+    {
+        Raylib.EndTextureMode();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        Raylib_cs.Texture2D t = _scaledView.Texture;
+        // Render targets are stored bottom row first: a negative height reads them the right way up.
+        Raylib.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, -t.Height), new Rectangle(0f, 0f, rw, rh), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A drawn frame waits to be shown (see <see cref="EndFrame"/>).</summary>
+    public bool FramePending { get; private set; }
+
+    /// <summary>Shows the frame <see cref="EndFrame"/> left waiting, if any (waiting for its pixels, and for the display when vsync is on).</summary>
+    public void PresentPending()
+    {
+        if (!FramePending) return;
+        FramePending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>The program a material draws with (exposed for the benchmark's raw baseline).</summary>
@@ -202,7 +265,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private static void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
+    private void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
     {
         Color c = material.color;
         p.Material.Maps[0].Color = new RlColor(ColorBytes.ToByte(c.r), ColorBytes.ToByte(c.g), ColorBytes.ToByte(c.b), ColorBytes.ToByte(c.a));
@@ -217,6 +280,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMask is null ? DefaultTexture() : GpuTexture.Get(emissionMask);
             p.Set(p.EmissionWeights, EmissionWeights(material));
         }
+        // Added light fades into the fog by fading to nothing: mixed towards the fog's colour it would brighten the fog.
+        p.Set(p.FogColor, material.blendMode == BlendMode.Additive ? Vector3.Zero : _lighting.FogColor);
         switch (material.blendMode)
         {
             case BlendMode.Transparent: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
@@ -293,5 +358,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _loaded = false;
         _skyBox.Dispose();
         foreach (ShaderProgram p in Programs) p.Dispose();
+        if (_hasScaledView && RaylibContext.IsOpen) Raylib.UnloadRenderTexture(_scaledView);
+        _hasScaledView = false;
     }
 }
