@@ -10,7 +10,7 @@ namespace Crowbot.Game.Frontend;
 /// and lets the player go on only with a robot they own. The chosen robot outlives every scene load of a run and is
 /// never saved; robot 0 is always owned, every other robot is owned once bought.
 /// </summary>
-public class CharacterSelection : Behaviour
+public class CharacterSelection : MenuScreen
 {
     private static readonly WorldLocal<CharacterSelection?> Instance = new();
 
@@ -42,7 +42,6 @@ public class CharacterSelection : Behaviour
     public GameObject nextButton = null!;
     public GameObject? garage;
     public GameObject buyButton = null!;
-    public Button backBtn = null!;
 
     private static readonly WorldLocal<int> CharacerNo = new();
 
@@ -52,19 +51,12 @@ public class CharacterSelection : Behaviour
         get => CharacerNo.Value;
         set => CharacerNo.Value = value;
     }
-    private Screens screen = null!;
-
-    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
-    // start, finds it here instead of being lost.
-    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
 
     /// <summary>Label k shows robot k's price or "UNLOCKED".</summary>
     public Text[] priceText = Array.Empty<Text>();
 
     public const string Unlocked = "UNLOCKED";
 
-    private Action? onBack;
-    private bool moving;
 
     // The robot whose confirmation is open, -1 when none: a confirm counts once, so a double click buys once.
     private int pendingPurchase = -1;
@@ -90,16 +82,14 @@ public class CharacterSelection : Behaviour
     protected override void Start()
     {
         if (IsDuplicate) return;
-        screen = GetComponent<Screens>()!;
         MenuText.ShowCoins(coinsText);
     }
 
     protected override void OnEnable()
     {
         if (IsDuplicate) return;
-        moving = false;
+        ShowScreen();
         pendingPurchase = -1;
-        if (Alive(backBtn)) backBtn.onClick.AddListener(onBack ??= OnBack);
         characerNo = 0;
         ShowRobot();
         CheckForward();
@@ -112,7 +102,7 @@ public class CharacterSelection : Behaviour
     protected override void OnDisable()
     {
         if (IsDuplicate) return;
-        if (Alive(backBtn)) backBtn.onClick.RemoveAllListeners();
+        HideScreen();
         for (int i = 0; i < playerContainer.Length; i++)
         {
             if (Alive(playerContainer[i])) playerContainer[i].SetActive(false);
@@ -213,19 +203,15 @@ public class CharacterSelection : Behaviour
         MenuAudio.ProgressionClick();
     }
 
-    public void OnBack()
+    /// <summary>The garage set goes with the screen.</summary>
+    protected override void LeavingBack()
     {
-        if (moving || !Alive(Neighbours)) return;
-        moving = true;
-        if (Alive(screen.header)) screen.header!.SetActive(false);
-        StartCoroutine(Loading(screen.previousScreen));
         if (Alive(garage)) garage!.SetActive(false);
-        MenuAudio.NormalClick();
     }
 
-    /// <summary>The screen switch from the garage to <paramref name="screen"/>.</summary>
-    public IEnumerator Loading(GameObject? screen) =>
-        LoadingScreen.ScreenSwitch(gameObject, screen, loadingScreen, loadingFiller, percentText);
+    protected override GameObject LoadingPanel => loadingScreen;
+    protected override Image[] LoadingBars => loadingFiller;
+    protected override Text[] LoadingLabels => percentText;
 
     /// <summary>Robot 0 always; robot k ≥ 1 once its "PlayerRobot" entry is 1.</summary>
     public bool IsOwned(int robot) => robot == 0 || (robot > 0 && PlayerPrefs.GetInt(RobotKey(robot), 0) == 1);

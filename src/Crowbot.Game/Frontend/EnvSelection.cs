@@ -8,7 +8,7 @@ namespace Crowbot.Game.Frontend;
 /// The environment screen of the menu: one of three city variants. Its choice outlives every scene load of a run and
 /// is never saved. Going forward keeps the header up (the next screen shows it anyway) and makes no sound.
 /// </summary>
-public class EnvSelection : Behaviour
+public class EnvSelection : MenuScreen
 {
     private static readonly WorldLocal<int> EnvNo = new();
 
@@ -22,17 +22,11 @@ public class EnvSelection : Behaviour
     public GameObject loadingPanel = null!;
     public Image[] loadingImage = Array.Empty<Image>();
     public Text[] percentageTxt = Array.Empty<Text>();
-    public Button backBtn = null!;
     public GameObject nextBtn = null!;
     public Text coinText = null!;
 
     /// <summary>One highlight per environment; entries 0, 1 and 2 are used.</summary>
     public GameObject[] highLighter = Array.Empty<GameObject>();
-    private Screens screen = null!;
-
-    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
-    // start, finds it here instead of being lost.
-    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
 
     private static readonly WorldLocal<EnvSelection?> Instance = new();
 
@@ -43,8 +37,6 @@ public class EnvSelection : Behaviour
         set => Instance.Value = value;
     }
 
-    private Action? onBack;
-    private bool moving;
 
     protected override void Awake()
     {
@@ -53,21 +45,17 @@ public class EnvSelection : Behaviour
 
     protected override void Start()
     {
-        screen = GetComponent<Screens>()!;
         MenuText.ShowCoins(coinText);
     }
 
-    protected override void OnEnable()
-    {
-        moving = false;
-        if (Alive(backBtn)) backBtn.onClick.AddListener(onBack ??= OnBack);
-    }
+    protected override GameObject LoadingPanel => loadingPanel;
+    protected override Image[] LoadingBars => loadingImage;
+    protected override Text[] LoadingLabels => percentageTxt;
 
-    protected override void OnDisable()
-    {
-        // Only this screen's own listener: the shared header's back button may carry others.
-        if (Alive(backBtn) && onBack is not null) backBtn.onClick.RemoveListener(onBack);
-    }
+    protected override void OnEnable() => ShowScreen();
+
+    // Only this screen's own listener: the shared header's back button may carry others.
+    protected override void OnDisable() => HideScreen(ownListenerOnly: true);
 
     public void SelectedEnv(int no)
     {
@@ -87,17 +75,4 @@ public class EnvSelection : Behaviour
         moving = true;
         StartCoroutine(Loading(screen.nextScreen));
     }
-
-    public void OnBack()
-    {
-        if (moving || !Alive(Neighbours)) return;
-        moving = true;
-        if (Alive(screen.header)) screen.header!.SetActive(false);
-        StartCoroutine(Loading(screen.previousScreen));
-        MenuAudio.NormalClick();
-    }
-
-    /// <summary>The screen switch from this screen to <paramref name="screen"/>.</summary>
-    public IEnumerator Loading(GameObject? screen) =>
-        LoadingScreen.ScreenSwitch(gameObject, screen, loadingPanel, loadingImage, percentageTxt);
 }

@@ -9,7 +9,7 @@ namespace Crowbot.Game.Frontend;
 /// The last menu screen in level mode: one button per level, unlocked in order by the saved progress. The pick is
 /// stored as the level to play and the Gameplay scene loads behind the loading screen.
 /// </summary>
-public class LevelSelection : Behaviour
+public class LevelSelection : MenuScreen
 {
     public GameObject loadingScreen = null!;
     public Image[] loadingFiller = Array.Empty<Image>();
@@ -30,19 +30,10 @@ public class LevelSelection : Behaviour
     /// <summary>Shown once a level button has been pressed.</summary>
     public GameObject? levelSelcter;
     public Text coinText = null!;
-    private AsyncOperation? asyncLevelLoad;
     private int unlockedLevels;
-    public Button backBtn = null!;
-    private Screens screen = null!;
 
-    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
-    // start, finds it here instead of being lost.
-    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
     private int myLevel;
 
-    private Action? onBack;
-    private Action<AsyncOperation>? keepLoad;
-    private bool moving;
 
     // The number label of each level button, found once per showing and reused to number the unlocked ones.
     private Text?[] numberLabels = Array.Empty<Text?>();
@@ -52,21 +43,20 @@ public class LevelSelection : Behaviour
 
     protected override void Start()
     {
-        screen = GetComponent<Screens>()!;
         MenuText.ShowCoins(coinText);
     }
 
+    protected override GameObject LoadingPanel => loadingScreen;
+    protected override Image[] LoadingBars => loadingFiller;
+    protected override Text[] LoadingLabels => percentText;
+
     protected override void OnEnable()
     {
-        moving = false;
-        if (Alive(backBtn)) backBtn.onClick.AddListener(onBack ??= OnBack);
+        ShowScreen();
         Initialize();
     }
 
-    protected override void OnDisable()
-    {
-        if (Alive(backBtn)) backBtn.onClick.RemoveAllListeners();
-    }
+    protected override void OnDisable() => HideScreen();
 
     /// <summary>Rebuilds the buttons from the saved progress: levels 0 to "LevelsDone" playable and numbered from 1, the rest locked.</summary>
     public void Initialize()
@@ -168,22 +158,4 @@ public class LevelSelection : Behaviour
         StartCoroutine(Loading(MenuKeys.GameplayScene));
         MenuAudio.ProgressionClick();
     }
-
-    public void OnBack()
-    {
-        if (moving || !Alive(Neighbours)) return;
-        moving = true;
-        if (Alive(screen.header)) screen.header!.SetActive(false);
-        StartCoroutine(Loading(screen.previousScreen));
-        MenuAudio.NormalClick();
-    }
-
-    /// <summary>The scene load, waiting in game time, with both bars holding the new scene back until 99 %.</summary>
-    public IEnumerator Loading(string LevelName) =>
-        LoadingScreen.SceneLoad(LevelName, loadingScreen, loadingFiller, percentText, LoadingGate.AllBars,
-            LoadingClock.GameTime, clearBarsFirst: false, keepLoad ??= op => asyncLevelLoad = op);
-
-    /// <summary>The screen switch from this screen to <paramref name="screen"/>.</summary>
-    public IEnumerator Loading(GameObject? screen) =>
-        LoadingScreen.ScreenSwitch(gameObject, screen, loadingScreen, loadingFiller, percentText);
 }

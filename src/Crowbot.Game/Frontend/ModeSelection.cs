@@ -8,7 +8,7 @@ namespace Crowbot.Game.Frontend;
 /// The mode screen of the menu: level mode goes on through the following screens, free mode loads the Gameplay scene
 /// at once. Its choice outlives every scene load of a run and is never saved.
 /// </summary>
-public class ModeSelection : Behaviour
+public class ModeSelection : MenuScreen
 {
     private static readonly WorldLocal<int> ModeNumber = new();
 
@@ -19,7 +19,6 @@ public class ModeSelection : Behaviour
         set => ModeNumber.Value = value;
     }
 
-    public Button backBtn = null!;
     public Image[] loadingFiller = Array.Empty<Image>();
     public Text[] percentText = Array.Empty<Text>();
     public GameObject loadingScreen = null!;
@@ -28,33 +27,16 @@ public class ModeSelection : Behaviour
     public GameObject[] highLighter = Array.Empty<GameObject>();
     public GameObject nextBtn = null!;
     public Text coinText = null!;
-    private Screens screen = null!;
 
-    // Looked up when the screen first starts; a press that arrives in the very frame the screen appeared, before its
-    // start, finds it here instead of being lost.
-    private Screens? Neighbours => Alive(screen) ? screen : screen = GetComponent<Screens>()!;
-    private AsyncOperation? asyncLevelLoad;
+    protected override GameObject LoadingPanel => loadingScreen;
+    protected override Image[] LoadingBars => loadingFiller;
+    protected override Text[] LoadingLabels => percentText;
 
-    private Action? onBack;
-    private Action<AsyncOperation>? keepLoad;
-    private bool moving;
+    protected override void Start() => MenuText.ShowCoins(coinText);
 
-    protected override void Start()
-    {
-        screen = GetComponent<Screens>()!;
-        MenuText.ShowCoins(coinText);
-    }
+    protected override void OnEnable() => ShowScreen();
 
-    protected override void OnEnable()
-    {
-        moving = false;
-        if (Alive(backBtn)) backBtn.onClick.AddListener(onBack ??= OnBack);
-    }
-
-    protected override void OnDisable()
-    {
-        if (Alive(backBtn)) backBtn.onClick.RemoveAllListeners();
-    }
+    protected override void OnDisable() => HideScreen();
 
     public void OnModeClick(int no)
     {
@@ -89,24 +71,6 @@ public class ModeSelection : Behaviour
         StartCoroutine(freeMode ? Loading(MenuKeys.GameplayScene) : Loading(screen.nextScreen));
         MenuAudio.ProgressionClick();
     }
-
-    public void OnBack()
-    {
-        if (moving || !Alive(Neighbours)) return;
-        moving = true;
-        if (Alive(screen.header)) screen.header!.SetActive(false);
-        StartCoroutine(Loading(screen.previousScreen));
-        MenuAudio.NormalClick();
-    }
-
-    /// <summary>The scene load, waiting in game time, with both bars holding the new scene back until 99 %.</summary>
-    public IEnumerator Loading(string LevelName) =>
-        LoadingScreen.SceneLoad(LevelName, loadingScreen, loadingFiller, percentText, LoadingGate.AllBars,
-            LoadingClock.GameTime, clearBarsFirst: false, keepLoad ??= op => asyncLevelLoad = op);
-
-    /// <summary>The screen switch from this screen to <paramref name="screen"/>.</summary>
-    public IEnumerator Loading(GameObject? screen) =>
-        LoadingScreen.ScreenSwitch(gameObject, screen, loadingScreen, loadingFiller, percentText);
 
     private void SetHighlight(int index, bool on)
     {

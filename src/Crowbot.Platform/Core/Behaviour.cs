@@ -31,6 +31,8 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int lateSlot = -1;
     [NonSerialized] internal BehaviourKind kind;
     [NonSerialized] internal int executionOrder;
+    // Taken off the update lists after repeated faults in play (see World.QuarantineAfterFaults).
+    [NonSerialized] internal bool quarantined;
 
     public bool enabled
     {

@@ -78,6 +78,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _pendingComponents = new();
     private readonly HashSet<(object, string)> _reported = new();
     private readonly List<Exception> _captured = new();
+    private readonly Dictionary<(EngineObject? context, string callback), FaultCount> _faults = new();
     private int _buildDepth;
     private AsyncOperation? _pendingLoad;
     private bool _disposed;
@@ -446,9 +447,12 @@ public sealed class World : IDisposable
     {
         if (b.running || b.destroyed) return;
         b.running = true;
-        if ((b.kind & BehaviourKind.Update) != 0) _updates.Add(b);
-        if ((b.kind & BehaviourKind.FixedUpdate) != 0) _fixedUpdates.Add(b);
-        if ((b.kind & BehaviourKind.LateUpdate) != 0) _lateUpdates.Add(b);
+        if (!b.quarantined)
+        {
+            if ((b.kind & BehaviourKind.Update) != 0) _updates.Add(b);
+            if ((b.kind & BehaviourKind.FixedUpdate) != 0) _fixedUpdates.Add(b);
+            if ((b.kind & BehaviourKind.LateUpdate) != 0) _lateUpdates.Add(b);
+        }
         try { b.CallOnEnable(); }
         catch (Exception e) { ReportException(e, b, "OnEnable"); }
         if (!b.started && !b.startQueued && b.running)
@@ -596,6 +600,7 @@ public sealed class World : IDisposable
     {
         var roots = ActiveScene.GetRootGameObjects();
         foreach (var go in roots) DestroyNow(go);
+        ReportFaultCounts();
         _destroyLater.Clear();
         _destroyNow.Clear();
         _pendingStarts.Clear();
@@ -621,12 +626,66 @@ public sealed class World : IDisposable
 
     // ---- faults ----
 
+    /// <summary>
+    /// A fault is written to the log in full the first time a component (or a system) fails in a callback; later
+    /// faults of the same component and callback are only counted, and the count is logged when the scene ends. In
+    /// play, a behaviour whose FixedUpdate, Update or LateUpdate has failed this many times is taken off the update
+    /// lists for the rest of its scene, so one broken component does not cost every frame. Under
+    /// <see cref="FailOnException"/> (tests) every fault fails its frame instead and nothing is taken off.
+    /// </summary>
+    public const int QuarantineAfterFaults = 10;
+
+    private sealed class FaultCount
+    {
+        public int count;
+        public bool logged;
+    }
+
     internal void ReportException(Exception e, EngineObject? context, string callback)
     {
-        string where = context is null ? callback : $"'{(context is Component c ? c._gameObject?.name : context.name)}' " +
-                                                    $"({context.GetType().Name}) in {callback}";
-        Debug.LogException(e, where);
-        if (FailOnException) _captured.Add(e);
+        if (!_faults.TryGetValue((context, callback), out FaultCount? fault))
+        {
+            fault = new FaultCount();
+            _faults.Add((context, callback), fault);
+        }
+        fault.count++;
+        if (fault.count == 1) Debug.LogException(e, Where(context, callback));
+        if (FailOnException)
+        {
+            _captured.Add(e);
+            return;
+        }
+        if (fault.count == QuarantineAfterFaults && context is Behaviour b && !b.quarantined && IsPerFrame(callback))
+        {
+            Quarantine(b);
+            fault.logged = true;
+            Debug.LogError(Where(context, callback) + " has failed " + fault.count + " times; it is taken off the update lists for the " +
+                           "rest of its scene (the first failure is logged above).");
+        }
+    }
+
+    private static string Where(EngineObject? context, string callback) =>
+        context is null ? callback : $"'{(context is Component c ? c._gameObject?.name : context.name)}' ({context.GetType().Name}) in {callback}";
+
+    private static bool IsPerFrame(string callback) => callback is "Update" or "FixedUpdate" or "LateUpdate";
+
+    private void Quarantine(Behaviour b)
+    {
+        b.quarantined = true;
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
+    }
+
+    /// <summary>Logs how often each component failed again after its first fault, and forgets the scene's faults.</summary>
+    private void ReportFaultCounts()
+    {
+        foreach (var ((context, callback), fault) in _faults)
+        {
+            if (fault.count > 1 && !fault.logged)
+                Debug.LogWarning(Where(context, callback) + " failed " + fault.count + " times in all (the first is logged in full).");
+        }
+        _faults.Clear();
     }
 
     /// <summary>Logs a misuse once per object and kind, so that a bug shows without flooding the log.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 
 namespace Crowbot.Platform.Rendering;
 

@@ -54,7 +54,7 @@ public class GuidanceTests : GameTestBase
         Assert.NotNull(beacon);
         Assert.False(beacon.gameObject.activeInHierarchy);
         Assert.Equal(new Vector2(objectives[0].transform.position.X, objectives[0].transform.position.Z), new Vector2(beacon.position.X, beacon.position.Z));
-        Crowbot.Platform.Rendering.Bounds column = beacon.Find("Column")!.GetComponent<MeshRenderer>()!.bounds;
+        Crowbot.Platform.Core.Bounds column = beacon.Find("Column")!.GetComponent<MeshRenderer>()!.bounds;
         float tallest = CityGenerator.Generate().Buildings.Max(b => b.Height);
         Assert.True(column.max.Y > tallest + 60f, $"the column reaches {column.max.Y} m over buildings of {tallest} m");
         // Unlit, so night does not dim it.

@@ -59,6 +59,9 @@ internal sealed class LevelPilot
     public bool newcomer;
 
     private float _lastHp;
+
+    /// <summary>A shooting enemy: its gun and its aim sit on a child that turns, not on the body the health is on.</summary>
+    private static bool IsGunner(AIDamage enemy) => enemy.GetComponentInChildren<ShootingAI>() is not null;
     private int _backedAt;
 
     public int pecks { get; private set; }
@@ -552,12 +555,13 @@ internal sealed class LevelPilot
                 _host.RunFrames(1);
                 continue;
             }
-            float near = target.GetComponent<ShootingAI>() is not null ? GunnerStandOff + 8f : target.name.StartsWith("Enemy Car", StringComparison.Ordinal) ? 30f : 60f;
+            float near = IsGunner(target) ? GunnerStandOff + 16f : target.name.StartsWith("Enemy Car", StringComparison.Ordinal) ? 30f : 60f;
             if (best > near)
             {
                 // Up to it along the streets: across a park or a yard the line of fire meets trees and walls.
                 AIDamage goal = target;
-                float stop = near - 4f;
+                // Short of a gunner's reach with room to brake: a car rolls on a few metres after the travel ends.
+                float stop = IsGunner(target) ? GunnerStandOff + 12f : near - 4f;
                 Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < stop, 40f, reach: 4f);
                 continue;
             }
@@ -591,7 +595,7 @@ internal sealed class LevelPilot
             // Stand off just inside one gunner's reach, so its neighbours further down the street cannot join in:
             // creep in, creep back, so the wheels keep turning the nose onto the target.
             bool car = target.name.StartsWith("Enemy Car", StringComparison.Ordinal);
-            float standOff = target.GetComponent<ShootingAI>() is not null ? GunnerStandOff : car ? CarStandOff : MeleeStandOff;
+            float standOff = IsGunner(target) ? GunnerStandOff : car ? CarStandOff : MeleeStandOff;
             if (best > standOff + 2f) retreating = false;
             if (best < standOff - 2f) retreating = true;
             // Against a kerb or a wall: go the other way for a while.

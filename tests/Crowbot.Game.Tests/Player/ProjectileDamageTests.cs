@@ -81,16 +81,38 @@ public class ProjectileDamageTests : PlayerTestBase
     private PoolManager Pools() => new GameObject("Pools").AddComponent<PoolManager>();
 
     [Fact]
-    public void A_new_projectile_has_the_documented_defaults()
+    public void A_projectile_left_at_its_defaults_goes_off_only_on_contact_and_hurts_only_what_it_touches()
     {
-        EnemyDamage d = new GameObject("round").AddComponent<EnemyDamage>();
-        Assert.False(d.Explosive);
-        Assert.Equal(20f, d.DamageRadius);
-        Assert.False(d.RayChecker);
-        Assert.Equal(20f, d.ExplosionRadius);
-        Assert.Equal(1000f, d.ExplosionForce);
-        Assert.True(d.HitedActive);
-        Assert.Equal(0f, d.TimeActive);
+        PoolManager pools = Pools();
+        // Nothing set beyond what every round has: not explosive, no ray check, no timer.
+        GameObject template = Round(20f);
+        pools.Prewarm(template, 2);
+        TestEnemy hit = Wall("Hit", new Vector3(0f, 0f, 10f), Vector3.One, bullet: 25f);
+        TestEnemy beside = Wall("Beside", new Vector3(3f, 0f, 10f), Vector3.One, bullet: 25f);
+        var near = new GameObject("Near");
+        near.transform.position = new Vector3(-2f, 0f, 10f);
+        near.AddComponent<SphereCollider>().radius = 0.5f;
+        Rigidbody body = near.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        DamageListener listener = near.AddComponent<DamageListener>();
+        Host.RunFrames(2);
+
+        // Into the sky it flies on and never goes off by itself.
+        GameObject stray = Fire(template, new Vector3(0f, 5f, 0f), Vector3.UnitY, lifeTime: 10f);
+        Host.RunSeconds(3f);
+        Assert.True(stray.GetComponent<ObjectPoolRecord>()!.Active, "a round with no timer is still out");
+        Assert.Equal(0, stray.GetComponent<EnemyDamage>()!.activations);
+
+        // Into an enemy it goes off once and hurts that enemy alone, with no blast: the body beside it is not
+        // pushed nor told of any damage, though it is well inside the damage and explosion radii.
+        GameObject round = Fire(template, Vector3.Zero, Vector3.UnitZ);
+        ObjectPoolRecord record = round.GetComponent<ObjectPoolRecord>()!;
+        Assert.True(Host.RunUntil(() => !record.Active, 2f), "the round goes back to its pool on the hit");
+        Assert.Equal(1, round.GetComponent<EnemyDamage>()!.activations);
+        Assert.Equal(75f, hit.currentHealth);
+        Assert.Equal(beside.MaxHealth, beside.currentHealth);
+        Assert.Empty(listener.Heard);
+        Assert.Equal(Vector3.Zero, body.velocity);
     }
 
     [Fact]

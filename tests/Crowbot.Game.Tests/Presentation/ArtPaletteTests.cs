@@ -1,6 +1,7 @@
 using Crowbot.Game.Art;
 using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
+using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;
 using Xunit;
 
@@ -59,11 +60,24 @@ public class ArtPaletteTests
     [Fact]
     public void An_unknown_environment_gives_the_summer_city_and_one_log_line()
     {
-        using var log = new LogLines();
-        EnvironmentMaterials fallback = EnvironmentPalettes.Get(7);
-        EnvironmentPalettes.Get(-1);
-        Assert.Same(EnvironmentPalettes.Get(EnvironmentPalettes.Summer), fallback);
-        Assert.True(log.Count("EnvironmentPalettes") <= 1);
+        using var log = new LogCapture();
+        using (new HeadlessHost())
+        {
+            EnvironmentMaterials fallback = EnvironmentPalettes.Get(7);
+            EnvironmentPalettes.Get(-1);
+            EnvironmentPalettes.Get(7);
+            Assert.Same(EnvironmentPalettes.Get(EnvironmentPalettes.Summer), fallback);
+            Assert.Same(fallback, EnvironmentPalettes.Get(-1));
+            Assert.Equal(1, log.Count("EnvironmentPalettes"));
+            Assert.Equal(1, log.Count("there is no environment 7; showing the summer city"));
+        }
+        // A new run of the game says it again, once.
+        using (new HeadlessHost())
+        {
+            EnvironmentPalettes.Get(12);
+            EnvironmentPalettes.Get(12);
+        }
+        Assert.Equal(2, log.Count("EnvironmentPalettes"));
     }
 
     [Fact]

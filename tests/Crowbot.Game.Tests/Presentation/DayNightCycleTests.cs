@@ -209,7 +209,7 @@ public class DayNightCycleTests
     public void A_curve_that_averages_to_nothing_runs_the_day_evenly_and_says_so_once()
     {
         using var host = new HeadlessHost(Frame);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var rig = new Rig(c => c.timeCurve = AnimationCurve.Constant(0f, 1f, 0f));
         host.RunFrames(3);
         Assert.Equal(288f, rig.Cycle._timeScale, 3);
@@ -297,7 +297,7 @@ public class DayNightCycleTests
     public void The_sky_module_colours_the_scene_sky_and_says_once_when_there_is_none()
     {
         using var host = new HeadlessHost(Frame);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         // The sky is scene-wide state; start from none whatever an earlier test left behind.
         RenderSettings.Reset();
         try
@@ -345,7 +345,7 @@ public class DayNightCycleTests
     public void Without_a_sun_or_label_the_clock_still_runs_and_one_line_is_logged()
     {
         using var host = new HeadlessHost(Frame);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var rig = new Rig(c =>
         {
             c.sun = null;

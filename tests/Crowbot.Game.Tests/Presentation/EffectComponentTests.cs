@@ -161,7 +161,7 @@ public class EffectComponentTests
     public void SpriteSwap_with_one_sprite_touches_nothing()
     {
         using var host = new HeadlessHost(Frame);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var root = new GameObject("arrow");
         var only = new GameObject("only", root.transform);
         only.SetActive(false);
@@ -207,7 +207,7 @@ public class EffectComponentTests
     public void SpawnAtPosition_without_a_template_spawns_nothing_and_says_so_once()
     {
         using var host = new HeadlessHost(Frame);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var parent = new GameObject("props");
         new GameObject("marker", parent.transform).AddComponent<SpawnAtPosition>();
         host.RunFrames(3);

@@ -71,7 +71,7 @@ public class GameSoundsTests
     [Fact]
     public void An_unknown_name_gives_no_clip_and_one_log_line()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Assert.Null(GameSounds.Get("kazoo"));
         Assert.Null(GameSounds.Get("kazoo"));
         Assert.Null(GameSounds.Get(null!));

@@ -43,7 +43,7 @@ public class HudButtonsTests : IDisposable
     [Fact]
     public void Without_a_hud_the_buttons_step_is_skipped_with_a_log_line()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         UIManager.instance = null;
         new GameObject("after cut-scene").AddComponent<OnEnableAndDisable>();
         _host.RunFrames(1);

@@ -90,7 +90,7 @@ public class MaterialChangerTests : IDisposable
     [MemberData(nameof(BothChangers))]
     public void An_index_outside_the_data_keeps_the_scene_materials_with_one_log_line(bool environment)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Select(environment, 5);
         MeshRenderer r = Dressed(environment, Set("zero", 1), Set("one", 1));
         _host.RunFrames(3);

@@ -162,7 +162,7 @@ public class CityBuildTests
     public void An_unknown_environment_is_reported_once_and_builds_the_summer_city()
     {
         using var host = new HeadlessHost();
-        using var log = new LogLines();
+        using var log = new LogCapture();
         CityWorld city = host.Build(() => CityWorldBuilder.Build(CityGenerator.Generate(3, 3, 1), 9));
         Assert.Equal(EnvironmentPalettes.Summer, city.environment);
         Assert.Equal(1, log.Count("no environment 9"));

@@ -160,7 +160,8 @@ public class LifecycleTests
         var ok = new GameObject("good").AddComponent<Counter>();
         host.RunFrames(3);
         Assert.Equal(3, ok.updates);
-        Assert.Equal(3, log.Count("'bad object' (Thrower) in Update"));
+        // Logged in full once; the failures after it are counted (see FaultTests).
+        Assert.Equal(1, log.Count("'bad object' (Thrower) in Update"));
     }
 
     [Fact]

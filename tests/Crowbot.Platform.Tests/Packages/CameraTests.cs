@@ -102,6 +102,56 @@ public class CameraTests : IDisposable
         Assert.True(offset.Z < -6f, $"back behind the car: {offset}");
     }
 
+    /// <summary>How big the vehicle shows on screen, up to a constant: its distance against the view's width there.</summary>
+    private static float ShownSize(VehicleCamera chase, VehicleController car) =>
+        1f / (Vector3.Distance(chase.transform.position, car.transform.position + new Vector3(0f, chase.lookHeight, 0f))
+              * MathF.Tan(chase.cam!.fieldOfView * 0.5f * MathF.PI / 180f));
+
+    [Fact]
+    public void At_full_speed_and_with_the_nitros_wide_view_the_vehicle_keeps_its_size_in_the_middle_of_the_screen()
+    {
+        Floor(6000f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, -2500f));
+        VehicleCamera chase = ChaseCamera(car);
+        _scene.Run(1f);
+        float still = ShownSize(chase, car);
+
+        car.throttleInput = 1f;
+        chase.thirdPersonFOVMin = 70f;
+        chase.thirdPersonFOVMax = 80f;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            _scene.Host.RunFrames(1);
+            if (i < 60) continue;
+            float size = ShownSize(chase, car) / still;
+            Assert.InRange(size, 0.85f, 1.15f);
+            Vector3 v = chase.cam!.WorldToViewportPoint(car.transform.position);
+            Assert.InRange(v.X, 0.45f, 0.55f);
+        }
+        Assert.True(car.CurrentSpeed > 100f, $"the car got up to {car.CurrentSpeed} km/h");
+    }
+
+    [Fact]
+    public void In_a_tight_turn_the_camera_lags_the_vehicle_by_a_few_degrees_at_most_and_keeps_it_in_the_middle()
+    {
+        Floor(2000f);
+        VehicleController car = VehicleControllerTests.Vehicle(VehicleKind.Car, new Vector3(0f, 0.4f, 0f));
+        VehicleCamera chase = ChaseCamera(car);
+        _scene.Run(0.5f);
+        car.throttleInput = 1f;
+        _scene.Run(3f);
+        car.steerInput = 1f;
+        float most = 0f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            _scene.Host.RunFrames(1);
+            most = MathF.Max(most, chase.yawLag);
+            Vector3 v = chase.cam!.WorldToViewportPoint(car.transform.position);
+            Assert.InRange(v.X, 0.4f, 0.6f);
+        }
+        Assert.InRange(most, 2f, chase.maxYawLag + 0.5f);
+    }
+
     [Fact]
     public void A_wall_between_the_vehicle_and_the_camera_pulls_the_camera_in_front_of_it()
     {
@@ -169,6 +219,44 @@ public class CameraTests : IDisposable
         walker.moveInput = new Vector2(0f, 1f);
         _scene.Run(4f);
         Assert.InRange(Mathf.DeltaAngle(0f, follow.yaw), -1f, 1f);
+    }
+
+    [Theory]
+    // how far behind the robot's back the wall stands, and the camera's turn (0: straight behind)
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.05f, 35f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(1.2f, 0f)]
+    public void Backed_into_a_wall_the_robot_camera_stays_out_of_it_at_least_0_6_m_from_the_robot_with_the_robot_in_view(float gap, float turn)
+    {
+        Floor();
+        var robot = new GameObject("robot");
+        robot.AddComponent<ThirdPersonCharacter>();
+        CapsuleCollider body = robot.GetComponent<CapsuleCollider>()!;
+        float back = body.radius + gap;
+        Box("wall", new Vector3(0f, 4f, -back - 0.2f), new Vector3(12f, 8f, 0.4f));
+        var camGo = new GameObject("robot camera");
+        Camera lens = camGo.AddComponent<Camera>();
+        lens.nearClipPlane = 0.2f;
+        var follow = camGo.AddComponent<FollowCamera>();
+        follow.target = robot.transform;
+        follow.pivotOffset = new Vector3(0f, 1.9f, 0f);
+        follow.distance = 6f;
+        follow.pitch = 14f;
+        _scene.Run(0.3f);
+        follow.Look(new Vector2(turn, 0f));
+        _scene.Run(1f);
+
+        Vector3 eye = camGo.transform.position;
+        Vector3 centre = robot.transform.position + body.center;
+        Assert.False(Crowbot.Platform.Physics.Physics.CheckSphere(eye, lens.nearClipPlane), $"the camera at {eye} is in the wall");
+        Assert.True(Vector3.Distance(eye, centre) >= 0.6f, $"the camera is {Vector3.Distance(eye, centre)} m from the robot's centre");
+        Vector3 v = lens.WorldToViewportPoint(centre);
+        Assert.True(v.Z > lens.nearClipPlane && v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f, $"the robot's centre is in view ({v})");
+        // Nothing of the wall between the eye and the robot.
+        Vector3 to = centre - eye;
+        bool blocked = Crowbot.Platform.Physics.Physics.Raycast(eye, Vector3.Normalize(to), out RaycastHit hit, to.Length() - body.radius);
+        Assert.False(blocked && hit.collider.gameObject.name == "wall", "the wall stands between the camera and the robot");
     }
 
     [Fact]

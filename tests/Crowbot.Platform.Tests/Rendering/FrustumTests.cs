@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 using Xunit;
 

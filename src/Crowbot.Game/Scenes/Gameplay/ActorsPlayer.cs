@@ -108,7 +108,8 @@ public static class ActorsPlayer
         follow.pivotOffset = new Vector3(0f, 1.9f, 0f);
         follow.distance = 6f;
         follow.pitch = 14f;
-        follow.collisionMask = CityLayers.SolidMask;
+        // Walls, lamp posts, enemies and cars all pull the camera in front of them: none may hide the robot.
+        follow.collisionMask = CityLayers.SolidMask | (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
         PlayFieldOfView view = camObject.AddComponent<PlayFieldOfView>();
         view.cam = cam;
         view.baseFieldOfView = cam.fieldOfView;

@@ -181,8 +181,9 @@ public static class ActorsVehicles
         }
         else if (kind == VehicleKind.Bike || kind == VehicleKind.Cart)
         {
-            chase.distance = 5f;
-            chase.height = 1.8f;
+            // High enough to look over the cart's roll cage, never through it.
+            chase.distance = 5.5f;
+            chase.height = 2.5f;
         }
         v.vehicleCamera = chase;
         camObject.AddComponent<PlayFieldOfView>().chase = chase;

@@ -208,8 +208,18 @@ public sealed class GameplayCast
         change.forms = forms;
         change.source = hurtVoice;
         change.clip = GameSounds.Get(GameSounds.FormChange);
-        // Every form's camera can be jolted by blasts and heavy blows (after it is steered, so it comes back true).
-        foreach (GameObject cam in forms.playerCam) cam.AddComponent<CameraJolt>();
+        // Every form's camera can be jolted by blasts and heavy blows (after it is steered, so it comes back true),
+        // and fades its form when it is pressed up too close to it.
+        // Each form's body, from and to (metres over its origin): robot, bike, car, cart, tank, helicopter.
+        (float from, float to)[] bodies = { (0.4f, 2f), (0.4f, 1.3f), (0.4f, 1.3f), (0.4f, 1.6f), (0.5f, 2.2f), (0.5f, 2.5f) };
+        for (int i = 0; i < forms.playerCam.Length; i++)
+        {
+            GameObject cam = forms.playerCam[i];
+            cam.AddComponent<CameraJolt>();
+            CloseCameraFade fade = cam.AddComponent<CloseCameraFade>();
+            fade.looks = forms.Player[i].GetComponent<FormLooks>();
+            (fade.bottomHeight, fade.topHeight) = bodies[i];
+        }
         foreach (FormControls set in controls) PressLight.Fit(set.fireButton);
 
         FormInput input = switcher.AddComponent<FormInput>();

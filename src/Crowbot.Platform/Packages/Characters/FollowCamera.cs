@@ -49,6 +49,10 @@ public class FollowCamera : Behaviour
     [NonSerialized] private Vector2 _pendingLook;
     [NonSerialized] private float _idle;
     [NonSerialized] private Vector3 _lastTargetPosition;
+    [NonSerialized] private float _arm;
+
+    /// <summary>How quickly the arm grows back out once nothing is in the way, per second.</summary>
+    public float armSpeed = 4f;
 
     /// <summary>The heading the camera looks along, degrees.</summary>
     public float yaw
@@ -113,26 +117,73 @@ public class FollowCamera : Behaviour
         Vector3 back = -Vector3.Transform(Vector3.UnitZ, rot);
         float reach = MathF.Max(minDistance, distance);
         float free = FreeDistance(_pivot, back, reach, t);
-        transform.SetPositionAndRotation(_pivot + back * free, rot);
+        // In at once when something comes between, back out gently when it has gone, so passers-by do not pump the view.
+        _arm = _snap || free < _arm ? free : Mathf.Lerp(_arm, free, 1f - MathF.Exp(-armSpeed * dt));
+        free = _arm;
+        Vector3 eye = _pivot + back * free;
+        if (free < reach - 1e-3f)
+        {
+            // Pulled in close, the camera tips down towards the target's middle, so it stays in view rather than
+            // only its head.
+            float close = 1f - free / reach;
+            Vector3 aim = _pivot - Vector3.UnitY * (closeLookDrop * close);
+            Vector3 view = aim - eye;
+            if (view.LengthSquared() > 1e-6f) rot = Rotation.LookRotation(view);
+        }
+        isRaised = false;
+        if (free < minDistance)
+        {
+            // No room behind (backed against a wall): rather than look from inside it, rise over the target's head
+            // as far as the space above allows and look down on it.
+            float rise = FreeDistance(eye, Vector3.UnitY, raiseHeight, t, counts: false);
+            if (rise > 0.05f)
+            {
+                eye += Vector3.UnitY * rise;
+                Vector3 down = _pivot - eye;
+                if (down.LengthSquared() > 1e-6f) rot = Rotation.LookRotation(down - back * 0.05f);
+                isRaised = true;
+            }
+        }
+        transform.SetPositionAndRotation(eye, rot);
         _snap = false;
     }
 
-    private float FreeDistance(Vector3 pivot, Vector3 back, float reach, Transform own)
+    /// <summary>How far below the pivot a camera pulled right in looks (the target's middle), metres.</summary>
+    public float closeLookDrop = 0.8f;
+
+    /// <summary>How high over the pivot the camera may rise when there is no room behind, metres.</summary>
+    public float raiseHeight = 1.6f;
+
+    /// <summary>Whether the last frame raised the camera over the target (no room behind it).</summary>
+    public bool isRaised { get; private set; }
+
+    /// <summary>
+    /// How far the camera can stand from <paramref name="from"/> along <paramref name="dir"/>, up to
+    /// <paramref name="reach"/>: a ball of <see cref="collisionRadius"/> swept along the arm stops short of the first
+    /// thing in the way (a wall, a lamp post), so no edge of the view cuts into it. It never ends inside what it hit.
+    /// </summary>
+    private float FreeDistance(Vector3 from, Vector3 dir, float reach, Transform own, bool counts = true)
     {
-        isPulledIn = false;
-        int count = Physics.Physics.RaycastNonAlloc(pivot, back, _hits, reach + collisionRadius, collisionMask, QueryTriggerInteraction.Ignore);
+        if (counts) isPulledIn = false;
         float best = float.PositiveInfinity;
         Transform root = own.root;
+        if (collisionRadius > 0f && Physics.Physics.SphereCast(from, collisionRadius, dir, out RaycastHit ball, reach, collisionMask, QueryTriggerInteraction.Ignore)
+            && ball.collider.transform != root && !ball.collider.transform.IsChildOf(root))
+        {
+            best = ball.distance;
+        }
+        // The ray too: the sweep leaves out what already touches the ball at its start.
+        int count = Physics.Physics.RaycastNonAlloc(from, dir, _hits, reach + collisionRadius, collisionMask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < count; i++)
         {
             RaycastHit h = _hits[i];
             _hits[i] = default;
             Transform ct = h.collider.transform;
             if (ct == root || ct.IsChildOf(root)) continue;
-            if (h.distance < best) best = h.distance;
+            if (h.distance - collisionRadius < best) best = h.distance - collisionRadius;
         }
         if (float.IsPositiveInfinity(best)) return reach;
-        isPulledIn = true;
-        return Mathf.Clamp(best - collisionRadius, MathF.Min(minDistance, reach), reach);
+        if (counts) isPulledIn = true;
+        return Mathf.Clamp(best, 0f, reach);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
 using PhysicsQuery = Crowbot.Platform.Physics.Physics;
 

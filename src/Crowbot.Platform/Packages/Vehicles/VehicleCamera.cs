@@ -6,11 +6,13 @@ using Crowbot.Platform.Rendering;
 namespace Crowbot.Platform.Packages.Vehicles;
 
 /// <summary>
-/// Chases a vehicle from behind and above. The position and heading trail the vehicle smoothly, the view widens
-/// with speed between <see cref="thirdPersonFOVMin"/> and <see cref="thirdPersonFOVMax"/>, and a ray from the
-/// vehicle to the camera pulls it in front of any wall in between, so a building never fills the screen.
-/// Put it on the camera's object (or on a parent of the <see cref="Camera"/>); it moves in LateUpdate, after
-/// the vehicle moved.
+/// Chases a vehicle from behind and above. The heading trails the vehicle's smoothly but never more than
+/// <see cref="maxYawLag"/> behind, and the camera keeps its place behind that heading, so the vehicle stays in the
+/// middle of the view, seen from behind, in turns and at any speed. The view widens with speed between
+/// <see cref="thirdPersonFOVMin"/> and <see cref="thirdPersonFOVMax"/> while the camera comes in to match, so the
+/// vehicle keeps its size on screen and only the street rushes by. A ball swept from the vehicle to the camera
+/// pulls it in front of any wall in between, so a building never fills the screen. Put it on the camera's object
+/// (or on a parent of the <see cref="Camera"/>); it moves in LateUpdate, after the vehicle moved.
 /// </summary>
 public class VehicleCamera : Behaviour
 {
@@ -31,6 +33,12 @@ public class VehicleCamera : Behaviour
     public float positionSmoothing = 6f;
     public float rotationSmoothing = 4f;
     public float fovSmoothing = 3f;
+
+    /// <summary>The view angle <see cref="distance"/> and <see cref="height"/> are set for; a wider view brings the camera in.</summary>
+    public float baseFieldOfView = 50f;
+
+    /// <summary>The most the camera's heading lags the vehicle's in a turn, degrees: past it the vehicle would turn side-on.</summary>
+    public float maxYawLag = 22f;
 
     /// <summary>The third-person view angle at a standstill and at the vehicle's top speed, degrees.</summary>
     public float thirdPersonFOVMin = 50f;
@@ -92,15 +100,38 @@ public class VehicleCamera : Behaviour
             rt = pt = 1f;
         }
         _yaw += Mathf.DeltaAngle(_yaw, heading) * rt;
+        float lag = Mathf.DeltaAngle(heading, _yaw);
+        if (MathF.Abs(lag) > maxYawLag) _yaw = heading + MathF.Sign(lag) * maxYawLag;
+
+        UpdateFieldOfView(v, dt);
+        // A wider view would shrink the vehicle: come in as much as the view widens (the tangent of half the angle).
+        float near = MathF.Tan(baseFieldOfView * 0.5f * Mathf.Deg2Rad);
+        float now = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float keep = now > 1e-4f ? near / now : 1f;
 
         Vector3 look = vpos + new Vector3(0f, lookHeight, 0f);
-        Vector3 desired = vpos + Vector3.Transform(new Vector3(0f, height, -distance), Rotation.Euler(0f, _yaw, 0f));
-        _position = _snap ? desired : Vector3.Lerp(_position, desired, pt);
+        Vector3 offset = Vector3.Transform(new Vector3(0f, height - lookHeight, -distance) * keep, Rotation.Euler(0f, _yaw, 0f));
+        Vector3 desired = look + offset;
+        // Only the height is eased (bumps and kerbs); along the street the camera keeps its place behind the vehicle,
+        // so speed never leaves the vehicle small in the distance.
+        if (_snap) _position = desired;
+        else _position = new Vector3(desired.X, Mathf.Lerp(_position.Y, desired.Y, pt), desired.Z);
         Vector3 placed = PullIn(look, _position, v);
 
         transform.SetPositionAndRotation(placed, Rotation.LookRotation(look - placed));
-        UpdateFieldOfView(v, dt);
         _snap = false;
+    }
+
+    /// <summary>How far the camera's heading lags the vehicle's (or its heading source's) now, degrees.</summary>
+    public float yawLag
+    {
+        get
+        {
+            VehicleController? v = target;
+            if (v is null || !Alive(v)) return 0f;
+            Vector3 f = headingFrom is not null && Alive(headingFrom) ? headingFrom.forward : v.transform.forward;
+            return MathF.Abs(Mathf.DeltaAngle(MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg, _yaw));
+        }
     }
 
     private Vector3 PullIn(Vector3 look, Vector3 wanted, VehicleController v)
@@ -119,14 +150,23 @@ public class VehicleCamera : Behaviour
             RaycastHit h = _hits[i];
             _hits[i] = default;
             Collider c = h.collider;
-            if (c.attachedRigidbody == v.body || c.transform == own || c.transform.IsChildOf(own)) continue;
-            if (h.distance < best) best = h.distance;
+            if (Own(c, v, own)) continue;
+            if (h.distance - collisionRadius < best) best = h.distance - collisionRadius;
+        }
+        // A ball as wide as the lens, so a wall at the side of the view is met too, not only one straight behind.
+        if (collisionRadius > 0f && Physics.Physics.SphereCast(look, collisionRadius, dir, out RaycastHit ball, len, collisionMask, QueryTriggerInteraction.Ignore)
+            && !Own(ball.collider, v, own) && ball.distance < best)
+        {
+            best = ball.distance;
         }
         if (float.IsPositiveInfinity(best)) return wanted;
         isPulledIn = true;
-        float keep = MathF.Max(MathF.Min(minDistance, len), best - collisionRadius);
+        float keep = MathF.Max(MathF.Min(minDistance, len), best);
         return look + dir * MathF.Min(len, keep);
     }
+
+    private static bool Own(Collider c, VehicleController v, Transform own) =>
+        c.attachedRigidbody == v.body || c.transform == own || c.transform.IsChildOf(own);
 
     private void UpdateFieldOfView(VehicleController v, float dt)
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Crowbot.Platform.Rendering;
+namespace Crowbot.Platform.Core;
 
-/// <summary>An axis-aligned box, stored as centre and half size.</summary>
+/// <summary>An axis-aligned box, stored as centre and half size: a collider's or a renderer's extent in the world.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 center;
@@ -14,25 +14,45 @@ public struct Bounds : IEquatable<Bounds>
         extents = size * 0.5f;
     }
 
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
     public Vector3 size
     {
         readonly get => extents * 2f;
         set => extents = value * 0.5f;
     }
 
-    public readonly Vector3 min => center - extents;
-    public readonly Vector3 max => center + extents;
+    public Vector3 min
+    {
+        readonly get => center - extents;
+        set => SetMinMax(value, max);
+    }
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+    public Vector3 max
+    {
+        readonly get => center + extents;
+        set => SetMinMax(min, value);
+    }
 
     public void SetMinMax(Vector3 min, Vector3 max)
     {
-        center = (min + max) * 0.5f;
         extents = (max - min) * 0.5f;
+        center = min + extents;
     }
 
-    public void Encapsulate(Vector3 point) =>
-        SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
+    public readonly bool Contains(Vector3 point)
+    {
+        Vector3 lo = min, hi = max;
+        return point.X >= lo.X && point.X <= hi.X && point.Y >= lo.Y && point.Y <= hi.Y && point.Z >= lo.Z && point.Z <= hi.Z;
+    }
+
+    public readonly bool Intersects(Bounds other)
+    {
+        Vector3 lo = min, hi = max, olo = other.min, ohi = other.max;
+        return lo.X <= ohi.X && hi.X >= olo.X && lo.Y <= ohi.Y && hi.Y >= olo.Y && lo.Z <= ohi.Z && hi.Z >= olo.Z;
+    }
+
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
 
     public void Encapsulate(Bounds other)
     {
@@ -41,17 +61,9 @@ public struct Bounds : IEquatable<Bounds>
 
     public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
 
-    public readonly bool Contains(Vector3 p)
-    {
-        Vector3 lo = min, hi = max;
-        return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
-    }
+    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
 
-    public readonly bool Intersects(Bounds other)
-    {
-        Vector3 aLo = min, aHi = max, bLo = other.min, bHi = other.max;
-        return aLo.X <= bHi.X && aHi.X >= bLo.X && aLo.Y <= bHi.Y && aHi.Y >= bLo.Y && aLo.Z <= bHi.Z && aHi.Z >= bLo.Z;
-    }
+    public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(point, ClosestPoint(point));
 
     /// <summary>
     /// The world-space box that holds this local box after <paramref name="m"/> (row-vector convention),
