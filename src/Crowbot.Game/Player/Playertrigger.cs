@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
 
@@ -35,12 +36,25 @@ public class Playertrigger : Behaviour, ITriggerReceiver
         if (!Alive(forms) || other is null) return;
         if (Time.time - _outAt < ReentryDelay) return;
         string spot = other.gameObject.tag;
+        Vector3 facing = transform.forward;
+        MyPlayerState before = forms!.playerState;
         // Each kind is tested on its own, in this order, as the spots are laid out in the scene data.
         if (spot == "Bike" && Place(forms!, PlayerTransformation.BikeSlot)) forms!.SwitchToBike();
         if (spot == "Car" && Place(forms!, PlayerTransformation.CarSlot)) forms!.SwitchToCar();
         if (spot == "Cart" && Place(forms!, PlayerTransformation.CartSlot)) forms!.SwitchToCart();
         if (spot == "Tank" && Place(forms!, PlayerTransformation.TankSlot)) forms!.SwitchToTank();
         if (spot == "Helicopter" && Place(forms!, PlayerTransformation.HelicopterSlot)) forms!.PlayerToHelicopter();
+        if (forms.playerState != before) FaceAlongStreet(forms, other.gameObject, facing);
+    }
+
+    /// <summary>A vehicle taken at a spot that knows its street faces along it, not wherever the robot happened to face.</summary>
+    private static void FaceAlongStreet(PlayerTransformation forms, GameObject spot, Vector3 robotFacing)
+    {
+        SpotHeading? street = spot.GetComponent<SpotHeading>();
+        int slot = PlayerTransformation.VehicleSlot(forms.playerState);
+        if (street is null || slot < 0 || slot == PlayerTransformation.HelicopterSlot || !Alive(forms.Player[slot])) return;
+        Transform vehicle = forms.Player[slot].transform;
+        vehicle.rotation = Rotation.Euler(0f, street.HeadingFor(robotFacing), 0f);
     }
 
     /// <summary>Moves the vehicle's form object to this (the robot's) object; false when the slot is not set up.</summary>

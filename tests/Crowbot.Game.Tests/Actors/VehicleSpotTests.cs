@@ -88,6 +88,32 @@ public class VehicleSpotTests : ActorsTestBase
         Assert.Equal(MyPlayerState.Walk, _forms.playerState);
     }
 
+    [Theory]
+    // the vehicle, the spot's place (in a north-south street at x = 0, or an east-west one at z = 0), the way the
+    // robot walks in (degrees, 0 north), the way the vehicle must face
+    [InlineData("Car", 0f, 0.5f, 90f, 0f)]
+    [InlineData("Bike", 0f, 0.5f, 200f, 180f)]
+    [InlineData("Cart", 0.5f, 0f, 10f, 90f)]
+    [InlineData("Tank", 0.5f, 0f, 190f, -90f)]
+    public void A_vehicle_taken_at_a_spot_faces_along_its_street_the_way_nearer_the_robots(string kind, float x, float z, float walk, float faces)
+    {
+        BuildForms(new Vector3(0f, 0f, -40f));
+        var at = new Vector3(x, 0f, z);
+        ActorsSpots.CreateVehicleSpot(kind, at);
+        Host.RunFrames(5);
+        // Set down beside the spot, facing the way it walks in, and walked in.
+        float rad = walk * MathF.PI / 180f;
+        var heading = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        _robot.root.transform.SetPositionAndRotation(at - heading * 3.5f, Rotation.Euler(0f, walk, 0f));
+        _robot.character.cameraTransform = _robot.root.transform;
+        Host.RunFrames(2);
+        _robot.character.moveInput = new Vector2(0f, 1f);
+        Assert.True(Host.RunUntil(() => _forms.playerState != MyPlayerState.Walk, 4f), "the robot reached the spot");
+        int slot = PlayerTransformation.VehicleSlot(_forms.playerState);
+        float yaw = _forms.Player[slot].transform.eulerAngles.Y;
+        Assert.InRange(MathF.Abs(Crowbot.Platform.Core.Mathf.DeltaAngle(yaw, faces)), 0f, 2f);
+    }
+
     [Fact]
     public void The_helicopter_spot_swaps_its_parked_dummy_for_the_real_helicopter()
     {

@@ -537,7 +537,8 @@ internal sealed class LevelPilot
     public bool Gun(Func<Vector3, AIDamage?> pick, Func<bool> done, float seconds)
     {
         int frames = (int)(seconds / _host.FrameTime);
-        float backing = 0f, forward = 0f, stuck = 0f;
+        float backing = 0f, forward = 0f, stuck = 0f, wedged = 0f;
+        Vector3 anchor = Me.position;
         bool retreating = false;
         for (int f = 0; f < frames && !done() && !Over; f++)
         {
@@ -562,7 +563,9 @@ internal sealed class LevelPilot
                 AIDamage goal = target;
                 // Short of a gunner's reach with room to brake: a car rolls on a few metres after the travel ends.
                 float stop = IsGunner(target) ? GunnerStandOff + 12f : near - 4f;
-                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < stop, 40f, reach: 4f);
+                // Any of them coming within reach on the way ends the drive, not only the one it set out for.
+                Travel(CityRoute.Plan(Me.position, goal.transform.position), () => done() || !goal.gameObject.activeInHierarchy || Flat(goal.transform.position, Me.position) < stop
+                    || pick(Me.position) is { } other && Flat(other.transform.position, Me.position) < stop, 40f, reach: 4f);
                 continue;
             }
             float err = HeadingError(Me, target.transform.position);
@@ -598,6 +601,20 @@ internal sealed class LevelPilot
             float standOff = IsGunner(target) ? GunnerStandOff : car ? CarStandOff : MeleeStandOff;
             if (best > standOff + 2f) retreating = false;
             if (best < standOff - 2f) retreating = true;
+            // Wedged fast (neither way gets it anywhere for seconds): out, and into a vehicle again from its spot.
+            if (Flat(Me.position, anchor) > 0.5f)
+            {
+                anchor = Me.position;
+                wedged = 0f;
+            }
+            else if ((wedged += _host.FrameTime) > 5f)
+            {
+                Say($"  wedged at {Me.position}: out, and into another vehicle");
+                ReleaseAll();
+                GetOut();
+                wedged = 0f;
+                continue;
+            }
             // Against a kerb or a wall: go the other way for a while.
             stuck = MathF.Abs(fwd) < 0.3f ? stuck + _host.FrameTime : 0f;
             if (stuck > 1f)

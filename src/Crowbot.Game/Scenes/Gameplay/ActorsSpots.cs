@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Player;
+using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
 using Crowbot.Platform.Tweens;
@@ -33,6 +34,11 @@ public static class ActorsSpots
         volume.isTrigger = true;
         volume.size = new Vector3(Radius * 2f, 3f, Radius * 2f);
         volume.center = new Vector3(0f, 1.5f, 0f);
+
+        // The street the spot stands in: the nearer of the two street lines through it.
+        float offX = MathF.Abs(position.X - MathF.Round(position.X / CityLayout.Pitch) * CityLayout.Pitch);
+        float offZ = MathF.Abs(position.Z - MathF.Round(position.Z / CityLayout.Pitch) * CityLayout.Pitch);
+        spot.AddComponent<SpotHeading>().along = offX <= offZ ? Vector3.UnitZ : Vector3.UnitX;
 
         GameObject ring = ActorParts.Add(spot.transform, "Ring", ActorMeshes.Ring, ActorMaterials.SpotRing);
         ring.transform.localPosition = new Vector3(0f, 0.06f, 0f);
