@@ -285,7 +285,7 @@ public class GameManager : Behaviour
         if (objective.type == ObjectiveType.Cutscene)
         {
             DisableControls();
-            // The form in play and its camera: in the helicopter the robot (the design's player) already stands
+            // The form in play and its camera: in the helicopter the robot on foot already stands
             // hidden at the pad, and it is the helicopter with its own camera that leaves the picture.
             PlayerTransformation forms = Forms;
             forms.formInPlay.SetActive(false);
