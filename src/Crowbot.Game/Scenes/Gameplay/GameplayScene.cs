@@ -12,8 +12,8 @@ using Crowbot.Game.Level.Content;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
-using Crowbot.Platform.Storage;
 using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Storage;
 using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Scenes.Gameplay;
