@@ -204,6 +204,30 @@ public class MenuJourneyTests : GameTestBase
     }
 
     [Fact]
+    public void A_card_clicked_with_the_mouse_then_Enter_goes_forward_on_every_screen()
+    {
+        StartAtSplash();
+        Tap(Key.Enter);
+        WaitFor("Mode Selection");
+
+        // Enter before a mode is chosen has no way forward yet.
+        Tap(Key.Enter);
+        Assert.True(Showing("Mode Selection"));
+        Click("Level Mode Card");
+        Tap(Key.Enter);
+        WaitFor("Environment Selection");
+        Click("DESERT CITY Card");
+        Tap(Key.Enter);
+        WaitFor("Garage");
+        Tap(Key.Enter);
+        WaitFor("Level Selection");
+        Click("Level 1");
+        Tap(Key.Enter);
+        Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f), "the level loads");
+        Assert.Equal((0, 1, 0), (ModeSelection.modeNumber, EnvSelection.envNo, CharacterSelection.characerNo));
+    }
+
+    [Fact]
     public void Free_mode_goes_from_the_mode_screen_straight_to_the_gameplay_scene()
     {
         StartAtSplash();
