@@ -158,8 +158,6 @@ internal static class MenuLevelScreen
         }
         play.onClick.AddPersistentListener(selection.OnNext);
         screen.AddComponent<LevelCardFocus>().selection = selection;
-        // A card chosen with the mouse, then Enter: play it.
-        screen.AddComponent<ScreenFocus>().forward = play;
         return selection;
     }
 }

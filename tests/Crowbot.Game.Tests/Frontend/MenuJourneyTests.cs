@@ -204,7 +204,7 @@ public class MenuJourneyTests : GameTestBase
     }
 
     [Fact]
-    public void A_card_clicked_with_the_mouse_then_Enter_goes_forward_on_every_screen()
+    public void A_card_clicked_with_the_mouse_then_Enter_goes_forward_on_every_choice_screen()
     {
         StartAtSplash();
         Tap(Key.Enter);
@@ -221,7 +221,9 @@ public class MenuJourneyTests : GameTestBase
         WaitFor("Garage");
         Tap(Key.Enter);
         WaitFor("Level Selection");
-        Click("Level 1");
+        // The level screen keeps Enter for the card under the keyboard (a locked card paged to by the wheel plays
+        // nothing), so the last step is the keyboard's.
+        Assert.Same(Shown<Selectable>("Level 1"), Events.selected);
         Tap(Key.Enter);
         Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f), "the level loads");
         Assert.Equal((0, 1, 0), (ModeSelection.modeNumber, EnvSelection.envNo, CharacterSelection.characerNo));
