@@ -93,6 +93,10 @@ public class MenuJourneyTests : GameTestBase
 
         // The keyboard keeps its place: the first card of the new screen is already selected.
         Assert.Same(Shown<Selectable>("Level Mode Card"), Events.selected);
+        // The card counts the missions the level file holds.
+        Text cardText = Shown<Selectable>("Level Mode Card").transform.Find("Text")?.GetComponent<Text>()
+            ?? throw new Xunit.Sdk.XunitException("the level card has no text");
+        Assert.StartsWith("Twelve missions,", cardText.text);
         Tap(Key.Enter);
         PressWithKeys("Next Button");
         WaitFor("Environment Selection");

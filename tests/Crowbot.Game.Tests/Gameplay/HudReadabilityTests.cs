@@ -1,4 +1,5 @@
 using Crowbot.Game.Enemies;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
