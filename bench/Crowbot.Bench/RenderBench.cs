@@ -23,6 +23,7 @@ namespace Crowbot.Bench;
 /// </para>
 /// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--hour H</c>
 /// (the clock held at H, 0-24: times and pictures at night), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
+/// <c>--shadow-map</c> (draws the sun's shadow map even where the quality leaves it off, a software renderer: its cost, or its look),
 /// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
@@ -40,6 +41,7 @@ public static class RenderBench
         int? quality = args.Contains("--quality") ? (int)GameplayFrame.Option(args, "--quality", 2) : null;
         double failUnder = GameplayFrame.Option(args, "--fail-under", 0);
         double failLow = GameplayFrame.Option(args, "--fail-low", 0);
+        RenderSystem.ForceShadowMap = args.Contains("--shadow-map");
         string loadBefore = LoadAverage();
         Crowbot.Platform.Core.Debug.EchoToConsole = false;
         using var host = new DesktopHost(new DesktopHostOptions
@@ -133,7 +135,7 @@ public static class RenderBench
                 foreach (var g in graphics) { g.shadowColor = Crowbot.Platform.Core.Color.clear; g.outlineWidth = 0f; }
                 double noPanelEdges = Cpu(() => scene.PlayStreet(null, 0), n);
                 for (int k = 0; k < graphics.Count; k++) (graphics[k].shadowColor, graphics[k].outlineWidth) = saved[k];
-                var map = GameObject.FindObjectsOfType<Crowbot.Game.Scenes.Gameplay.Minimap>();
+                var map = GameObject.FindObjectsOfType<Crowbot.Game.Guidance.Minimap>();
                 foreach (var m in map) m.enabled = false;
                 double noMap = Cpu(() => scene.PlayStreet(null, 0), n);
                 foreach (var m in map) m.enabled = true;
@@ -182,6 +184,7 @@ public static class RenderBench
         bool floors = emptyFps > EmptyForFloor;
         bool pass = bareRatio >= BareRatioTarget && (!floors || (streetLow >= FloorFps && cityFps >= FloorFps));
         string quality0 = QualitySettings.names[QualitySettings.GetQualityLevel()];
+        bool shadowMap = QualitySettings.shadowMap || RenderSystem.ForceShadowMap;
 
         Suite.Report("render", $"street {streetFps:0} fps (1% {streetLow:0}), city {cityFps:0}, bare ratio {bareRatio:0.00}, empty {emptyFps:0}",
             $">= {BareRatioTarget:0.00} of bare; 60 fps floors when empty > {EmptyForFloor:0}", pass);
@@ -193,6 +196,7 @@ public static class RenderBench
                 cores = Environment.ProcessorCount,
                 renderer = GraphicsDevice.renderer,
                 quality = quality0,
+                shadowMap,
                 loadBefore,
                 loadAfter,
                 rounds,
@@ -218,7 +222,7 @@ public static class RenderBench
         }
         else
         {
-            Console.WriteLine($"render: {Environment.ProcessorCount} cores, {GraphicsDevice.renderer}, quality {quality0}, 1280x720, {rounds} rounds");
+            Console.WriteLine($"render: {Environment.ProcessorCount} cores, {GraphicsDevice.renderer}, quality {quality0}{(shadowMap ? " with the sun's shadow map" : "")}, 1280x720, {rounds} rounds");
             Console.WriteLine($"render: load average {loadBefore} before, {loadAfter} after");
             Console.WriteLine("render: view      fps   1% low   bare fps  game/bare  game/empty  triangles  draw calls");
             Console.WriteLine($"render: street {streetFps,6:0.0} {streetLow,8:0.0} {streetBare,10:0.0} {streetRatio,10:0.000} {streetFps / emptyFps,11:0.000} {streetTris,10} {streetCalls,11}");

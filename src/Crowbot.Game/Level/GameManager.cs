@@ -2,6 +2,7 @@ using System.Collections;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Traffic;
@@ -284,7 +285,7 @@ public class GameManager : Behaviour
         if (objective.type == ObjectiveType.Cutscene)
         {
             DisableControls();
-            // The form in play and its camera: in the helicopter the robot (the design's player) already stands
+            // The form in play and its camera: in the helicopter the robot on foot already stands
             // hidden at the pad, and it is the helicopter with its own camera that leaves the picture.
             PlayerTransformation forms = Forms;
             forms.formInPlay.SetActive(false);

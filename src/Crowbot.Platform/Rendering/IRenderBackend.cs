@@ -33,6 +33,22 @@ internal interface IRenderBackend
     {
     }
 
+    /// <summary>
+    /// Starts the sun's depth map for the next camera, seen through <paramref name="lightView"/> and
+    /// <paramref name="lightProjection"/>; false where the backend has none (then nothing changed).
+    /// </summary>
+    bool BeginShadowPass(in Matrix4x4 lightView, in Matrix4x4 lightProjection) => false;
+
+    /// <summary>One caster into the depth map, one copy per matrix (GPU layout).</summary>
+    void DrawShadowCaster(Mesh mesh, ReadOnlySpan<Matrix4x4> gpuMatrices)
+    {
+    }
+
+    /// <summary>Ends the depth map: the next camera's lit surfaces are shadowed by it.</summary>
+    void EndShadowPass()
+    {
+    }
+
     /// <summary>Clears the whole target to a colour (a camera's background).</summary>
     void Clear(Color color);
 

@@ -316,6 +316,8 @@ public sealed class RenderSystem : EngineSystem
         FillPointLights(eye);
         var cv = new CameraView { View = view, Projection = proj, Eye = eye, Far = far };
         long t1 = Clock();
+        PrepareOpaque();
+        DrawShadowMap(backend, eye, forward);
         backend.BeginCamera(cv, _lighting);
         DrawOpaque(backend);
         long t2 = Clock();
@@ -394,8 +396,12 @@ public sealed class RenderSystem : EngineSystem
     /// Draws the solid items in batches of one mesh and material, the batches from near to far: a software
     /// renderer tests depth before it shades, so what is drawn first hides the pixels behind it from the shader.
     /// </summary>
-    private void DrawOpaque(IRenderBackend backend)
+    private int _batches;
+
+    /// <summary>Sorts the solid items into batches of one mesh and material, nearest first (see <see cref="DrawOpaque"/>).</summary>
+    private void PrepareOpaque()
     {
+        _batches = 0;
         int n = _opaqueCount;
         if (n == 0) return;
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, n);
@@ -420,13 +426,54 @@ public sealed class RenderSystem : EngineSystem
             start = end;
         }
         Array.Sort(_batchNear, _batchOrder, 0, batches);
-        for (int b = 0; b < batches; b++)
+        _batches = batches;
+    }
+
+    /// <summary>
+    /// Draws the solid batches from near to far: a software renderer tests depth before it shades, so what is drawn
+    /// first hides the pixels behind it from the shader. With <paramref name="casters"/>, the lit ones go into the
+    /// sun's depth map instead.
+    /// </summary>
+    private void DrawOpaque(IRenderBackend backend, bool casters = false)
+    {
+        for (int b = 0; b < _batches; b++)
         {
             int i = _batchOrder[b], start = _batchStart[i], end = _batchEnd[i];
-            for (int k = start; k < end; k++) _batch[k - start] = ViewMath.ToRaylib(_opaque[_opaqueOrder[k]].World);
             ref DrawItem first = ref _opaque[_opaqueOrder[start]];
-            backend.DrawMesh(first.Mesh, first.Material, new ReadOnlySpan<Matrix4x4>(_batch, 0, end - start));
+            if (casters && first.Material.shader != ShaderKind.Lit) continue;
+            for (int k = start; k < end; k++) _batch[k - start] = ViewMath.ToRaylib(_opaque[_opaqueOrder[k]].World);
+            var matrices = new ReadOnlySpan<Matrix4x4>(_batch, 0, end - start);
+            if (casters) backend.DrawShadowCaster(first.Mesh, matrices);
+            else backend.DrawMesh(first.Mesh, first.Material, matrices);
         }
+    }
+
+    /// <summary>How far round the view's focus the sun's shadow map reaches, metres, and how far ahead of the eye that focus lies.</summary>
+    public const float ShadowReach = 60f, ShadowFocusAhead = 35f;
+
+    /// <summary>Whether this frame draws the sun's shadow map (the quality's choice, or the tests' wish on a software renderer).</summary>
+    internal static bool ForceShadowMap;
+
+    /// <summary>
+    /// The sun's depth map of the solid casters round where the camera looks: an orthographic box along the sun's way,
+    /// <see cref="ShadowReach"/> metres either side of a point <see cref="ShadowFocusAhead"/> ahead of the eye. Skipped
+    /// when the sun is too dim to cast (at night the moon's light stays shadowless).
+    /// </summary>
+    private void DrawShadowMap(IRenderBackend backend, Vector3 eye, Vector3 forward)
+    {
+        if (!(QualitySettings.shadowMap || ForceShadowMap) || _batches == 0 || _lighting.SunColor.LengthSquared() < 0.01f) return;
+        Vector3 sun = _lighting.SunDirection;
+        if (!(sun.LengthSquared() > 1e-6f)) return;
+        sun = Vector3.Normalize(sun);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        Vector3 focus = eye + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * ShadowFocusAhead;
+        const float back = 200f;
+        Quaternion look = Rotation.LookRotation(sun, MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Matrix4x4 view = ViewMath.View(focus - sun * back, look);
+        Matrix4x4 projection = ViewMath.Orthographic(ShadowReach * 2f, ShadowReach * 2f, 1f, back * 2f);
+        if (!backend.BeginShadowPass(view, projection)) return;
+        DrawOpaque(backend, casters: true);
+        backend.EndShadowPass();
     }
 
     private void GrowBatches()

@@ -34,10 +34,17 @@ out vec3 fragLight;
 out vec3 fragPosition;
 out vec3 fragNormal;
 #endif
+#ifdef SHADOW
+uniform mat4 lightViewProjection;
+out vec4 fragShadow;
+out vec3 fragSun;
+#endif
 vec3 Light(vec3 n)
 {
     vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+#ifndef SHADOW
     light += sunColor * max(dot(n, -sunDirection), 0.0);
+#endif
     light += moonColor * max(dot(n, -moonDirection), 0.0);
     return light;
 }
@@ -49,6 +56,11 @@ void Pass(vec3 world, vec3 n)
 #ifdef POINT_LIGHTS
     fragPosition = world;
     fragNormal = n;
+#endif
+#ifdef SHADOW
+    // The sun's light is kept apart, so the pixel can take away what the shadow map says does not reach it.
+    fragShadow = lightViewProjection * vec4(world, 1.0);
+    fragSun = sunColor * max(dot(n, -sunDirection), 0.0);
 #endif
 }
 ";
@@ -101,11 +113,32 @@ uniform int pointCount;
 uniform sampler2D emissionMask;
 uniform vec4 emissionWeights; // how much each channel of the mask glows
 #endif
+#ifdef SHADOW
+in vec4 fragShadow;
+in vec3 fragSun;
+uniform sampler2D shadowMap;
+uniform vec2 shadowTexel;     // one texel of the map, in map coordinates
+// How much of the sun reaches the pixel: four taps of the sun's depth map, so the edge is soft.
+float Sunlit()
+{
+    vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = 0.0015, lit = 0.0;
+    lit += texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
+    lit += texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
+    lit += texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
+    lit += texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r + bias < p.z ? 0.0 : 1.0;
+    return lit * 0.25;
+}
+#endif
 out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
     vec3 light = fragLight;
+#ifdef SHADOW
+    light += fragSun * Sunlit();
+#endif
 #ifdef POINT_LIGHTS
     for (int i = 0; i < pointCount; i++)
     {
@@ -124,16 +157,28 @@ void main()
 }
 ";
 
-    /// <summary>The vertex stage of the lit and unlit programs, for one mesh or for instances, with or without point lights.</summary>
-    public static string LitVertex(bool instanced, bool pointLights) =>
-        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (instanced ? LitVertexMany : LitVertexSingle);
+    /// <summary>
+    /// The vertex stage of the lit and unlit programs, for one mesh or for instances, with or without point lights,
+    /// with or without the sun's shadow map.
+    /// </summary>
+    public static string LitVertex(bool instanced, bool pointLights, bool shadow = false) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (shadow ? "#define SHADOW\n" : "") + (instanced ? LitVertexMany : LitVertexSingle);
 
     /// <summary>
-    /// The lit surface, with the frame's point lights or without (most frames have none), and with an emission mask
-    /// or without: the emission colour then glows by the mask's channels, each weighed.
+    /// The lit surface, with the frame's point lights or without (most frames have none), with an emission mask
+    /// or without (the emission colour then glows by the mask's channels, each weighed), and with the sun's shadow map
+    /// or without.
     /// </summary>
-    public static string LitFragment(bool pointLights, bool emissionMask) =>
-        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (emissionMask ? "#define EMISSION_MASK\n" : "") + LitFragmentBody;
+    public static string LitFragment(bool pointLights, bool emissionMask, bool shadow = false) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (emissionMask ? "#define EMISSION_MASK\n" : "") +
+        (shadow ? "#define SHADOW\n" : "") + LitFragmentBody;
+
+    /// <summary>Depth only, for the sun's shadow map: one mesh, or instances.</summary>
+    public static string ShadowVertex(bool instanced) => instanced
+        ? "#version 330\nin vec3 vertexPosition;\nin mat4 instanceTransform;\nuniform mat4 mvp;\nvoid main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }\n"
+        : "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+
+    public const string ShadowFragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n";
 
     // Meshes with the unlit shader share the lit vertex stages; only the colour differs.
     public const string UnlitFragment = "#version 330\n" + FogFunction + @"

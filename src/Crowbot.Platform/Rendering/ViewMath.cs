@@ -38,6 +38,19 @@ public static class ViewMath
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
+    /// <summary>OpenGL orthographic box (clip depth -1..1) of <paramref name="width"/> by <paramref name="height"/> round the view axis.</summary>
+    public static Matrix4x4 Orthographic(float width, float height, float near, float far)
+    {
+        if (!(width > 0f)) width = 1f;
+        if (!(height > 0f)) height = 1f;
+        if (!(far > near)) far = near + 1f;
+        return new Matrix4x4(
+            2f / width, 0f, 0f, 0f,
+            0f, 2f / height, 0f, 0f,
+            0f, 0f, -2f / (far - near), 0f,
+            0f, 0f, -(far + near) / (far - near), 1f);
+    }
+
     /// <summary>Projects a world point to normalised device coordinates (x right, y up, -1..1); false behind the eye.</summary>
     public static bool ToNdc(Vector3 world, in Matrix4x4 viewProjection, out Vector3 ndc)
     {

@@ -264,11 +264,23 @@ public class WindowRenderTests
         var sky = new Material(ShaderKind.Skybox);
         RenderSettings.skybox = sky;
         host.Renderer.AddOverlay(new TestOverlay());
-        host.RunFrames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // With and without the sun's shadow map (the High look on a graphics card).
+        foreach (bool shadowMap in new[] { false, true })
+        {
+            RenderSystem.ForceShadowMap = shadowMap;
+            try
+            {
+                host.RunFrames(200);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrames(200);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(allocated == 0, "allocated " + allocated + " bytes in 200 frames, shadow map " + shadowMap);
+            }
+            finally
+            {
+                RenderSystem.ForceShadowMap = false;
+            }
+        }
         Assert.True(host.Renderer.visibleRendererCount >= 100);
     }
 
@@ -469,6 +481,55 @@ public class WindowRenderTests
                     if (a.g > 0.9f && b.g < 0.85f) darker++;
                 }
             Assert.True(darker > 50, "no shadow under the caster at quality " + level + ": " + darker);
+        }
+    }
+
+    [WindowFact]
+    public void The_suns_shadow_map_darkens_the_ground_behind_a_caster_and_leaves_lit_faces_clean()
+    {
+        var host = Open();
+        Camera cam = SceneKit.Camera(new Vector3(0f, 7f, -5f), Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 3.2f, 0f));
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        RenderSettings.ambientIntensity = 0.1f;
+        Light sun = SceneKit.Sun(new Vector3(90f, 0f, 0f), 1f);
+        SceneKit.Box(new Vector3(0f, -0.5f, 2f), new Material(ShaderKind.Lit, Color.white), MeshPrimitives.Box(new Vector3(30f, 1f, 30f)));
+        // Floating, so only the map can put a shadow on the ground.
+        SceneKit.Box(new Vector3(0f, 1.5f, 2f), new Material(ShaderKind.Lit, Color.white), size: 1.2f);
+        // Straight down (the light's view then needs another up), and slanted so the shadow falls beside the caster.
+        Vector3[] suns = { new(90f, 0f, 0f), new(60f, 30f, 0f) };
+        foreach (Vector3 angles in suns)
+        {
+            sun.transform.eulerAngles = angles;
+            ScreenCapture plain = Capture(host, 2), shadowed;
+            try
+            {
+                RenderSystem.ForceShadowMap = true;
+                shadowed = Capture(host, 2);
+            }
+            finally
+            {
+                RenderSystem.ForceShadowMap = false;
+            }
+            ScreenCapture after = Capture(host, 2);
+
+            int darkened = 0, litBoth = 0, litBefore = 0, differsAfter = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    float a = plain.GetPixel(x, y).g, b = shadowed.GetPixel(x, y).g, c = after.GetPixel(x, y).g;
+                    if (a > 0.5f)
+                    {
+                        litBefore++;
+                        if (b < a * 0.5f) darkened++;
+                        else if (b > a - 0.03f) litBoth++;
+                    }
+                    if (MathF.Abs(a - c) > 0.03f) differsAfter++;
+                }
+            Assert.True(darkened > 150, "no shadow from the map with the sun at " + angles + ": " + darkened);
+            // The rest of the sunlit ground and the box's top stay as bright: no speckled self-shadowing.
+            Assert.True(litBoth > litBefore * 0.8f, "lit surfaces lost light with the sun at " + angles + ": " + litBoth + " of " + litBefore);
+            Assert.True(differsAfter < 20, "the shadow stayed after the map was switched off: " + differsAfter);
         }
     }
 

@@ -17,10 +17,18 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    // Lit programs by variant: bit 0 instanced, bit 1 emission mask, bit 2 point lights. Unlit by instanced.
-    private readonly ShaderProgram[] _lit = new ShaderProgram[8];
+    // Lit programs by variant: bit 0 instanced, bit 1 emission mask, bit 2 point lights, bit 3 the sun's shadow map
+    // (those made when first needed: only a graphics card at High draws the map). Unlit by instanced.
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[16];
     private readonly ShaderProgram[] _unlit = new ShaderProgram[2];
-    private readonly ShaderProgram[] _all = new ShaderProgram[12];
+    private readonly List<ShaderProgram> _all = new(24);
+    private ShaderProgram? _shadowSingle, _shadowMany;
+
+    // The sun's depth map: a framebuffer with a depth texture, drawn before a camera's solid pass when asked for.
+    public const int ShadowMapSize = 2048;
+    private uint _shadowFbo, _shadowDepth;
+    private bool _shadowFailed, _shadowReady;
+    private Matrix4x4 _lightViewProjection;
     private ShaderProgram _immediate = null!, _sky = null!;
     private readonly Mesh _skyBox = MeshPrimitives.Box(Vector3.One);
     private CameraView _view;
@@ -41,21 +49,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Load()
     {
         if (_loaded) return;
-        for (int v = 0; v < _lit.Length; v++)
-        {
-            bool instanced = (v & 1) != 0, mask = (v & 2) != 0, points = (v & 4) != 0;
-            _lit[v] = new ShaderProgram(ShaderSources.LitVertex(instanced, points), ShaderSources.LitFragment(points, mask), instanced);
-            _all[v] = _lit[v];
-        }
+        for (int v = 0; v < 8; v++) Lit(v);
         for (int v = 0; v < _unlit.Length; v++)
         {
             _unlit[v] = new ShaderProgram(ShaderSources.LitVertex(v == 1, false), ShaderSources.UnlitFragment, v == 1);
-            _all[8 + v] = _unlit[v];
+            _all.Add(_unlit[v]);
         }
         _immediate = new ShaderProgram(ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment, false);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false);
-        _all[10] = _immediate;
-        _all[11] = _sky;
+        _all.Add(_immediate);
+        _all.Add(_sky);
         _loaded = true;
     }
 
@@ -120,12 +123,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetTextureFilter(_scaledView.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(_scaledView);
+        _scaledActive = true;
         return true;
     }
+
+    private bool _scaledActive;
 
     /// <summary>Ends the smaller 3D view and stretches it over the whole window (the overlays are then drawn at full size).</summary>
     public void EndScaledView()
     {
+        _scaledActive = false;
         Raylib.EndTextureMode();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         Raylib_cs.Texture2D t = _scaledView.Texture;
@@ -154,10 +161,111 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         ShaderKind.Unlit => _unlit[instanced ? 1 : 0],
         ShaderKind.Skybox => _sky,
-        _ => _lit[(instanced ? 1 : 0) | (emissionMask ? 2 : 0) | (_lighting.PointCount > 0 ? 4 : 0)],
+        _ => Lit((instanced ? 1 : 0) | (emissionMask ? 2 : 0) | (_lighting.PointCount > 0 ? 4 : 0) | (_shadowReady ? 8 : 0)),
     };
 
-    private ReadOnlySpan<ShaderProgram> Programs => _all;
+    /// <summary>The lit program of variant <paramref name="v"/>, compiled on first use (and given this camera's lights then).</summary>
+    private ShaderProgram Lit(int v)
+    {
+        if (_lit[v] is { } p) return p;
+        bool instanced = (v & 1) != 0, mask = (v & 2) != 0, points = (v & 4) != 0, shadow = (v & 8) != 0;
+        p = new ShaderProgram(ShaderSources.LitVertex(instanced, points, shadow), ShaderSources.LitFragment(points, mask, shadow), instanced);
+        _lit[v] = p;
+        _all.Add(p);
+        p.SetFrame(_lighting, _view.Eye);
+        if (shadow) SetShadowUniforms(p);
+        return p;
+    }
+
+    private List<ShaderProgram> Programs => _all;
+
+    /// <summary>
+    /// Starts the sun's depth map for the next camera: the casters drawn next (<see cref="DrawShadowCaster"/>) are seen
+    /// from the sun through <paramref name="lightView"/> and <paramref name="lightProjection"/> (our row-vector matrices).
+    /// False, and nothing changed, when the map cannot be made (the driver refused it).
+    /// </summary>
+    public bool BeginShadowPass(in Matrix4x4 lightView, in Matrix4x4 lightProjection)
+    {
+        if (_shadowFailed) return false;
+        if (_shadowFbo == 0)
+        {
+            _shadowFbo = Rlgl.LoadFramebuffer();
+            _shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_shadowFbo))
+            {
+                _shadowFailed = true;
+                RenderLog.Once(this, "the sun's shadow map could not be made here; shadows stay blobs");
+                return false;
+            }
+            _shadowSingle = new ShaderProgram(ShaderSources.ShadowVertex(false), ShaderSources.ShadowFragment, false);
+            _shadowMany = new ShaderProgram(ShaderSources.ShadowVertex(true), ShaderSources.ShadowFragment, true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(lightProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both faces: thin walls and roofs cast from either side.
+        Rlgl.DisableBackfaceCulling();
+        _lightViewProjection = ViewMath.ToRaylib(lightView * lightProjection);
+        return true;
+    }
+
+    /// <summary>One caster into the sun's depth map, one copy per matrix (GPU layout).</summary>
+    public void DrawShadowCaster(Mesh mesh, ReadOnlySpan<Matrix4x4> gpuMatrices)
+    {
+        if (gpuMatrices.Length == 0 || _shadowSingle is null || _shadowMany is null) return;
+        GpuMesh? gpu = GpuMesh.Get(mesh);
+        if (gpu is null) return;
+        ReadOnlySpan<RlMesh> parts = gpu.Parts;
+        if (gpuMatrices.Length > 1)
+        {
+            fixed (Matrix4x4* m = gpuMatrices)
+                for (int i = 0; i < parts.Length; i++) Raylib.DrawMeshInstanced(parts[i], _shadowMany.Material, m, gpuMatrices.Length);
+        }
+        else
+        {
+            for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], _shadowSingle.Material, gpuMatrices[0]);
+        }
+        DrawCalls += parts.Length;
+    }
+
+    /// <summary>Ends the depth map; the next camera's lit surfaces take away the sun where it says something stands in the way.</summary>
+    public void EndShadowPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Back to what was being drawn into: the smaller view, or the window.
+        if (_scaledActive)
+        {
+            Rlgl.EnableFramebuffer(_scaledView.Id);
+            Rlgl.Viewport(0, 0, _scaledView.Texture.Width, _scaledView.Texture.Height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        Rlgl.EnableBackfaceCulling();
+        _shadowReady = true;
+    }
+
+    private void SetShadowUniforms(ShaderProgram p)
+    {
+        p.SetMatrix(p.LightViewProjection, _lightViewProjection);
+        p.Set(p.ShadowTexel, new Vector2(1f / ShadowMapSize));
+    }
 
     /// <summary>Sets up the matrices and per-camera uniforms; the caller has cleared the target as the camera asks.</summary>
     public void BeginCamera(in CameraView view, LightingState lighting)
@@ -178,13 +286,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // counter-clockwise faces (GL's "front") are the backs.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        ReadOnlySpan<ShaderProgram> programs = Programs;
-        for (int i = 0; i < programs.Length; i++) programs[i].SetFrame(lighting, view.Eye);
+        List<ShaderProgram> programs = Programs;
+        for (int i = 0; i < programs.Count; i++)
+        {
+            programs[i].SetFrame(lighting, view.Eye);
+            if (_shadowReady && programs[i].HasShadowMap) SetShadowUniforms(programs[i]);
+        }
     }
 
     public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
+        // A depth map serves the camera it was drawn for.
+        _shadowReady = false;
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -275,6 +389,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         p.Set(p.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         Color e = material.GetColor(Material.EmissionProperty);
         p.Set(p.Emission, new Vector3(e.r, e.g, e.b));
+        if (p.HasShadowMap)
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new Raylib_cs.Texture2D
+            {
+                Id = _shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+            };
+        }
         if (p.HasEmissionMask)
         {
             p.Material.Maps[(int)MaterialMapIndex.Emission].Texture = emissionMask is null ? DefaultTexture() : GpuTexture.Get(emissionMask);
@@ -358,6 +479,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _loaded = false;
         _skyBox.Dispose();
         foreach (ShaderProgram p in Programs) p.Dispose();
+        _shadowSingle?.Dispose();
+        _shadowMany?.Dispose();
+        if (_shadowFbo != 0 && RaylibContext.IsOpen)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            Rlgl.UnloadTexture(_shadowDepth);
+        }
+        _shadowFbo = 0;
         if (_hasScaledView && RaylibContext.IsOpen) Raylib.UnloadRenderTexture(_scaledView);
         _hasScaledView = false;
     }

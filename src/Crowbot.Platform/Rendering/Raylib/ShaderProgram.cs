@@ -16,6 +16,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly int PointPosRange, PointColor, PointCount;
     public readonly int SkyTint, GroundColor, SunSize;
     public readonly int EmissionWeights;
+    public readonly int LightViewProjection, ShadowTexel;
+
+    /// <summary>Whether the program reads the sun's shadow map (bound as the raylib material's occlusion map).</summary>
+    public readonly bool HasShadowMap;
 
     /// <summary>Whether the program reads an emission mask (bound as the raylib material's emission map).</summary>
     public readonly bool HasEmissionMask;
@@ -45,6 +49,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
         GroundColor = Loc("groundColor");
         SunSize = Loc("sunSize");
         EmissionWeights = Loc("emissionWeights");
+        LightViewProjection = Loc("lightViewProjection");
+        ShadowTexel = Loc("shadowTexel");
+        int shadow = Loc("shadowMap");
+        if (shadow >= 0)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = shadow;
+            HasShadowMap = true;
+        }
         int mask = Loc("emissionMask");
         if (mask >= 0)
         {
@@ -66,6 +78,17 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public void Set(int loc, Vector4 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>A matrix already in the GPU's layout.</summary>
+    public void SetMatrix(int loc, Matrix4x4 gpu)
+    {
+        if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, gpu);
     }
 
     public void Set(int loc, float v)
