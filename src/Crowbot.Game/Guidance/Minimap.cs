@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.City;
 using Crowbot.Game.City.Plan;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;

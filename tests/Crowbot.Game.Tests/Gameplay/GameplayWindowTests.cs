@@ -3,6 +3,7 @@ using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Guidance;
 using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
