@@ -108,7 +108,7 @@ public static class ActorsPlayer
         follow.target = root.transform;
         follow.pivotOffset = new Vector3(0f, 2.5f, 0f);
         follow.distance = 6.5f;
-        follow.pitch = 21f;
+        follow.pitch = 20f;
         // Walls, lamp posts, enemies and cars all pull the camera in front of them: none may hide the robot.
         follow.collisionMask = CityLayers.SolidMask | (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
         PlayFieldOfView view = camObject.AddComponent<PlayFieldOfView>();
