@@ -33,13 +33,15 @@ public sealed unsafe class GameFont : IDisposable
 
     public bool isTrueType => path is not null && !_failed;
 
+    // A few typographic marks that menu text uses.
+    private static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 };
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        // A few typographic marks that menu text uses.
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        list.AddRange(TypographicMarks);
         return list.ToArray();
     }
 
@@ -82,7 +84,7 @@ public sealed unsafe class GameFont : IDisposable
         return grown;
     }
 
-    private int SlotOf(float pixelSize)
+    private static int SlotOf(float pixelSize)
     {
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize) return i;
