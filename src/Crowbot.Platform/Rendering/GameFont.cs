@@ -13,6 +13,8 @@ namespace Crowbot.Platform.Rendering;
 public sealed unsafe class GameFont : IDisposable
 {
     private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    // A few typographic marks that menu text uses (declared before the table built from them).
+    private static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Raylib_cs.Font?[] _loaded = new Raylib_cs.Font?[Sizes.Length];
@@ -32,9 +34,6 @@ public sealed unsafe class GameFont : IDisposable
     public string? path { get; private set; }
 
     public bool isTrueType => path is not null && !_failed;
-
-    // A few typographic marks that menu text uses.
-    private static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 };
 
     private static int[] BuildCodepoints()
     {
