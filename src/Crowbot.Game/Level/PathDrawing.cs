@@ -22,7 +22,7 @@ public class PathDrawing : Behaviour
     /// <summary>The city's streets; without them the line is routed on the navigation mesh alone.</summary>
     [NonSerialized] public StreetRoute? streets;
 
-    private bool draw = false;
+    private bool draw;
     private Transform? destination;
 
     /// <summary>How often the way is found again, seconds, and how far above the ground the line runs, metres.</summary>
