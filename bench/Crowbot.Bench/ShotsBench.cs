@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
+using Crowbot.Game.City.Plan;
+using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
@@ -70,7 +73,7 @@ public static class ShotsBench
             // Outlast the spots' re-entry grace, or the next spot ignores the robot.
             host.RunFrames(45);
         }
-        robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
+        robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.City.Plan.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
         host.RunFrames(10);
         // The pad's dummy helicopter hands over when reached; if the robot landed beside it, board directly.
         if (forms.playerState != MyPlayerState.Helicopter) forms.PlayerToHelicopter();
@@ -229,7 +232,7 @@ public static class ShotsBench
         {
             Vector3 p = goal + way * metres;
             if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
-            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.Scenes.Gameplay.CityLayers.SolidMask))
+            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.City.CityLayers.SolidMask))
             {
                 return ground.point + new Vector3(0f, 0.3f, 0f);
             }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Player;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;

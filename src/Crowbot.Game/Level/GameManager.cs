@@ -2,6 +2,7 @@ using System.Collections;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Traffic;

@@ -44,7 +44,9 @@ internal static class MenuModeScreen
         screens.screenData.Add(new ScreenData(levelLit, ScreenStatus.disabled));
         screens.screenData.Add(new ScreenData(freeLit, ScreenStatus.disabled));
         screens.screenData.Add(new ScreenData(next.gameObject, ScreenStatus.disabled));
-        screen.AddComponent<ScreenFocus>().first = levelCard;
+        ScreenFocus focus = screen.AddComponent<ScreenFocus>();
+        focus.first = levelCard;
+        focus.forward = next;
         return mode;
     }
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using Debug = Crowbot.Platform.Core.Debug;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.Rendering;
 using Crowbot.Platform.Storage;
 using Raylib_cs;
+using Debug = Crowbot.Platform.Core.Debug;
 
 namespace Crowbot.Platform.Hosting;
 

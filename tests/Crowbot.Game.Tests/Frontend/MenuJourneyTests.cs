@@ -208,6 +208,32 @@ public class MenuJourneyTests : GameTestBase
     }
 
     [Fact]
+    public void A_card_clicked_with_the_mouse_then_Enter_goes_forward_on_every_choice_screen()
+    {
+        StartAtSplash();
+        Tap(Key.Enter);
+        WaitFor("Mode Selection");
+
+        // Enter before a mode is chosen has no way forward yet.
+        Tap(Key.Enter);
+        Assert.True(Showing("Mode Selection"));
+        Click("Level Mode Card");
+        Tap(Key.Enter);
+        WaitFor("Environment Selection");
+        Click("DESERT CITY Card");
+        Tap(Key.Enter);
+        WaitFor("Garage");
+        Tap(Key.Enter);
+        WaitFor("Level Selection");
+        // The level screen keeps Enter for the card under the keyboard (a locked card paged to by the wheel plays
+        // nothing), so the last step is the keyboard's.
+        Assert.Same(Shown<Selectable>("Level 1"), Events.selected);
+        Tap(Key.Enter);
+        Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f), "the level loads");
+        Assert.Equal((0, 1, 0), (ModeSelection.modeNumber, EnvSelection.envNo, CharacterSelection.characerNo));
+    }
+
+    [Fact]
     public void Free_mode_goes_from_the_mode_screen_straight_to_the_gameplay_scene()
     {
         StartAtSplash();

@@ -1,5 +1,6 @@
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Storage;
 using Xunit;
