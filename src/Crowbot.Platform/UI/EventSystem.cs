@@ -360,7 +360,7 @@ public sealed class EventSystem : EngineSystem
     /// A widget can be navigated to when it is interactable, navigable, on a canvas with navigation, and the
     /// pointer at its centre would reach it (so buttons under an open panel are skipped).
     /// </summary>
-    internal bool Navigable(Selectable s, UISystem ui)
+    internal static bool Navigable(Selectable s, UISystem ui)
     {
         if (!s.navigable || !s.IsInteractable()) return false;
         Canvas? canvas = RootCanvas(s.transform);

@@ -40,10 +40,10 @@ public class WindowSettingsRowsTests : DesktopTestBase
             WindowMode = mode;
         }
 
-        public void SetVSync(bool on)
+        public void SetVSync(bool enabled)
         {
-            Calls.Add("vsync " + on);
-            VSync = on;
+            Calls.Add("vsync " + enabled);
+            VSync = enabled;
         }
 
         public void SetFrameCap(int framesPerSecond)
