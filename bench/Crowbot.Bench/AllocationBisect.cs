@@ -24,8 +24,7 @@ public static class AllocationBisect
         AnimationSystem? anim = world.GetSystem<AnimationSystem>();
         var animators = anim is null ? new List<Animator?>() :
             (List<Animator?>)typeof(AnimationSystem).GetField("_animators", Inside)!.GetValue(anim)!;
-        var tick = (Action<Animator, float, float>)typeof(Animator).GetMethod("Tick", Inside)!
-            .CreateDelegate(typeof(Action<Animator, float, float>));
+        var tick = typeof(Animator).GetMethod("Tick", Inside)!.CreateDelegate<Action<Animator, float, float>>();
         FieldInfo running = typeof(Behaviour).GetField("running", Inside)!;
         FieldInfo started = typeof(Behaviour).GetField("started", Inside)!;
 
@@ -85,5 +84,5 @@ public static class AllocationBisect
     }
 
     private static Action<T> Open<T>(string method) =>
-        (Action<T>)typeof(T).GetMethod(method, Inside)!.CreateDelegate(typeof(Action<T>));
+        typeof(T).GetMethod(method, Inside)!.CreateDelegate<Action<T>>();
 }

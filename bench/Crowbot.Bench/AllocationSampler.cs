@@ -11,23 +11,23 @@ public sealed class AllocationSampler : EventListener
     private readonly Dictionary<string, (int ticks, long bytes)> _types = new();
     private bool _on;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
     }
 
     public void Start() => _on = true;
 
     public void Stop() => _on = false;
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
-        int typeAt = e.PayloadNames!.IndexOf("TypeName");
-        int amountAt = e.PayloadNames.IndexOf("AllocationAmount");
-        string type = typeAt >= 0 ? e.Payload[typeAt]?.ToString() ?? "?" : "?";
-        long amount = amountAt >= 0 ? Convert.ToInt64(e.Payload[amountAt]) : 0;
+        if (!_on || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload is null) return;
+        int typeAt = eventData.PayloadNames!.IndexOf("TypeName");
+        int amountAt = eventData.PayloadNames.IndexOf("AllocationAmount");
+        string type = typeAt >= 0 ? eventData.Payload[typeAt]?.ToString() ?? "?" : "?";
+        long amount = amountAt >= 0 ? Convert.ToInt64(eventData.Payload[amountAt]) : 0;
         lock (_types)
         {
             _types.TryGetValue(type, out var v);

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
+using Crowbot.Game.Scenes;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;

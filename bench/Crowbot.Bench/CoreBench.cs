@@ -29,7 +29,7 @@ public static class CoreBench
             InvokeRepeating(nameof(Tick), 0f, 0.1f);
         }
 
-        private IEnumerator Loop()
+        private static IEnumerator Loop()
         {
             while (true)
             {

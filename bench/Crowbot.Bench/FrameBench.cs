@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crowbot.Game.Scenes.Gameplay;
 
 namespace Crowbot.Bench;
 
@@ -19,7 +20,7 @@ public static class FrameBench
     {
         var physics = scene.Host.World.GetSystem<Crowbot.Platform.Physics.PhysicsSystem>().Scene;
         var buffer = new Crowbot.Platform.Physics.Collider[64];
-        int mask = 1 << Crowbot.Game.Scenes.Gameplay.CityLayers.Player;
+        int mask = 1 << Crowbot.Game.City.CityLayers.Player;
         var centre = new System.Numerics.Vector3(150f, 0f, 150f);
         double Time(bool index, out int found)
         {

@@ -102,7 +102,7 @@ public static class MemoryBench
         if (build)
         {
             var b = Process.Start(new ProcessStartInfo("dotnet", "build src/Crowbot -c Release -v q -nologo")
-                { WorkingDirectory = root, RedirectStandardOutput = true, UseShellExecute = false })!;
+            { WorkingDirectory = root, RedirectStandardOutput = true, UseShellExecute = false })!;
             b.StandardOutput.ReadToEnd();
             b.WaitForExit();
             if (b.ExitCode != 0)

@@ -17,6 +17,7 @@ public static class PhysicsBench
 {
     private const float Dt = 0.02f;
     private const int ActiveSteps = 100;
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private const int SettleSteps = 300;
     private const int MeasuredSteps = 200;
     private const int Queries = 1000;
@@ -39,7 +40,7 @@ public static class PhysicsBench
 
         if (json)
         {
-            Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+            Console.WriteLine(JsonSerializer.Serialize(results, Indented));
         }
         else
         {

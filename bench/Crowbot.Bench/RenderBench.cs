@@ -135,7 +135,7 @@ public static class RenderBench
                 foreach (var g in graphics) { g.shadowColor = Crowbot.Platform.Core.Color.clear; g.outlineWidth = 0f; }
                 double noPanelEdges = Cpu(() => scene.PlayStreet(null, 0), n);
                 for (int k = 0; k < graphics.Count; k++) (graphics[k].shadowColor, graphics[k].outlineWidth) = saved[k];
-                var map = GameObject.FindObjectsOfType<Crowbot.Game.Scenes.Gameplay.Minimap>();
+                var map = GameObject.FindObjectsOfType<Crowbot.Game.Guidance.Minimap>();
                 foreach (var m in map) m.enabled = false;
                 double noMap = Cpu(() => scene.PlayStreet(null, 0), n);
                 foreach (var m in map) m.enabled = true;

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
+using Crowbot.Game.City.Plan;
+using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
@@ -16,7 +19,8 @@ namespace Crowbot.Bench;
 /// looking at (walking, each vehicle, a fight, pause, complete, failed). <c>-- shots --out DIR [--env N] [--mode N]</c>, and
 /// <c>[--width W --height H] [--ui-scale S] [--touch]</c> for another window, interface size or the touch HUD.
 /// With <c>--levels</c> it tours the missions instead: every objective of every level, pictured a moment after it
-/// starts with the robot set down a few metres short of it (the enemies, the captive, the cut-scene's fly-over).
+/// starts with the robot set down a few metres short of it, the camera behind it looking at the goal (the enemies, the
+/// captive, the cut-scene's fly-over). With <c>--garage</c> it pictures each robot of the garage in turn.
 /// </summary>
 public static class ShotsBench
 {
@@ -44,6 +48,7 @@ public static class ShotsBench
             };
         }
         if (args.Contains("--levels")) return LevelsTour(host, outDir);
+        if (args.Contains("--garage")) return GarageTour(host, outDir);
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);
         Save(host, outDir, "00-objective-panel");
@@ -68,7 +73,7 @@ public static class ShotsBench
             // Outlast the spots' re-entry grace, or the next spot ignores the robot.
             host.RunFrames(45);
         }
-        robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
+        robot.transform.position = GameplayCast.HelicopterPad(Crowbot.Game.City.Plan.CityGenerator.Generate()) + new Vector3(0f, 0.3f, 0f);
         host.RunFrames(10);
         // The pad's dummy helicopter hands over when reached; if the robot landed beside it, board directly.
         if (forms.playerState != MyPlayerState.Helicopter) forms.PlayerToHelicopter();
@@ -161,6 +166,11 @@ public static class ShotsBench
                 float shortOf = entry.type == ObjectiveType.Destroy ? 14f : 6f + 0.5f * MathF.Max(entry.volumeSize.X, entry.volumeSize.Z);
                 Vector3 from = StandOff(goal, shortOf);
                 robot.SetPositionAndRotation(from, Rotation.LookRotation(new Vector3(goal.X - from.X, 0f, goal.Z - from.Z)));
+                // The camera swung round behind the robot at once, so the picture looks at the goal, not back at the robot.
+                foreach (var follow in GameObject.FindObjectsOfType<Crowbot.Platform.Packages.Characters.FollowCamera>())
+                {
+                    follow.yaw = MathF.Atan2(goal.X - from.X, goal.Z - from.Z) * 180f / MathF.PI;
+                }
                 host.RunFrames(40);
                 Save(host, outDir, name);
                 // Done the quick way, so the next objective's dialog follows.
@@ -177,6 +187,37 @@ public static class ShotsBench
         return 0;
     }
 
+    /// <summary>The garage of the menu, reached the way a player goes (missions, a city), with each robot shown in turn.</summary>
+    private static int GarageTour(DesktopHost host, string outDir)
+    {
+        PlayerPrefs.SetInt(PlayerPrefManager.levelComplete, 1);
+        host.LoadScene(MenuScene.Name);
+        RunUntil(host, () => MainMenu.instance is not null, 10f);
+        host.RunFrames(30);
+        MainMenu.instance!.OnNext();
+        if (!RunUntil(host, () => GameObject.FindObjectOfType<ModeSelection>() is { } m && m.gameObject.activeInHierarchy && !MainMenu.instance!.loadingScreen.activeSelf, 20f)) return Fail("the mode screen");
+        ModeSelection mode = GameObject.FindObjectOfType<ModeSelection>()!;
+        mode.OnModeClick(0);
+        mode.OnNext();
+        if (!RunUntil(host, () => GameObject.FindObjectOfType<EnvSelection>() is not null && !MainMenu.instance!.loadingScreen.activeSelf, 20f)) return Fail("the city screen");
+        GameObject.FindObjectOfType<EnvSelection>()!.OnNext();
+        if (!RunUntil(host, () => GameObject.FindObjectOfType<CharacterSelection>() is not null && !MainMenu.instance!.loadingScreen.activeSelf, 20f)) return Fail("the garage");
+        CharacterSelection garage = GameObject.FindObjectOfType<CharacterSelection>()!;
+        for (int i = 0; i < 6; i++)
+        {
+            garage.CharacterSelect(i);
+            host.RunFrames(45);
+            Save(host, outDir, $"garage-robot-{i}");
+        }
+        return 0;
+    }
+
+    private static int Fail(string what)
+    {
+        Console.WriteLine($"the garage tour did not reach {what}");
+        return 1;
+    }
+
     /// <summary>
     /// A place <paramref name="metres"/> short of <paramref name="goal"/> with ground under it: towards the city's middle
     /// first, else along one of the axes (a pier runs out along x), else the goal itself.
@@ -191,7 +232,7 @@ public static class ShotsBench
         {
             Vector3 p = goal + way * metres;
             if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
-            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.Scenes.Gameplay.CityLayers.SolidMask))
+            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.City.CityLayers.SolidMask))
             {
                 return ground.point + new Vector3(0f, 0.3f, 0f);
             }

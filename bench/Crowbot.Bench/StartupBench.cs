@@ -40,7 +40,7 @@ public static class StartupBench
         if (!args.Contains("--no-build"))
         {
             var build = Process.Start(new ProcessStartInfo("dotnet", "build src/Crowbot -c Release -v q -nologo")
-                { WorkingDirectory = root, RedirectStandardOutput = true, UseShellExecute = false })!;
+            { WorkingDirectory = root, RedirectStandardOutput = true, UseShellExecute = false })!;
             build.StandardOutput.ReadToEnd();
             build.WaitForExit();
             if (build.ExitCode != 0)

@@ -25,7 +25,7 @@ public class AIContoller : Behaviour
     public GameObject[] humansPrefabs = Array.Empty<GameObject>();
 
     /// <summary>People counted as alive: up with each one created, down with each death in free mode and each despawn.</summary>
-    public int currentHumans = 0;
+    public int currentHumans;
 
     /// <summary>The player's current form; unset until the form switcher has one.</summary>
     public Transform? player;

@@ -9,7 +9,7 @@ namespace Crowbot.Game.Enemies;
 /// </summary>
 public class BulletDamage : Behaviour, ICollisionReceiver, ITriggerReceiver
 {
-    public float bulletDamage = 0f;
+    public float bulletDamage;
 
     public void OnTriggerEnter(Collider other) => Hit(other.gameObject);
 

@@ -1,6 +1,6 @@
 using Crowbot.Platform.Core;
-using Crowbot.Platform.UI;
 using Crowbot.Platform.Input;
+using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Frontend;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Controls;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.Storage;
@@ -137,8 +138,11 @@ public static class HelpPanel
                 new Vector2(InfoPanel.BodyWidth - PadX, RowHeight), UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
             padText.bestFit = true;
             padText.wrap = false;
-            rows.Add(new HelpKeys.HelpRow { keys = keys, keysOf = line.keys, padAction = line.padAction, padTextOf = line.padText, badge = badge,
-                badgeLabel = padLabel, padText = padText });
+            rows.Add(new HelpKeys.HelpRow
+            {
+                keys = keys, keysOf = line.keys, padAction = line.padAction, padTextOf = line.padText, badge = badge,
+                badgeLabel = padLabel, padText = padText
+            });
         }
     }
 }

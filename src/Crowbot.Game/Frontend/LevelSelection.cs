@@ -1,4 +1,6 @@
 using System.Collections;
+using Crowbot.Game.City;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Storage;
 using Crowbot.Platform.UI;

@@ -1,3 +1,5 @@
+using Crowbot.Game.Scenes.Gameplay;
+
 namespace Crowbot.Game.Frontend;
 
 /// <summary>

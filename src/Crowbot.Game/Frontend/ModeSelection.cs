@@ -1,4 +1,5 @@
 using System.Collections;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Presentation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 

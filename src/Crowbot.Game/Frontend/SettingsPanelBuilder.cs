@@ -1,5 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.Enemies;
+using Crowbot.Game.Player;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
@@ -31,6 +33,8 @@ public static class SettingsPanelBuilder
 
     private static readonly string[] Qualities = { "LOW", "MEDIUM", "HIGH" };
     private static readonly string[] WindowModes = { "WINDOWED", "BORDERLESS", "FULLSCREEN" };
+    private static readonly string[] HudStyles = { "COMPACT", "TOUCH" };
+    private static readonly string[] TransitionKinds = { "FULL", "QUICK" };
     private static readonly Vector2 TopLeft = new(0f, 0f);
 
     /// <summary>
@@ -110,8 +114,8 @@ public static class SettingsPanelBuilder
         // ---- game ----
         SettingsPage game = pages[Game];
         game.Choice("Crowd", "CROWD", Crowbot.Game.Enemies.CrowdDensity.Names, picture.SetCrowd, VideoSettingMenu.CurrentCrowd);
-        game.Choice("Hud Style", "HUD STYLE", new[] { "COMPACT", "TOUCH" }, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
-        game.Choice("Transitions", "MENU TRANSITIONS", new[] { "FULL", "QUICK" }, settings.SetTransitions, SettingMenu.CurrentTransitions);
+        game.Choice("Hud Style", "HUD STYLE", HudStyles, settings.SetHudStyle, SettingMenu.CurrentHudStyle);
+        game.Choice("Transitions", "MENU TRANSITIONS", TransitionKinds, settings.SetTransitions, SettingMenu.CurrentTransitions);
         float scale = World.Current.GetSystem<UISystem>().interfaceScale;
         // 5 % a press of the arrows or the D-pad, from 50 % to 150 %.
         game.Slider("Interface", "INTERFACE SIZE", Settings.MinUiScale, Settings.MaxUiScale, scale, settings.SetUiScale,

@@ -17,7 +17,7 @@ public class swipe : Behaviour
 {
     /// <summary>Carries the view's scroll bar: 0 is the first item, 1 the last.</summary>
     public GameObject scrollbar = null!;
-    private float scroll_pos = 0f;
+    private float scroll_pos;
     private float[] pos = Array.Empty<float>();
 
     private const float SnapFactor = 0.1f;

@@ -2,6 +2,7 @@ using System.Collections;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Traffic;
@@ -29,8 +30,8 @@ public class GameManager : Behaviour
         set => Instance.Value = value;
     }
 
-    public int currentPoints = 0;
-    public int currentKilled = 0;
+    public int currentPoints;
+    public int currentKilled;
 
     // The launchers whose markers the last HideCrossHairs turned off; only these are turned back on.
     private WeaponLauncher[] launchers = Array.Empty<WeaponLauncher>();
@@ -44,7 +45,7 @@ public class GameManager : Behaviour
     /// <summary>Index into the free-mode records; the HUD's goal comes from this record in both modes.</summary>
     public int freeModeLevel;
 
-    public bool gameOver = false;
+    public bool gameOver;
 
     /// <summary>The free-mode records. When the scene gives none, the shipped content file is read at level start.</summary>
     public LevelDataSO? levelsData;
@@ -224,7 +225,7 @@ public class GameManager : Behaviour
     }
 
     /// <summary>Puts the walking robot in play. Runs once per level; the player's health value is left alone.</summary>
-    private void StartGame()
+    private static void StartGame()
     {
         Hud.healthFill.fillAmount = 1f;
         PlayerTransformation forms = Forms;
@@ -320,7 +321,7 @@ public class GameManager : Behaviour
         if (Alive(cam) && !cam.activeSelf) cam.SetActive(true);
     }
 
-    private IEnumerator Typer(string text, Text outText)
+    private static IEnumerator Typer(string text, Text outText)
     {
         outText.text = "";
         if (string.IsNullOrEmpty(text)) yield break;

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Level.Content;
-using Crowbot.Game.Scenes.City;
 
 namespace Crowbot.Game.Level;
 

@@ -22,7 +22,7 @@ public abstract class ObjectiveData : Behaviour
     /// <summary>How many destroyed items complete a destroy objective.</summary>
     public int itemsToDestroy;
 
-    protected int itemsDestroyed = 0;
+    protected int itemsDestroyed;
 
     /// <summary>The guidance line is drawn only while the objective in play asks for it.</summary>
     public bool drawPath;

@@ -18,7 +18,7 @@ public class PathDrawing : Behaviour
     public NavMeshAgent? nav;
     public LineRenderer lr = null!;
 
-    private bool draw = false;
+    private bool draw;
     private Transform? destination;
 
     /// <summary>How often the way is found again, seconds, and how far above the ground the line runs, metres.</summary>

@@ -41,8 +41,8 @@ public class UIManager : Behaviour
     public AudioClip? typerClip;
 
     /// <summary>Lets the population spawner create people: on in free-mode play, off in level mode.</summary>
-    public bool startSpawning = false;
-    public bool gameStarted = false;
+    public bool startSpawning;
+    public bool gameStarted;
     public Image fadeImg = null!;
     public Text missionText = null!;
 
@@ -52,7 +52,7 @@ public class UIManager : Behaviour
     public GameObject rescuedObj = null!;
 
     /// <summary>Index of the objective in play within the current level's objectives.</summary>
-    public int currentObjective = 0;
+    public int currentObjective;
     public GameObject levelNoImg = null!;
     public GameObject scoreImg = null!;
     public GameObject pauseBtn = null!;

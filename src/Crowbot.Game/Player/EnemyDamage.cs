@@ -15,13 +15,13 @@ namespace Crowbot.Game.Player;
 /// </summary>
 public class EnemyDamage : DamageBase, ICollisionReceiver, ITriggerReceiver
 {
-    public bool Explosive = false;
+    public bool Explosive;
     public float DamageRadius = 20f;
-    public bool RayChecker = false;
+    public bool RayChecker;
     public float ExplosionRadius = 20f;
     public float ExplosionForce = 1000f;
     public bool HitedActive = true;
-    public float TimeActive = 0f;
+    public float TimeActive;
 
     private float timetemp;
     private ObjectPoolRecord? objPool;

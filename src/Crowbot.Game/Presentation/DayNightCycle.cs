@@ -15,15 +15,15 @@ namespace Crowbot.Game.Presentation;
 public class DayNightCycle : Behaviour
 {
     internal float _targetDayLength = 5f;
-    internal float elapsedTime = 0f;
+    internal float elapsedTime;
     internal bool use24Clock = true;
     internal Text? clockText;
-    internal float _timeOfDay = 0f;
-    internal int _dayNumber = 0;
-    internal int _yearNumber = 0;
+    internal float _timeOfDay;
+    internal int _dayNumber;
+    internal int _yearNumber;
     internal float _timeScale = 100f;
     internal int _yearLength = 100;
-    public bool pause = false;
+    public bool pause;
     internal AnimationCurve timeCurve = AnimationCurve.Constant(0f, 1f, 1f);
     internal float timeCurveNormalization;
     internal Transform dailyRotation = null!;

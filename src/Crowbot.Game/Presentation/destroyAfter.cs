@@ -9,7 +9,7 @@ namespace Crowbot.Game.Presentation;
 public class destroyAfter : Behaviour
 {
     public float destroyTime = 5f;
-    private float timer = 0f;
+    private float timer;
 
     protected override void Update()
     {

@@ -1,5 +1,5 @@
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Level.Content;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 
 namespace Crowbot.Game.Scenes;

@@ -52,7 +52,9 @@ internal static class MenuEnvironmentScreen
         }
         next.onClick.AddPersistentListener(env.OnNext);
         screens.screenData.Add(new ScreenData(next.gameObject, ScreenStatus.disabled));
-        screen.AddComponent<ScreenFocus>().first = cards[0];
+        ScreenFocus focus = screen.AddComponent<ScreenFocus>();
+        focus.first = cards[0];
+        focus.forward = next;
         return env;
     }
 

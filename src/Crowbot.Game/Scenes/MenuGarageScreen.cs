@@ -107,7 +107,9 @@ internal static class MenuGarageScreen
         garage.confirmPanel = ConfirmPanel(shared, garage, keysBehind, shown.names);
         garage.notEnoughCoins = RefusalPanel(shared, keysBehind);
         garage.congratsPanel = CongratsPanel(shared, garage, keysBehind);
-        screen.AddComponent<ScreenFocus>().first = forward;
+        ScreenFocus focus = screen.AddComponent<ScreenFocus>();
+        focus.first = forward;
+        focus.forward = forward;
         return garage;
     }
 

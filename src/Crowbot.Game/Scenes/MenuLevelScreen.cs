@@ -1,8 +1,8 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level.Content;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 using static Crowbot.Game.Scenes.MenuWidgets;

@@ -102,7 +102,9 @@ internal static class MenuMainScreen
         Opens(credits, creditsPanel);
 
         menu.exitPanel = BuildExitPanel(shared, menu);
-        screen.AddComponent<ScreenFocus>().first = play;
+        ScreenFocus focus = screen.AddComponent<ScreenFocus>();
+        focus.first = play;
+        focus.forward = play;
         return (menu, play, settings);
     }
 

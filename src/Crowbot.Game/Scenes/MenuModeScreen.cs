@@ -10,7 +10,8 @@ namespace Crowbot.Game.Scenes;
 /// <summary>The mode screen: two cards, level mode and free mode, and the way forward once one is chosen.</summary>
 internal static class MenuModeScreen
 {
-    public static ModeSelection Build(MenuShared shared)
+    /// <summary>The screen, its level card counting the <paramref name="levelCount"/> missions of the level file.</summary>
+    public static ModeSelection Build(MenuShared shared, int levelCount)
     {
         GameObject screen = Screen(shared.screens, "Mode Selection");
         Transform t = screen.transform;
@@ -20,7 +21,7 @@ internal static class MenuModeScreen
         screens.header = shared.header;
 
         var (levelCard, levelLit) = ModeCard(t, "Level Mode Card", UiIcons.Flag, "LEVEL MODE",
-            "Eight missions, one after another. Finish one to unlock the next.", -250f);
+            LevelCardText(levelCount), -250f);
         var (freeCard, freeLit) = ModeCard(t, "Free Mode Card", UiIcons.Compass, "FREE MODE",
             "Roam the city, take on anyone who crosses you and reach the points goal.", 250f);
         Button next = Button(t, "Next Button", "NEXT", BottomRight, new Vector2(-40f, -40f), new Vector2(240f, 70f), Weight.Primary,
@@ -43,8 +44,23 @@ internal static class MenuModeScreen
         screens.screenData.Add(new ScreenData(levelLit, ScreenStatus.disabled));
         screens.screenData.Add(new ScreenData(freeLit, ScreenStatus.disabled));
         screens.screenData.Add(new ScreenData(next.gameObject, ScreenStatus.disabled));
-        screen.AddComponent<ScreenFocus>().first = levelCard;
+        ScreenFocus focus = screen.AddComponent<ScreenFocus>();
+        focus.first = levelCard;
+        focus.forward = next;
         return mode;
+    }
+
+    private static readonly string[] CountWords =
+    {
+        "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve",
+        "Thirteen", "Fourteen", "Fifteen", "Sixteen", "Seventeen", "Eighteen", "Nineteen", "Twenty",
+    };
+
+    /// <summary>What the level card says: as many missions as the level file holds, so a level added there is counted.</summary>
+    public static string LevelCardText(int levelCount)
+    {
+        string count = levelCount >= 0 && levelCount < CountWords.Length ? CountWords[levelCount] : levelCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return levelCount == 1 ? "One mission to play." : count + " missions, one after another. Finish one to unlock the next.";
     }
 
     private static (Button card, GameObject highlight) ModeCard(Transform parent, string name, Sprite icon, string heading,

@@ -67,10 +67,11 @@ public static class MenuScene
         };
 
         var (main, _, settingsButton) = MenuMainScreen.Build(shared, menuMusic, bgm, MenuLinks.LoadShipped());
-        ModeSelection mode = MenuModeScreen.Build(shared);
+        (string[] names, bool[] unplayable) levelCards = MenuLevelScreen.Cards();
+        ModeSelection mode = MenuModeScreen.Build(shared, levelCards.names.Length);
         EnvSelection env = MenuEnvironmentScreen.Build(shared);
         CharacterSelection garage = MenuGarageScreen.Build(shared, garageSet, robots);
-        LevelSelection levels = MenuLevelScreen.Build(shared);
+        LevelSelection levels = MenuLevelScreen.Build(shared, levelCards);
         MenuSettingsPanel.Build(shared, settingsButton);
         ScreenNoticeBar.Create();
 

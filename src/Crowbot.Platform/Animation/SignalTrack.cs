@@ -32,13 +32,13 @@ public sealed class SignalTrack : TimelineTrack
 
     protected internal override void Evaluate(double time) { }
 
-    protected internal override void Pass(PlayableDirector director, double from, double to, bool includeStart)
+    protected internal override void Pass(PlayableDirector director, double from, double until, bool includeStart)
     {
         int generation = director.generation;
         for (int i = 0; i < _signals.Count; i++)
         {
             double t = _signals[i].time;
-            if (t > to) break;
+            if (t > until) break;
             if (t < from || (t == from && !includeStart)) continue;
             try { _signals[i].action(); }
             catch (Exception e) { director.OwnWorld.ReportException(e, director, $"signal track '{name}' at {t} s"); }

@@ -18,10 +18,10 @@ public abstract class TimelineTrack
     protected internal abstract void Evaluate(double time);
 
     /// <summary>
-    /// The playhead of <paramref name="director"/> went over (from, to] — or [from, to] when
+    /// The playhead of <paramref name="director"/> went over (from, until] — or [from, until] when
     /// <paramref name="includeStart"/> (a start or a loop).
     /// </summary>
-    protected internal virtual void Pass(PlayableDirector director, double from, double to, bool includeStart) { }
+    protected internal virtual void Pass(PlayableDirector director, double from, double until, bool includeStart) { }
 
     /// <summary>Called when playback starts; what it returns is handed back to <see cref="Finish"/>.</summary>
     protected internal virtual object? Capture() => null;

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using Debug = Crowbot.Platform.Core.Debug;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.Rendering;
 using Crowbot.Platform.Storage;
 using Raylib_cs;
+using Debug = Crowbot.Platform.Core.Debug;
 
 namespace Crowbot.Platform.Hosting;
 
@@ -203,10 +203,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     /// Turns vsync on or off in the open window: raylib's window-state calls set the swap interval (1 or 0) at
     /// once. A driver may still ignore the interval (a software renderer on a virtual display has no refresh).
     /// </summary>
-    public void SetVSync(bool on)
+    public void SetVSync(bool enabled)
     {
-        if (on == VSync) return;
-        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        if (enabled == VSync) return;
+        if (enabled) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 

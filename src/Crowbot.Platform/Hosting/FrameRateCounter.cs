@@ -86,7 +86,7 @@ internal sealed class FrameRateCounter : IRenderOverlay
     public void DrawOverlay()
     {
         if (!visible || _length == 0) return;
-        IUiPainter p = RaylibUiPainter.Shared;
+        RaylibUiPainter p = RaylibUiPainter.Shared;
         const float size = 16f, pad = 6f;
         float width = _length * size * 0.6f + pad * 2f;
         var box = new Rect(10f, Screen.height - size - pad * 2f - 10f, width, size + pad * 2f);

@@ -15,7 +15,7 @@ public interface IDisplayBackend
 
     void SetWindowMode(WindowMode mode);
 
-    void SetVSync(bool on);
+    void SetVSync(bool enabled);
 
     void SetFrameCap(int framesPerSecond);
 }

@@ -116,7 +116,7 @@ public static class MonitorModes
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using RlPad = Raylib_cs.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
+using RlPad = Raylib_cs.GamepadButton;
 
 namespace Crowbot.Platform.Input;
 

@@ -46,7 +46,7 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = (IntPtr)bits };
             if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0) return Close(display, "raw button events were refused");
-            XFlush(display);
+            _ = XFlush(display);
             return new X11ButtonTaps(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -57,7 +57,7 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
 
     private static X11ButtonTaps? Close(IntPtr display, string why)
     {
-        if (display != IntPtr.Zero) XCloseDisplay(display);
+        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
         Crowbot.Platform.Core.Debug.Log("Input: quick clicks are read from raylib alone (" + why + ").");
         return null;
     }
@@ -72,7 +72,7 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
         int pressed = 0;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             var cookie = (XGenericEventCookie*)_event;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || cookie->evtype != XIRawButtonPress) continue;
             if (!XGetEventData(_display, _event)) continue;
@@ -92,7 +92,7 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

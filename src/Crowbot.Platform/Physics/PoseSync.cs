@@ -123,7 +123,7 @@ internal sealed class PoseSync
     }
 
     /// <summary>Code moved a body's transform: put the body there (its contacts are rebuilt).</summary>
-    private void Teleport(PhysicsBody pb, Transform t)
+    private static void Teleport(PhysicsBody pb, Transform t)
     {
         Vector3 p = t.position;
         Quaternion r = t.rotation;

@@ -219,7 +219,7 @@ internal sealed class SceneQueries
         return true;
     }
 
-    private bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         (layerMask & (1 << c.gameObject.layer)) != 0 && (hitTriggers || !c.isTrigger);
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Owner, _queryMask, _queryTriggers);

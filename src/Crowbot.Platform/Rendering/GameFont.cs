@@ -13,6 +13,8 @@ namespace Crowbot.Platform.Rendering;
 public sealed unsafe class GameFont : IDisposable
 {
     private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    // A few typographic marks that menu text uses (declared before the table built from them).
+    private static readonly int[] TypographicMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Raylib_cs.Font?[] _loaded = new Raylib_cs.Font?[Sizes.Length];
@@ -38,8 +40,7 @@ public sealed unsafe class GameFont : IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        // A few typographic marks that menu text uses.
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        list.AddRange(TypographicMarks);
         return list.ToArray();
     }
 
@@ -82,7 +83,7 @@ public sealed unsafe class GameFont : IDisposable
         return grown;
     }
 
-    private int SlotOf(float pixelSize)
+    private static int SlotOf(float pixelSize)
     {
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize) return i;

@@ -538,7 +538,7 @@ public sealed class RenderSystem : EngineSystem
         backend.EndImmediate();
     }
 
-    private void DrawParticles(IRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
+    private static void DrawParticles(IRenderBackend backend, ParticleSystem ps, Quaternion cameraRotation)
     {
         ReadOnlySpan<ParticleSystem.Particle> live = ps.Live;
         if (live.Length == 0) return;

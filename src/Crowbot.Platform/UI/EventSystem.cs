@@ -29,6 +29,12 @@ public sealed class EventSystem : EngineSystem
     /// <summary>Selected when navigation starts and nothing is selected, if it can be reached.</summary>
     public Selectable? firstSelected { get; set; }
 
+    /// <summary>
+    /// The screen's way forward: with nothing selected (after a mouse click, say), Enter, Space or the South button
+    /// select and press it, as a desktop dialog's default button does, if it can be reached.
+    /// </summary>
+    public Selectable? defaultSubmit { get; set; }
+
     // The event calls, made once: a lambda cached on first use would allocate in the middle of play.
     private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
     private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
@@ -317,6 +323,10 @@ public sealed class EventSystem : EngineSystem
         // the frame began with; whether it can be reached is judged from the next frame's.
         if (sel is not null && _selectedFrame != World.FrameCount && !Navigable(sel, ui)) SetSelected(sel = null);
         bool submitDown = SubmitDown(input), submitHeld = SubmitHeld(input);
+        if (sel is null && submitDown && !_submitHeld && defaultSubmit is { } forward && Alive(forward) && Navigable(forward, ui))
+        {
+            SetSelected(sel = forward);
+        }
         if (sel is not null && submitDown && !_submitHeld)
         {
             _submitHeld = sel.BeginPress(Selectable.SubmitSource);
@@ -350,7 +360,7 @@ public sealed class EventSystem : EngineSystem
     /// A widget can be navigated to when it is interactable, navigable, on a canvas with navigation, and the
     /// pointer at its centre would reach it (so buttons under an open panel are skipped).
     /// </summary>
-    internal bool Navigable(Selectable s, UISystem ui)
+    internal static bool Navigable(Selectable s, UISystem ui)
     {
         if (!s.navigable || !s.IsInteractable()) return false;
         Canvas? canvas = RootCanvas(s.transform);

@@ -41,7 +41,7 @@ public sealed class Image : Graphic
         return rect.Contains(point);
     }
 
-    protected internal override void Draw(IUiPainter p, in UiDrawContext ctx)
+    protected internal override void Draw(IUiPainter painter, in UiDrawContext ctx)
     {
         Color c = FinalColor(ctx);
         Rect r = ctx.rect;
@@ -60,18 +60,18 @@ public sealed class Image : Graphic
             // A faint halo under the hard shadow softens its edge.
             Color halo = sc;
             halo.a *= 0.35f;
-            DrawPart(p, sr.Inflate(ctx.Scaled(1.5f)), halo, s, radius + ctx.Scaled(1.5f), filled);
-            DrawPart(p, sr, sc, s, radius, filled);
+            DrawPart(painter, sr.Inflate(ctx.Scaled(1.5f)), halo, s, radius + ctx.Scaled(1.5f), filled);
+            DrawPart(painter, sr, sc, s, radius, filled);
         }
-        DrawPart(p, r, c, s, radius, filled);
+        DrawPart(painter, r, c, s, radius, filled);
 
         if (outlineWidth > 0f && outlineColor.a > 0f && s?.shape != SpriteShape.Icon)
         {
             Color oc = outlineColor;
             oc.a *= c.a;
             float w = ctx.Scaled(outlineWidth);
-            if (s is { shape: SpriteShape.Circle }) p.StrokeCircle(r.center, MathF.Min(r.width, r.height) * 0.5f, w, oc);
-            else p.StrokeRect(r, radius, w, oc);
+            if (s is { shape: SpriteShape.Circle }) painter.StrokeCircle(r.center, MathF.Min(r.width, r.height) * 0.5f, w, oc);
+            else painter.StrokeRect(r, radius, w, oc);
         }
     }
 

@@ -110,10 +110,10 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDr
         value = (t - half) / (1f - _size);
     }
 
-    protected internal override bool OnNavigate(MoveDirection dir)
+    protected internal override bool OnNavigate(MoveDirection move)
     {
         bool horizontal = SliderAxis.IsHorizontal(direction);
-        int sign = dir switch
+        int sign = move switch
         {
             MoveDirection.Right when horizontal => 1,
             MoveDirection.Left when horizontal => -1,

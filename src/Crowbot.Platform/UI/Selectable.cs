@@ -116,7 +116,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     protected virtual void OnClicked() { }
 
     /// <summary>A navigation step while selected; true when the widget used it itself (a slider moving).</summary>
-    protected internal virtual bool OnNavigate(MoveDirection direction) => false;
+    protected internal virtual bool OnNavigate(MoveDirection move) => false;
 
     // ---- pointer ----
 

@@ -87,10 +87,10 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         normalizedValue = Mathf.Clamp01(SliderAxis.FractionOf(p, area, direction));
     }
 
-    protected internal override bool OnNavigate(MoveDirection dir)
+    protected internal override bool OnNavigate(MoveDirection move)
     {
         bool horizontal = SliderAxis.IsHorizontal(direction);
-        int sign = dir switch
+        int sign = move switch
         {
             MoveDirection.Right when horizontal => 1,
             MoveDirection.Left when horizontal => -1,

@@ -139,7 +139,7 @@ public sealed class Text : Graphic
         return _layout;
     }
 
-    protected internal override void Draw(IUiPainter p, in UiDrawContext ctx)
+    protected internal override void Draw(IUiPainter painter, in UiDrawContext ctx)
     {
         Color c = FinalColor(ctx);
         if (c.a <= 0.001f || Content.IsEmpty) return;
@@ -154,14 +154,14 @@ public sealed class Text : Graphic
         if (shadowColor.a > 0f)
         {
             Vector2 off = shadowOffset * ctx.scale;
-            DrawRuns(p, l, src, r, off, px, spacing, boldShift, shadowColor, c.a, forceColor: true);
+            DrawRuns(painter, l, src, r, off, px, spacing, boldShift, shadowColor, c.a, forceColor: true);
         }
         if (outlineWidth > 0f && outlineColor.a > 0f)
         {
             float w = MathF.Max(1f, MathF.Round(ctx.Scaled(outlineWidth)));
-            DrawRuns(p, l, src, r, Vector2.Zero, px, spacing, boldShift, outlineColor, c.a, forceColor: true, outline: w);
+            DrawRuns(painter, l, src, r, Vector2.Zero, px, spacing, boldShift, outlineColor, c.a, forceColor: true, outline: w);
         }
-        DrawRuns(p, l, src, r, Vector2.Zero, px, spacing, boldShift, c, 1f, forceColor: false);
+        DrawRuns(painter, l, src, r, Vector2.Zero, px, spacing, boldShift, c, 1f, forceColor: false);
     }
 
     /// <summary>Draws every run of the layout, or with <paramref name="outline"/> over 0 every run's outline of that width.</summary>

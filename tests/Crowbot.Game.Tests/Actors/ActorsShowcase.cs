@@ -1,6 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art.Actors;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Navigation;

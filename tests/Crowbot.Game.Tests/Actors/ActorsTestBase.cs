@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Navigation;
 using Crowbot.Platform.Physics;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Enemies;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Navigation;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.City;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Vehicles;
 using Crowbot.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
 using Xunit;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.City;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Characters;

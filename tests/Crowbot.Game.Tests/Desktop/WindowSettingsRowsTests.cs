@@ -1,7 +1,6 @@
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Scenes;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Input;
@@ -41,10 +40,10 @@ public class WindowSettingsRowsTests : DesktopTestBase
             WindowMode = mode;
         }
 
-        public void SetVSync(bool on)
+        public void SetVSync(bool enabled)
         {
-            Calls.Add("vsync " + on);
-            VSync = on;
+            Calls.Add("vsync " + enabled);
+            VSync = enabled;
         }
 
         public void SetFrameCap(int framesPerSecond)

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Enemies;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Packages.Traffic;

@@ -13,6 +13,6 @@ internal static class GameplayFixture
 
     public static void Ensure()
     {
-        if (!SceneManager.Exists(Name)) SceneManager.RegisterScene(Name, _ => new GameObject(Marker));
+        if (!SceneManager.Exists(Name)) SceneManager.RegisterScene(Name, scene => _ = new GameObject(Marker));
     }
 }

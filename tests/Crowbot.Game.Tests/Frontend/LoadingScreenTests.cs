@@ -13,7 +13,7 @@ public class LoadingScreenTests : GameTestBase
 
     public LoadingScreenTests()
     {
-        SceneManager.RegisterScene(Target, _ => new GameObject("Arrived"));
+        SceneManager.RegisterScene(Target, scene => _ = new GameObject("Arrived"));
     }
 
     private static string Expected(int step) => ((int)(step / 100f * 100f)).ToString(CultureInfo.InvariantCulture) + " %";

@@ -93,6 +93,10 @@ public class MenuJourneyTests : GameTestBase
 
         // The keyboard keeps its place: the first card of the new screen is already selected.
         Assert.Same(Shown<Selectable>("Level Mode Card"), Events.selected);
+        // The card counts the missions the level file holds.
+        Text cardText = Shown<Selectable>("Level Mode Card").transform.Find("Text")?.GetComponent<Text>()
+            ?? throw new Xunit.Sdk.XunitException("the level card has no text");
+        Assert.StartsWith("Twelve missions,", cardText.text);
         Tap(Key.Enter);
         PressWithKeys("Next Button");
         WaitFor("Environment Selection");
@@ -201,6 +205,32 @@ public class MenuJourneyTests : GameTestBase
         Assert.Equal(0, PlayerPrefs.GetInt("CurrentLevel"));
         Assert.Equal((0, 2, 1), (ModeSelection.modeNumber, EnvSelection.envNo, CharacterSelection.characerNo));
         Assert.Equal(1, PlayerPrefs.GetInt("PlayerRobot1"));
+    }
+
+    [Fact]
+    public void A_card_clicked_with_the_mouse_then_Enter_goes_forward_on_every_choice_screen()
+    {
+        StartAtSplash();
+        Tap(Key.Enter);
+        WaitFor("Mode Selection");
+
+        // Enter before a mode is chosen has no way forward yet.
+        Tap(Key.Enter);
+        Assert.True(Showing("Mode Selection"));
+        Click("Level Mode Card");
+        Tap(Key.Enter);
+        WaitFor("Environment Selection");
+        Click("DESERT CITY Card");
+        Tap(Key.Enter);
+        WaitFor("Garage");
+        Tap(Key.Enter);
+        WaitFor("Level Selection");
+        // The level screen keeps Enter for the card under the keyboard (a locked card paged to by the wheel plays
+        // nothing), so the last step is the keyboard's.
+        Assert.Same(Shown<Selectable>("Level 1"), Events.selected);
+        Tap(Key.Enter);
+        Assert.True(Host.RunUntil(() => SceneManager.activeScene.name == GameplayFixture.Name, 5f), "the level loads");
+        Assert.Equal((0, 1, 0), (ModeSelection.modeNumber, EnvSelection.envNo, CharacterSelection.characerNo));
     }
 
     [Fact]

@@ -97,8 +97,8 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(version.fontSize <= UiTheme.SmallSize, "the version is small");
         int lit = 0;
         for (int x = (int)versionRect.x; x < (int)(versionRect.x + versionRect.width); x++)
-        for (int y = (int)versionRect.y; y < (int)(versionRect.y + versionRect.height); y++)
-            if (main.GetPixel(x, y).r > UiTheme.Backdrop.r + 0.3f) lit++;
+            for (int y = (int)versionRect.y; y < (int)(versionRect.y + versionRect.height); y++)
+                if (main.GetPixel(x, y).r > UiTheme.Backdrop.r + 0.3f) lit++;
         Assert.True(lit > 40, "the version's letters are drawn (" + lit + " light pixels)");
 
         GameObject settings = Find<Canvas>().transform.Find("Panels")!.Find("Settings Panel")!.gameObject;

@@ -67,7 +67,7 @@ public class SettingsAndCarouselTests : GameTestBase
     {
         var bar = new GameObject("Scrollbar").AddComponent<Scrollbar>();
         var content = new GameObject("Content");
-        for (int i = 0; i < items; i++) new GameObject("Item " + i, content.transform);
+        for (int i = 0; i < items; i++) _ = new GameObject("Item " + i, content.transform);
         swipe c = content.AddComponent<swipe>();
         c.scrollbar = bar.gameObject;
         return (c, bar, content.transform);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;

@@ -1,4 +1,4 @@
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.Controls;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;

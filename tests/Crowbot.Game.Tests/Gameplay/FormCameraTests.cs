@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.City;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;

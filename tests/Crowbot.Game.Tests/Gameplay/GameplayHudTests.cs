@@ -1,9 +1,12 @@
 using System.Numerics;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
+using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;

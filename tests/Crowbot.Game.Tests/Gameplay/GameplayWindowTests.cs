@@ -1,7 +1,9 @@
 using System.Numerics;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Guidance;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;

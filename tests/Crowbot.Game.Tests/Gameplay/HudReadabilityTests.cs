@@ -1,8 +1,9 @@
 using Crowbot.Game.Enemies;
+using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
-using Crowbot.Game.Frontend;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.Storage;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crowbot.Game.City;
+using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
@@ -254,7 +256,7 @@ internal sealed class LevelPilot
     {
         if (!Walking) GetOut();
         MyPlayerState before = Forms.playerState;
-        float pitch = Crowbot.Game.Scenes.City.CityLayout.Pitch;
+        float pitch = Crowbot.Game.City.Plan.CityLayout.Pitch;
         float lx = MathF.Round(spot.X / pitch) * pitch, lz = MathF.Round(spot.Z / pitch) * pitch;
         Vector3 level = MathF.Abs(spot.X - lx) < MathF.Abs(spot.Z - lz) ? new Vector3(lx, 0f, spot.Z) : new Vector3(spot.X, 0f, lz);
         var route = new List<Vector3>(CityRoute.Plan(Me.position, level)) { spot };
@@ -659,12 +661,12 @@ internal sealed class LevelPilot
         return done();
     }
 
-    private static Crowbot.Game.Scenes.City.CityLayout? _city;
+    private static Crowbot.Game.City.Plan.CityLayout? _city;
 
     /// <summary>Whether the river's channel (not a bridge) lies <paramref name="metres"/> behind the vehicle.</summary>
     private static bool WaterBehind(Transform me, float metres)
     {
-        _city ??= Crowbot.Game.Scenes.City.CityGenerator.Generate();
+        _city ??= Crowbot.Game.City.Plan.CityGenerator.Generate();
         Vector3 p = me.position - me.forward * metres;
         return CityShapes.SurfaceHeight(_city, p.X, p.Z) < -0.5f;
     }

@@ -174,7 +174,7 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
         {
             if (!LevelPilot.Flying)
             {
-                Vector3 pad = GameplayCast.HelicopterPad(Crowbot.Game.Scenes.City.CityGenerator.Generate());
+                Vector3 pad = GameplayCast.HelicopterPad(Crowbot.Game.City.Plan.CityGenerator.Generate());
                 Assert.True(_pilot.Ride(pad, 60f), where + ": the robot boards the helicopter on its pad");
                 Note();
             }
@@ -204,7 +204,7 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
         {
             // Down in the enemies' street, a good way short of them, so they are met on foot rather than under the rotor.
             Vector3 near = entry.drawPath ? entry.pathTarget : entry.enemies[0].position;
-            float pitch = Crowbot.Game.Scenes.City.CityLayout.Pitch;
+            float pitch = Crowbot.Game.City.Plan.CityLayout.Pitch;
             float lx = MathF.Round(near.X / pitch) * pitch, lz = MathF.Round(near.Z / pitch) * pitch;
             Vector3 me = Me.position;
             Vector3 street = MathF.Abs(near.Z - lz) < MathF.Abs(near.X - lx)

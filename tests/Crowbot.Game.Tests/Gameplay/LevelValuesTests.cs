@@ -1,11 +1,11 @@
 using System.Numerics;
+using Crowbot.Game.Actors;
 using Crowbot.Game.Art;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
 using Crowbot.Game.Presentation;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Game.Tests.Actors;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Core;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Enemies;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Game.Tests.Enemies;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Core;

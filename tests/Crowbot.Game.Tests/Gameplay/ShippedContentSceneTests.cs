@@ -1,9 +1,10 @@
 using System.Numerics;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Storage;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;

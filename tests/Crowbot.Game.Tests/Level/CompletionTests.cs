@@ -1,5 +1,6 @@
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Level;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Storage;
 using Xunit;
@@ -485,7 +486,7 @@ public class CompletionTests : LevelTestBase
     {
         SceneManager.RegisterScene(LevelScene.GameplayScene, _ =>
             LevelScene.Create(LevelScene.Records((10, 5)), () => LevelScene.SimpleLevels(levels), withAudio: true, configure: null));
-        SceneManager.RegisterScene(LevelScene.MenuScene, _ => new GameObject("Menu Root"));
+        SceneManager.RegisterScene(LevelScene.MenuScene, scene => _ = new GameObject("Menu Root"));
         SceneManager.AddAlias("Main Menu", LevelScene.MenuScene);
     }
 }

@@ -1,6 +1,6 @@
+using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Input;
 using Crowbot.Platform.UI;

@@ -53,7 +53,7 @@ public class LevelFileReaderTests
     [Fact]
     public void The_shipped_level_file_is_valid()
     {
-        LevelFile f = LevelFileReader.Load(LevelFileReader.ContentPath, Crowbot.Game.Scenes.GameLevels.AreaOf(Crowbot.Game.Scenes.City.CityGenerator.Generate()));
+        LevelFile f = LevelFileReader.Load(LevelFileReader.ContentPath, Crowbot.Game.Scenes.GameLevels.AreaOf(Crowbot.Game.City.Plan.CityGenerator.Generate()));
         Assert.NotEmpty(f.levels);
         Assert.All(f.levels, l => Assert.Null(l.loadError));
         Assert.All(f.levels, l => Assert.NotEmpty(l.objectives));

@@ -3,6 +3,7 @@ using Crowbot.Game.Enemies;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
+using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;

@@ -29,7 +29,7 @@ public class LoadingScreenTests : GameTestBase
 
     private void Build()
     {
-        SceneManager.RegisterScene("Loading Target", _ => new GameObject("Target Root"));
+        SceneManager.RegisterScene("Loading Target", scene => _ = new GameObject("Target Root"));
         Host.Build(() =>
         {
             _owner = new GameObject("Owner").AddComponent<Owner>();

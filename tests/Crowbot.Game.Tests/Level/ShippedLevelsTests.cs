@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
 using Crowbot.Game.Scenes;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Game.Scenes.Gameplay;
 using Xunit;
 

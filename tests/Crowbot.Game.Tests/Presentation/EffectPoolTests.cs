@@ -17,7 +17,7 @@ public class EffectPoolTests
         DisableDestroyAfterTime d = t.AddComponent<DisableDestroyAfterTime>();
         d.life = 0.5f;
         d.type = type;
-        new GameObject("Flash", t.transform);
+        _ = new GameObject("Flash", t.transform);
         return t;
     }
 

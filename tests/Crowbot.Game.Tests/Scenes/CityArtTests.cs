@@ -1,9 +1,10 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Art;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Presentation;
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Game.Tests.Presentation;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;

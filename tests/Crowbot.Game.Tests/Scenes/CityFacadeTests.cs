@@ -1,8 +1,9 @@
 using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Art;
+using Crowbot.Game.City.Plan;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
 using Xunit;

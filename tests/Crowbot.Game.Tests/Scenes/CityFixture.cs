@@ -1,5 +1,5 @@
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Platform.Hosting;
 
 namespace Crowbot.Game.Tests.Scenes;

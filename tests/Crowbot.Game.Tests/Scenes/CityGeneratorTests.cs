@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crowbot.Game.Scenes.City;
+using Crowbot.Game.City.Plan;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Scenes;

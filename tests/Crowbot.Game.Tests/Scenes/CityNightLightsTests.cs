@@ -1,8 +1,9 @@
 using Crowbot.Game.Art;
 using Crowbot.Game.Art.Actors;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Art;
+using Crowbot.Game.City.Plan;
 using Crowbot.Game.Presentation;
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
 using Crowbot.Platform.Rendering;

@@ -1,4 +1,4 @@
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.Scenes;
 using Crowbot.Platform.Hosting;
 
 namespace Crowbot.Game.Tests.Scenes;

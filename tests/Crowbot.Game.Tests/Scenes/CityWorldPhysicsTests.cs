@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crowbot.Game.Scenes.City;
-using Crowbot.Game.Scenes.Gameplay;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Physics;
 using Xunit;

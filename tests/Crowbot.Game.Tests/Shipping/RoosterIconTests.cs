@@ -36,13 +36,13 @@ public class RoosterIconTests
         PixelImage icon = RoosterIcon.Render(size);
         int red = 0, gold = 0, clear = 0;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            Color c = icon.GetPixel(x, y);
-            if (c.a < 0.5f) clear++;
-            else if (c.r > 0.65f && c.g < 0.35f && c.b < 0.3f) red++;
-            else if (c.r > 0.8f && c.g > 0.55f && c.b < 0.45f) gold++;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                Color c = icon.GetPixel(x, y);
+                if (c.a < 0.5f) clear++;
+                else if (c.r > 0.65f && c.g < 0.35f && c.b < 0.3f) red++;
+                else if (c.r > 0.8f && c.g > 0.55f && c.b < 0.45f) gold++;
+            }
         int all = size * size;
         // Rooster red fills a good part of the tile, the beak and eye show in gold, and only the tile's corners are clear.
         Assert.InRange(red, all / 5, all * 3 / 4);
@@ -90,11 +90,11 @@ public class RoosterIconTests
         {
             if (type != 3) continue;
             foreach ((_, uint nameDir) in Entries(rsrc, typeDir & 0x7FFFFFFF))
-            foreach ((_, uint data) in Entries(rsrc, nameDir & 0x7FFFFFFF))
-            {
-                int rva = BitConverter.ToInt32(rsrc, (int)data), size = BitConverter.ToInt32(rsrc, (int)data + 4);
-                found.Add(pe.GetSectionData(rva).GetContent(0, size).ToArray());
-            }
+                foreach ((_, uint data) in Entries(rsrc, nameDir & 0x7FFFFFFF))
+                {
+                    int rva = BitConverter.ToInt32(rsrc, (int)data), size = BitConverter.ToInt32(rsrc, (int)data + 4);
+                    found.Add(pe.GetSectionData(rva).GetContent(0, size).ToArray());
+                }
         }
         return found;
     }

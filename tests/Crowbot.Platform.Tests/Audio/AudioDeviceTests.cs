@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Hosting;
-using Xunit.Abstractions;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Crowbot.Platform.Tests.Audio;
 

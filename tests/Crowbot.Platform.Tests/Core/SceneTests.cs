@@ -6,7 +6,7 @@ namespace Crowbot.Platform.Tests.Core;
 
 public class SceneTests
 {
-    public static int SurvivingStatic;
+    public static int SurvivingStatic { get; set; }
 
     public sealed class Marker : Behaviour
     {

@@ -30,9 +30,9 @@ public sealed class DisplayTests : IDisposable
             Changes++;
         }
 
-        public void SetVSync(bool on)
+        public void SetVSync(bool enabled)
         {
-            VSync = on;
+            VSync = enabled;
             Changes++;
         }
 

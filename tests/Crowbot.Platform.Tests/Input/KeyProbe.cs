@@ -1,6 +1,6 @@
 using Crowbot.Platform.Core;
-using InputApi = Crowbot.Platform.Input.Input;
 using Crowbot.Platform.Input;
+using InputApi = Crowbot.Platform.Input.Input;
 
 namespace Crowbot.Platform.Tests.Input;
 

@@ -65,20 +65,20 @@ public class QuickClickWindowTests
 
         public void MovePointer(int x, int y)
         {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XFlush(_display);
+            _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+            _ = XFlush(_display);
         }
 
         public void Click(uint button)
         {
-            XTestFakeButtonEvent(_display, button, true, 0);
-            XTestFakeButtonEvent(_display, button, false, 0);
-            XFlush(_display);
+            _ = XTestFakeButtonEvent(_display, button, true, 0);
+            _ = XTestFakeButtonEvent(_display, button, false, 0);
+            _ = XFlush(_display);
         }
 
         public void Dispose()
         {
-            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
             _display = IntPtr.Zero;
         }
 

@@ -11,15 +11,15 @@ public class IconFileTests
     {
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int i = (y * size + x) * 4;
-            bool dark = ((x / 4) + (y / 4)) % 2 == 0;
-            rgba[i] = (byte)(dark ? 20 : 230);
-            rgba[i + 1] = (byte)(x * 255 / size);
-            rgba[i + 2] = (byte)(y * 255 / size);
-            rgba[i + 3] = (byte)(x == 0 ? 0 : 255);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                int i = (y * size + x) * 4;
+                bool dark = ((x / 4) + (y / 4)) % 2 == 0;
+                rgba[i] = (byte)(dark ? 20 : 230);
+                rgba[i + 1] = (byte)(x * 255 / size);
+                rgba[i + 2] = (byte)(y * 255 / size);
+                rgba[i + 3] = (byte)(x == 0 ? 0 : 255);
+            }
         return new PixelImage(size, size, rgba);
     }
 

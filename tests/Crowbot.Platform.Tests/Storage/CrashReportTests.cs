@@ -6,7 +6,7 @@ namespace Crowbot.Platform.Tests.Storage;
 
 public class CrashReportTests
 {
-    private static Exception Thrown()
+    private static InvalidOperationException Thrown()
     {
         try
         {
@@ -47,8 +47,8 @@ public class CrashReportTests
         using var folder = new TempFolder();
         var at = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-        string? first = CrashReport.Write(new Exception("one"), null, folder.Path, at);
-        string? second = CrashReport.Write(new Exception("two"), Array.Empty<string>(), folder.Path, at);
+        string? first = CrashReport.Write(new InvalidOperationException("one"), null, folder.Path, at);
+        string? second = CrashReport.Write(new InvalidOperationException("two"), Array.Empty<string>(), folder.Path, at);
 
         Assert.NotEqual(first, second);
         Assert.Contains("one", File.ReadAllText(first!));
@@ -63,6 +63,6 @@ public class CrashReportTests
         string blocker = folder.Sub("file");
         File.WriteAllText(blocker, "x");
 
-        Assert.Null(CrashReport.Write(new Exception("lost"), null, Path.Combine(blocker, "sub")));
+        Assert.Null(CrashReport.Write(new InvalidOperationException("lost"), null, Path.Combine(blocker, "sub")));
     }
 }

@@ -169,6 +169,48 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Enter_with_nothing_selected_presses_the_default_button_only_while_it_can_be_reached()
+    {
+        using var f = new UiFixture();
+        var journal = new List<string>();
+        Dictionary<string, Button> g = Grid(f, journal);
+        f.Events.defaultSubmit = g["d"];
+        f.Frame();
+
+        // A mouse click chooses "a" and leaves nothing selected; Enter then goes forward.
+        f.ClickOn(g["a"]);
+        Assert.Null(Selected(f));
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "a:down", "a:up", "a:click", "d:down", "d:up", "d:click" }, journal);
+        Assert.Equal("d", Selected(f));
+
+        // With a keyboard selection, Enter presses that one, not the default.
+        journal.Clear();
+        f.Tap(Key.LeftArrow);
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "c:down", "c:up", "c:click" }, journal);
+
+        // Hidden, switched off or under a panel: Enter does nothing.
+        Image dim = UIBuilder.Panel(f.Root, "dim", new Color(0, 0, 0, 0.6f));
+        foreach (Action<bool> hide in new Action<bool>[]
+                 {
+                     on => g["d"].interactable = !on,
+                     on => g["d"].gameObject.SetActive(!on),
+                     on => dim.gameObject.SetActive(on),
+                 })
+        {
+            dim.gameObject.SetActive(false);
+            hide(true);
+            f.Events.SetSelected(null);
+            journal.Clear();
+            f.Frame();
+            f.Tap(Key.Enter);
+            Assert.Empty(journal);
+            hide(false);
+        }
+    }
+
+    [Fact]
     public void A_canvas_without_navigation_leaves_arrows_to_the_game()
     {
         using var f = new UiFixture();

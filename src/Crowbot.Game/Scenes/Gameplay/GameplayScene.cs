@@ -1,15 +1,19 @@
 using System.Numerics;
 using Crowbot.Game.Art;
+using Crowbot.Game.City;
+using Crowbot.Game.City.Plan;
+using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Guidance;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
-using Crowbot.Game.Scenes.City;
 using Crowbot.Platform.Core;
-using Crowbot.Platform.Storage;
 using Crowbot.Platform.Packages.Traffic;
+using Crowbot.Platform.Storage;
 using Crowbot.Platform.UI;
 
 namespace Crowbot.Game.Scenes.Gameplay;

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Crowbot.Game.Scenes.City;
-
-/// <summary>A small placed thing: a tree, a lamp post, a bench, a ramp. Yaw in degrees.</summary>
-public sealed record CityProp(PropKind Kind, Vector3 Position, float Yaw, Vector3 Size);
