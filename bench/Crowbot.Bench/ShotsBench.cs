@@ -21,6 +21,7 @@ namespace Crowbot.Bench;
 /// With <c>--levels</c> it tours the missions instead: every objective of every level, pictured a moment after it
 /// starts with the robot set down a few metres short of it, the camera behind it looking at the goal (the enemies, the
 /// captive, the cut-scene's fly-over). With <c>--garage</c> it pictures each robot of the garage in turn.
+/// With <c>--guidance</c> it pictures the ways the game shows where to go and what a hit does (<see cref="GuidanceShots"/>).
 /// </summary>
 public static class ShotsBench
 {
@@ -49,6 +50,7 @@ public static class ShotsBench
         }
         if (args.Contains("--levels")) return LevelsTour(host, outDir);
         if (args.Contains("--garage")) return GarageTour(host, outDir);
+        if (args.Contains("--guidance")) return GuidanceShots.Run(host, outDir);
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);
         Save(host, outDir, "00-objective-panel");
