@@ -106,9 +106,9 @@ public static class ActorsPlayer
         camObject.AddComponent<AudioListener>();
         FollowCamera follow = camObject.AddComponent<FollowCamera>();
         follow.target = root.transform;
-        follow.pivotOffset = new Vector3(0f, 1.9f, 0f);
-        follow.distance = 6f;
-        follow.pitch = 14f;
+        follow.pivotOffset = new Vector3(0f, 2.5f, 0f);
+        follow.distance = 6.5f;
+        follow.pitch = 20f;
         // Walls, lamp posts, enemies and cars all pull the camera in front of them: none may hide the robot.
         follow.collisionMask = CityLayers.SolidMask | (1 << CityLayers.Enemy) | (1 << CityLayers.Vehicle);
         PlayFieldOfView view = camObject.AddComponent<PlayFieldOfView>();

@@ -10,8 +10,11 @@ namespace Crowbot.Game.Art;
 /// </summary>
 public static class UiVignette
 {
-    /// <summary>Share of the half-width, from the centre, that stays fully clear.</summary>
-    public const float ClearShare = 0.55f;
+    /// <summary>
+    /// Share of the half-width, from the centre, that stays fully clear: the tint is a band round the border, about
+    /// a tenth of the screen deep, and the view inside it is left as it is.
+    /// </summary>
+    public const float ClearShare = 0.82f;
 
     private const int Size = 64;
     private static Sprite? _sprite;
@@ -21,9 +24,9 @@ public static class UiVignette
     /// <summary>The frame's opacity at a point of the screen given in 0..1 across and down.</summary>
     public static float AlphaAt(float u, float v)
     {
-        // A rounded square measure, so the corners darken a little more than the sides.
+        // A nearly square measure, so the band keeps its depth along the sides and only the corners darken a little more.
         float x = MathF.Abs(u * 2f - 1f), y = MathF.Abs(v * 2f - 1f);
-        float d = MathF.Pow(MathF.Pow(x, 4f) + MathF.Pow(y, 4f), 0.25f);
+        float d = MathF.Pow(MathF.Pow(x, 8f) + MathF.Pow(y, 8f), 0.125f);
         float t = Math.Clamp((d - ClearShare) / (1f - ClearShare), 0f, 1f);
         return t * t * (3f - 2f * t);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.City;
 using Crowbot.Game.City.Plan;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Player;
@@ -9,7 +10,9 @@ namespace Crowbot.Game.Guidance;
 
 /// <summary>
 /// A map of the streets round the player in a corner of the HUD, turned with the camera so that up on the map is
-/// ahead on the screen, the player always at its middle as an arrow: the river, the parks and the streets, the
+/// ahead on the screen, the player always at its middle as an arrow. It fills its whole frame: the land beyond the
+/// city's edge walls, the ground inside them, every block by its kind (buildings, parks, plazas, yards), the river,
+/// the streets, the
 /// enemies, the vehicle spots and the helicopter pad, and the objective in play (brought to the map's rim, as an
 /// arrow, when it lies beyond). Every kind of mark has its own shape as well as its own colour, so none depends on
 /// telling red from green: the player an arrow, the objective a diamond in a ring, enemies small triangles, vehicle
@@ -25,12 +28,17 @@ public sealed class Minimap : Graphic
     public Vector3? pad;
 
     /// <summary>Metres from the map's middle to its edge.</summary>
-    public float range = 170f;
+    public float range = 120f;
 
     public Color background = new(0.05f, 0.07f, 0.1f, 0.82f);
-    public Color street = new(0.62f, 0.65f, 0.7f, 0.9f);
-    public Color water = new(0.2f, 0.45f, 0.8f, 0.9f);
-    public Color park = new(0.25f, 0.5f, 0.25f, 0.8f);
+    public Color beyond = new(0.2f, 0.25f, 0.17f, 0.92f);
+    public Color ground = new(0.37f, 0.38f, 0.41f, 0.92f);
+    public Color buildings = new(0.22f, 0.23f, 0.28f, 0.92f);
+    public Color plaza = new(0.5f, 0.48f, 0.43f, 0.92f);
+    public Color yard = new(0.4f, 0.34f, 0.27f, 0.92f);
+    public Color street = new(0.66f, 0.68f, 0.73f, 0.95f);
+    public Color water = new(0.2f, 0.45f, 0.8f, 0.95f);
+    public Color park = new(0.25f, 0.5f, 0.25f, 0.95f);
     public Color playerColor = new(1f, 1f, 1f);
     public Color enemyColor = new(0.95f, 0.3f, 0.15f);
     public Color objectiveColor = new(1f, 0.76f, 0.16f);
@@ -140,11 +148,21 @@ public sealed class Minimap : Graphic
 
         painter.PushClip(r);
         Span<Vector2> quad = stackalloc Vector2[4];
+        // The land beyond the walls under everything, then the ground inside them and the river across it.
+        painter.FillRect(r, beyond.WithAlpha(beyond.a * ctx.alpha));
+        RectXZ world = CityShapes.WorldArea(city);
+        Quad(quad, world.MinX, world.MinZ, world.MaxX, world.MaxZ);
+        painter.FillFan(quad, ground);
+        RectXZ river = CityShapes.River(city);
+        Quad(quad, river.MinX, river.MinZ, river.MaxX, river.MaxZ);
+        painter.FillFan(quad, water);
         foreach (CityBlock block in city.Blocks)
         {
-            if (block.Kind is not (BlockKind.Water or BlockKind.Park) || !Near(block.Area)) continue;
-            Quad(quad, block.Area.MinX, block.Area.MinZ, block.Area.MaxX, block.Area.MaxZ);
-            painter.FillFan(quad, block.Kind == BlockKind.Water ? water : park);
+            // The river is drawn already, its banks are ground; a block's own pavement is the ground round it.
+            if (block.Kind == BlockKind.Water || !Near(block.Area)) continue;
+            RectXZ a = block.Area.Inset(CityLayout.PavementWidth);
+            Quad(quad, a.MinX, a.MinZ, a.MaxX, a.MaxZ);
+            painter.FillFan(quad, BlockColor(block.Kind));
         }
         float half = CityLayout.StreetWidth * 0.32f;
         foreach (CityStreet st in city.Streets)
@@ -247,6 +265,14 @@ public sealed class Minimap : Graphic
         one[0] = letter;
         painter.DrawText(one, centre - new Vector2(size * 0.3f, size * 0.52f), size, 0f, LetterColor);
     }
+
+    private Color BlockColor(BlockKind kind) => kind switch
+    {
+        BlockKind.Park => park,
+        BlockKind.Plaza => plaza,
+        BlockKind.Yard => yard,
+        _ => buildings,
+    };
 
     private static readonly Color LetterColor = new(0.05f, 0.05f, 0.08f, 1f);
 

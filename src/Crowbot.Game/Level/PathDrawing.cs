@@ -8,15 +8,19 @@ namespace Crowbot.Game.Level;
 
 /// <summary>
 /// The guidance line: from the object that carries this component to a destination, drawn while the objective in
-/// play asks for it in level mode. Where the city has a navigation mesh the line follows the way there, along the
-/// streets and round the corners, found again every half second as the player moves; without one it is a straight
-/// line kept level at the height of its start.
+/// play asks for it in level mode. From a street it follows the streets (<see cref="streets"/>): first along the
+/// street the player is on, then round the corners to the destination, found again every frame as the player
+/// moves. Off the streets it follows the way found on the navigation mesh every half second; with neither it is a
+/// straight line kept level at the height of its start.
 /// </summary>
 public class PathDrawing : Behaviour
 {
     /// <summary>Authored with the line; the way is found on the navigation mesh itself.</summary>
     public NavMeshAgent? nav;
     public LineRenderer lr = null!;
+
+    /// <summary>The city's streets; without them the line is routed on the navigation mesh alone.</summary>
+    [NonSerialized] public StreetRoute? streets;
 
     private bool draw;
     private Transform? destination;
@@ -38,8 +42,11 @@ public class PathDrawing : Behaviour
     [NonSerialized] private float _routedAt = float.NegativeInfinity;
     [NonSerialized] private Transform? _routedTo;
 
-    /// <summary>True while the line follows a way found on the navigation mesh (false: the straight line).</summary>
+    /// <summary>True while the line follows a way found on the streets or the navigation mesh (false: the straight line).</summary>
     public bool routed { get; private set; }
+
+    /// <summary>True while that way is the streets' (false: the navigation mesh's).</summary>
+    public bool alongStreets { get; private set; }
 
     protected override void Update()
     {
@@ -48,6 +55,18 @@ public class PathDrawing : Behaviour
         if (!ObjectiveInPlayDrawsPath(gm) || !Alive(destination) || !Alive(lr)) return;
         Vector3 start = transform.position;
         Vector3 end = destination!.position;
+        if (streets is not null)
+        {
+            int count = streets.Find(start, end, _corners);
+            if (count >= 2)
+            {
+                _routedTo = null;
+                routed = alongStreets = true;
+                DrawStreetWay(start, end, count);
+                return;
+            }
+        }
+        alongStreets = false;
         if (NavMesh.data is null)
         {
             routed = false;
@@ -108,6 +127,16 @@ public class PathDrawing : Behaviour
         for (int i = 1; i < _cornerCount; i++) lr.SetPosition(i, _corners[i] + up);
         // The last corner is where the way ends on the mesh; the line goes on to the destination itself.
         lr.SetPosition(_cornerCount, new Vector3(end.X, _corners[_cornerCount - 1].Y, end.Z) + up);
+    }
+
+    /// <summary>The corners as found, the first at the player's own place and the last at the destination.</summary>
+    private void DrawStreetWay(Vector3 start, Vector3 end, int count)
+    {
+        if (lr.positionCount != count) lr.positionCount = count;
+        var up = new Vector3(0f, lift, 0f);
+        lr.SetPosition(0, new Vector3(start.X, _corners[0].Y, start.Z) + up);
+        for (int i = 1; i < count - 1; i++) lr.SetPosition(i, _corners[i] + up);
+        lr.SetPosition(count - 1, new Vector3(end.X, _corners[count - 1].Y, end.Z) + up);
     }
 
     private static bool ObjectiveInPlayDrawsPath(GameManager gm)

@@ -195,8 +195,26 @@ public class FirstFightTests : ActorsTestBase
         Assert.Same(UiVignette.Sprite, blood.sprite);
         Assert.Equal(0f, UiVignette.AlphaAt(0.5f, 0.5f));
         Assert.Equal(0f, UiVignette.AlphaAt(0.3f, 0.65f));
-        Assert.True(UiVignette.AlphaAt(0.02f, 0.5f) > 0.9f);
+        Assert.True(UiVignette.AlphaAt(0.01f, 0.5f) > 0.9f);
         Assert.True(UiVignette.AlphaAt(0.98f, 0.98f) > 0.95f);
+        // At its peak the tint is a band round the border: the middle three fifths each way, and the middle of each
+        // side up to a tenth of the screen from the edge, stay clear; on the whole screen it is on average under a
+        // quarter of its full strength.
+        float sum = 0f;
+        int samples = 0;
+        for (float v = 0.005f; v < 1f; v += 0.01f)
+        {
+            for (float u = 0.005f; u < 1f; u += 0.01f)
+            {
+                float a = UiVignette.AlphaAt(u, v);
+                samples++;
+                sum += a;
+                bool middle = u > 0.2f && u < 0.8f && v > 0.2f && v < 0.8f;
+                bool sideMiddle = (MathF.Abs(u - 0.5f) < 0.1f && v > 0.1f && v < 0.9f) || (MathF.Abs(v - 0.5f) < 0.1f && u > 0.1f && u < 0.9f);
+                if (middle || sideMiddle) Assert.True(a == 0f, $"the view at ({u:0.00}, {v:0.00}) is tinted {a:0.00}");
+            }
+        }
+        Assert.True(sum / samples < 0.25f, $"the screen is tinted {sum / samples:0.00} of full strength on average");
         _scene.Gm.ShowBloodEffect();
         Assert.True(_scene.Ui.bloodEff.activeSelf);
     }

@@ -67,6 +67,34 @@ public class FormCameraTests : GameTestBase
     }
 
     [Fact]
+    public void Behind_the_walking_robot_the_camera_looks_down_over_its_head_with_the_robot_low_in_the_view()
+    {
+        ModeSelection.modeNumber = 1;
+        Host.LoadScene(GameplayScene.Name);
+        Host.RunFrames(3);
+        Keys.Tap(Key.Enter);
+        Host.RunFrames(3);
+        GameObject.Find("Free Mode Enemies")?.SetActive(false);
+        Host.RunSeconds(0.5f);
+        GameObject robot = Forms.Player[0];
+        Camera cam = Forms.playerCam[0].GetComponent<Camera>()!;
+        float top = float.MinValue;
+        foreach (MeshRenderer r in robot.GetComponentsInChildren<MeshRenderer>()) top = MathF.Max(top, r.bounds.max.Y);
+        Vector3 eye = cam.transform.position;
+        Vector3 head = new(robot.transform.position.X, top, robot.transform.position.Z);
+        Vector3 toHead = head - eye;
+        float down = MathF.Asin(-toHead.Y / toHead.Length()) * 180f / MathF.PI;
+        // Seen from well above its head, the robot's top and shoulders show, not only the back of a box on legs.
+        Assert.True(down >= 12f, $"the camera looks down on the head at {down:0.0} degrees from {eye} (head top {top:0.00} m)");
+        // The robot stands in the lower half of the view, the street ahead above it.
+        Vector3 centre = cam.WorldToViewportPoint(robot.transform.position + Vector3.UnitY * 1.1f);
+        Assert.InRange(centre.Y, 0.15f, 0.45f);
+        Assert.InRange(centre.X, 0.4f, 0.6f);
+        float ahead = cam.WorldToViewportPoint(robot.transform.position + robot.transform.forward * 40f).Y;
+        Assert.True(ahead > 0.55f && ahead < 0.9f, $"the street 40 m ahead shows at {ahead:0.00} up the view");
+    }
+
+    [Fact]
     public void The_robot_fades_while_the_camera_is_pressed_up_close_and_is_solid_again_when_it_has_room()
     {
         ModeSelection.modeNumber = 1;

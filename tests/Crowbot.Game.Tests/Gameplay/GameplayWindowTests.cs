@@ -3,6 +3,7 @@ using Crowbot.Game.Art.Actors;
 using Crowbot.Game.Controls;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Guidance;
 using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
@@ -128,6 +129,41 @@ public sealed class GameplayWindowTests : IDisposable
         }
         Assert.True(samples > 40, $"{samples} samples above the dialog");
         Assert.True(lit > samples * 0.6f, $"{lit} of {samples} samples above the dialog are lit");
+    }
+
+    [WindowFact]
+    public void The_minimap_at_level_ones_start_draws_map_over_its_whole_frame()
+    {
+        Directory.CreateDirectory(_shots);
+        ModeSelection.modeNumber = 0;
+        PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, 0);
+        DesktopHost host = GameWindow.Acquire(1280, 720);
+        host.LoadScene(GameplayScene.Name);
+        Assert.True(RunUntil(host, () => UIManager.instance is { } u && u.missionCanvas.activeSelf));
+        GameManager.instance!.OnMissionOk();
+        host.RunFrames(20);
+        Minimap map = GameObject.FindObjectOfType<Minimap>()!;
+        Rect r = UIRect.ScreenRectOf(map.transform);
+
+        // The start is a block from the city's corner: the map still fills its frame (the land beyond the walls,
+        // the ground, the blocks), with nowhere the bare frame over the view behind it.
+        ScreenCapture drawn = Shot(host, "window-minimap-at-start");
+        map.enabled = false;
+        ScreenCapture behind = Shot(host, "window-minimap-hidden");
+        map.enabled = true;
+        int bare = 0, samples = 0;
+        for (float y = r.y + 14f; y < r.y + r.height - 14f; y += 8f)
+        {
+            for (float x = r.x + 14f; x < r.x + r.width - 14f; x += 8f)
+            {
+                Color view = behind.GetPixel((int)x, (int)y), frame = map.background;
+                var bareFrame = new Color(view.r + (frame.r - view.r) * frame.a, view.g + (frame.g - view.g) * frame.a, view.b + (frame.b - view.b) * frame.a);
+                samples++;
+                if (Near(drawn.GetPixel((int)x, (int)y), bareFrame, 0.04f)) bare++;
+            }
+        }
+        Assert.True(samples > 300, $"{samples} samples in the map's frame");
+        Assert.True(bare < samples / 50, $"{bare} of {samples} samples of the map's frame show nothing but the frame");
     }
 
     [WindowFact]

@@ -114,15 +114,23 @@ public class GuidanceTests : GameTestBase
     }
 
     [Fact]
-    public void The_guidance_line_runs_along_the_streets_round_the_block_and_follows_the_player_as_it_moves()
+    public void The_guidance_line_leaves_along_the_robots_street_keeps_to_the_streets_and_follows_the_player_as_it_moves()
     {
         Objective first = Play();
         PathDrawing path = GameObject.FindObjectOfType<PathDrawing>()!;
         LineRenderer line = path.lr;
         Host.RunSeconds(0.6f);
-        Assert.True(path.routed, "the way is found on the navigation mesh");
+        Assert.True(path.routed && path.alongStreets, "the way is found over the streets");
         Assert.True(line.positionCount >= 3, $"{line.positionCount} points: the line turns a corner");
-        // No leg of the line passes through a building.
+        // The robot starts on the pavement of the street along x = 54, the place is up the street and round the
+        // corner: the first leg runs straight up that pavement to the crossing street's centre line, not across
+        // to the block's corner.
+        Vector3 feet = Robot.position, turn = line.GetPosition(1);
+        Assert.True(MathF.Abs(turn.X - feet.X) < 0.3f, $"the first leg runs from {feet} to {turn}, off the street's line");
+        Assert.InRange(turn.Z, 107f, 109f);
+
+        // Every point of the line is on a street or its pavement, and no leg passes through a building.
+        CityLayout city = CityGenerator.Generate();
         int solids = CityLayers.SolidMask;
         for (int i = 1; i < line.positionCount; i++)
         {
@@ -130,15 +138,34 @@ public class GuidanceTests : GameTestBase
             Vector3 d = b - a;
             bool blocked = Physics.Raycast(a + Vector3.UnitY * 0.5f, Vector3.Normalize(d), out RaycastHit hit, d.Length(), solids, QueryTriggerInteraction.Ignore);
             Assert.False(blocked, $"leg {i} from {a} to {b} runs into {(blocked ? hit.collider.name : "")}");
+            for (float f = 0f; f <= 1f; f += 1f / MathF.Max(1f, d.Length()))
+            {
+                Vector3 p = a + d * f;
+                Assert.True(OnAStreet(city, p), $"leg {i} from {a} to {b} leaves the streets at {p}");
+            }
         }
         Vector3 last = line.GetPosition(line.positionCount - 1);
         Assert.True(new Vector2(last.X - first.transform.position.X, last.Z - first.transform.position.Z).Length() < 1f, "it ends at the place");
 
-        // Walking on a few metres: the line starts where the robot now is, and the way is found again.
+        // Walking on a few metres: the line starts where the robot now is, its first leg still up the street.
         Robot.position += new Vector3(0f, 0f, 12f);
-        Host.RunSeconds(0.6f);
+        Host.RunFrames(2);
         Vector3 start = line.GetPosition(0);
         Assert.True(new Vector2(start.X - Robot.position.X, start.Z - Robot.position.Z).Length() < 0.5f);
+        Assert.True(MathF.Abs(line.GetPosition(1).X - Robot.position.X) < 0.3f);
+    }
+
+    /// <summary>On a carriageway or its pavement (3 m beside it).</summary>
+    private static bool OnAStreet(CityLayout city, Vector3 p)
+    {
+        foreach (CityStreet s in city.Streets)
+        {
+            Vector2 a = new(s.From.X, s.From.Z), b = new(s.To.X, s.To.Z), q = new(p.X, p.Z);
+            Vector2 ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(a + ab * t, q) <= s.Width * 0.5f + 3.2f) return true;
+        }
+        return false;
     }
 
     [Fact]

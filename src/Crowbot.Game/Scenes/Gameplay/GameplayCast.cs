@@ -121,7 +121,7 @@ public sealed class GameplayCast
             },
         };
         Vector3 pad = HelicopterPad(city);
-        cast.forms = BuildForms(ui, armory, pad);
+        cast.forms = BuildForms(ui, armory, pad, Streets(city));
         PlaceSpots(pad);
         return cast;
     }
@@ -156,7 +156,7 @@ public sealed class GameplayCast
         return best;
     }
 
-    private static PlayerTransformation BuildForms(UIManager ui, ActorsArmory armory, Vector3 pad)
+    private static PlayerTransformation BuildForms(UIManager ui, ActorsArmory armory, Vector3 pad, StreetRoute streets)
     {
         Transform hud = ui.generalCanvas.transform;
         var switcher = new GameObject("Player Forms");
@@ -165,7 +165,7 @@ public sealed class GameplayCast
         ActorsWalkingRobot robot = ActorsPlayer.CreateWalkingRobot(FreeModeStart, Quaternion.Identity);
         robot.root.SetActive(false);
         robot.cameraObject.SetActive(false);
-        AddGuidance();
+        AddGuidance(streets);
 
         Vector3 parked = FreeModeStart + new Vector3(0f, 0f, -30f);
         ActorsVehicle bike = ActorsVehicles.CreateBike(parked, Quaternion.Identity, armory);
@@ -262,7 +262,7 @@ public sealed class GameplayCast
     /// The guidance line starts where the player is, on foot or in a vehicle, and follows the way to the objective's
     /// target; the level's objectives tell it where to point.
     /// </summary>
-    private static void AddGuidance()
+    private static void AddGuidance(StreetRoute streets)
     {
         var lineObject = new GameObject("Guidance Line");
         lineObject.AddComponent<FollowFormOnScreen>();
@@ -274,5 +274,14 @@ public sealed class GameplayCast
         line.positionCount = 0;
         PathDrawing path = lineObject.AddComponent<PathDrawing>();
         path.lr = line;
+        path.streets = streets;
+    }
+
+    /// <summary>The city's streets as the guidance line routes over them.</summary>
+    public static StreetRoute Streets(CityLayout city)
+    {
+        var streets = new (int, int, float)[city.Streets.Count];
+        for (int i = 0; i < streets.Length; i++) streets[i] = (city.Streets[i].FromJunction, city.Streets[i].ToJunction, city.Streets[i].Width);
+        return new StreetRoute(city.Junctions, streets);
     }
 }
