@@ -19,6 +19,9 @@ public static class AllocatingFrames
     public static (double mean, int allocating) Run(HeadlessHost host, int frames, int show)
     {
         var catcher = new LineCatcher();
+        catcher.lines.Capacity = 64;
+        var seen = new List<GameObject>(16384);
+        var now = new List<GameObject>(16384);
         Debug.AddSink(catcher);
         var rows = new List<string>(frames);
         FrameProbe probe = FrameProbe.Attach(host.World);
@@ -31,6 +34,8 @@ public static class AllocatingFrames
         {
             catcher.lines.Clear();
             int before = SceneManager.activeScene.objectCount;
+            seen.Clear();
+            SceneManager.activeScene.GetAllObjects(seen);
             probe.BytesSoFar(p0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1);
@@ -43,8 +48,17 @@ public static class AllocatingFrames
             allocating++;
             var phases = new List<string>();
             for (int i = 0; i < p1.Length; i++) if (p1[i] > p0[i]) phases.Add($"{FrameProbe.Phases[i]} {p1[i] - p0[i]}");
+            string made = "";
+            if (after != before)
+            {
+                now.Clear();
+                SceneManager.activeScene.GetAllObjects(now);
+                var old = new HashSet<GameObject>(seen);
+                made = " made: " + string.Join(", ", now.Where(o => !old.Contains(o)).Select(o => o.name).Take(6)) +
+                       " gone: " + string.Join(", ", seen.Where(o => !now.Contains(o)).Select(o => o.name).Take(6));
+            }
             if (rows.Count < show)
-                rows.Add($"  frame {host.World.FrameCount,6}: {d,7} B, objects {after - before:+0;-0;0} [{string.Join(", ", phases)}] log: {string.Join(" | ", catcher.lines)}");
+                rows.Add(made + $"  frame {host.World.FrameCount,6}: {d,7} B, objects {after - before:+0;-0;0} [{string.Join(", ", phases)}] log: {string.Join(" | ", catcher.lines)}");
         }
         Debug.RemoveSink(catcher);
         Console.WriteLine($"frame: {allocating} of {frames} frames allocated, {total / (double)frames:0.0} B/frame; the first {rows.Count}:");

@@ -291,7 +291,7 @@ public static class ActorsEnemies
         t.layer = CityLayers.Enemy;
         VehicleModel model = VehicleModels.EnemyCar;
         var body = new GameObject(BoneRole.Body, t.transform);
-        ActorParts.Add(body.transform, "Mesh", model.body, ActorMaterials.Painted, blobShadow: true);
+        ActorParts.Add(body.transform, "Mesh", model.body, ActorMaterials.Painted, blobShadow: true, ground: t.transform);
         VehicleLamps.Attach(body.transform, model);
         BoxCollider box = t.AddComponent<BoxCollider>();
         box.center = model.colliderCenter;

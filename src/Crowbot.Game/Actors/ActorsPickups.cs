@@ -17,7 +17,7 @@ public static class ActorsPickups
         GameObject t = GameObject.CreateTemplate("Health Pick-up");
         var spinner = new GameObject("Cross", t.transform);
         spinner.transform.localPosition = new Vector3(0f, 1f, 0f);
-        ActorParts.Add(spinner.transform, "Mesh", ActorMeshes.HealthCross, ActorMaterials.Painted, blobShadow: true);
+        ActorParts.Add(spinner.transform, "Mesh", ActorMeshes.HealthCross, ActorMaterials.Painted, blobShadow: true, ground: t.transform);
         TweenAnimation spin = spinner.AddComponent<TweenAnimation>();
         spin.animationType = TweenAnimationType.Spin;
         spin.axis = Vector3.UnitY;

@@ -10,8 +10,8 @@ namespace Crowbot.Game.Actors;
 
 /// <summary>
 /// Vehicle spots: trigger volumes tagged with a vehicle kind ("Bike", "Car", "Cart", "Tank", "Helicopter") that
-/// the walking robot walks into to take that vehicle, each marked by a pulsing glowing ring and a turning sign of
-/// its kind. The helicopter's spot also holds a parked dummy helicopter that vanishes when the player reaches it.
+/// the walking robot walks into to take that vehicle, each marked by a pulsing glowing ring and a turning round sign of
+/// its kind over it. The helicopter's spot also holds a parked dummy helicopter that vanishes when the player reaches it.
 /// </summary>
 public static class ActorsSpots
 {
@@ -50,7 +50,7 @@ public static class ActorsSpots
         ring.transform.localScale = pulse.from;
 
         GameObject sign = ActorParts.Add(spot.transform, "Sign", ActorMeshes.Icon(kind), ActorMaterials.Glow);
-        sign.transform.localPosition = new Vector3(0f, 3.2f, 0f);
+        sign.transform.localPosition = new Vector3(0f, ActorMeshes.SpotSignHeight, 0f);
         TweenAnimation turn = sign.AddComponent<TweenAnimation>();
         turn.animationType = TweenAnimationType.Spin;
         turn.axis = Vector3.UnitY;

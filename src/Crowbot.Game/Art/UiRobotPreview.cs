@@ -33,6 +33,7 @@ public static class UiRobotPreview
             MeshRenderer r = part.AddComponent<MeshRenderer>();
             r.sharedMaterial = slots[i];
             r.castBlobShadow = i == 0;
+            if (i == 0) r.blobShadowGround = root.transform;
         }
         return root;
     }

@@ -570,9 +570,10 @@ public sealed class RenderSystem : EngineSystem
         var shade = new Color(0f, 0f, 0f, 0.6f);
         for (int i = 0; i < _shadowCasters.Count; i++)
         {
-            if (!_shadowCasters[i].TryGetWorldBounds(out Bounds b)) continue;
-            // Slightly above the bottom of the bounds so the disc does not fight with the ground.
-            float y = b.min.Y + 0.03f;
+            Renderer caster = _shadowCasters[i];
+            if (!caster.TryGetWorldBounds(out Bounds b)) continue;
+            // Slightly above the ground so the disc does not fight with it.
+            float y = (caster.blobShadowGround is { } ground ? ground.position.Y : b.min.Y) + 0.03f;
             float r = MathF.Max(b.extents.X, b.extents.Z) * 1.6f;
             Vector3 c = new(b.center.X, y, b.center.Z);
             backend.Quad(c + new Vector3(-r, 0f, -r), c + new Vector3(r, 0f, -r), c + new Vector3(r, 0f, r), c + new Vector3(-r, 0f, r), shade, shade, shade, shade);

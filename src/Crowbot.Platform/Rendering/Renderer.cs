@@ -45,10 +45,17 @@ public abstract class Renderer : Component
     public int materialCount => _materials.Length;
 
     /// <summary>
-    /// Draws a soft dark disc on the ground under this renderer (at the bottom of its bounds) when the
-    /// quality level has shadows: the cheap contact shadow that keeps characters and cars grounded.
+    /// Draws a soft dark disc on the ground under this renderer when the quality level has shadows: the cheap
+    /// contact shadow that keeps characters and cars grounded. It lies at the height of <see cref="blobShadowGround"/>,
+    /// or at the bottom of the renderer's bounds without one.
     /// </summary>
     public bool castBlobShadow;
+
+    /// <summary>
+    /// The object whose height is the ground under this caster (an actor's or a vehicle's root, which stands at its
+    /// feet or wheels): the blob shadow lies there, not at the bottom of a body that rides above its legs or wheels.
+    /// </summary>
+    public Transform? blobShadowGround;
 
     /// <summary>
     /// Whether this renderer in view counts as its object being seen, for what waits until a thing is out of sight

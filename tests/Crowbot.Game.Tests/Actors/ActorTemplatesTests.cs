@@ -4,12 +4,12 @@ using Crowbot.Game.Art.Actors;
 using Crowbot.Game.City;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
-using Crowbot.Game.Level;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Navigation;
 using Crowbot.Platform.Physics;
+using Crowbot.Platform.Rendering;
 using Xunit;
 
 namespace Crowbot.Game.Tests.Actors;
@@ -62,6 +62,41 @@ public class ActorTemplatesTests : ActorsTestBase
         Host.RunFrames(120);
         Assert.True(EngineObject.Alive(copy));
         AssertNoProblems();
+    }
+
+    public static TheoryData<string> ShadowCasters() => new()
+    {
+        "Person", "Rooster", "Human Enemy", "Shooter", "Enemy Car", "Traffic Car", "Health", "Walking Robot", "Bike", "Car", "Cart", "Tank", "Helicopter",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowCasters))]
+    public void Every_actor_and_vehicle_casts_one_blob_shadow_that_lies_on_the_ground_under_it(string kind)
+    {
+        Level(new Vector3(-20f, 0f, 0f));
+        var armory = ActorsArmory.Create();
+        var at = new Vector3(6f, 0f, 12f);
+        GameObject actor = kind switch
+        {
+            "Walking Robot" => ActorsPlayer.CreateWalkingRobot(at, Quaternion.Identity).root,
+            "Bike" => ActorsVehicles.CreateBike(at, Quaternion.Identity, armory).root,
+            "Car" => ActorsVehicles.CreateCar(at, Quaternion.Identity, armory).root,
+            "Cart" => ActorsVehicles.CreateCart(at, Quaternion.Identity, armory).root,
+            "Tank" => ActorsVehicles.CreateTank(at, Quaternion.Identity, armory).root,
+            "Helicopter" => ActorsVehicles.CreateHelicopter(at, Quaternion.Identity, armory).root,
+            _ => EngineObject.Instantiate(Template(kind, armory), at, Quaternion.Identity),
+        };
+        actor.SetActive(true);
+        Host.RunFrames(1);
+
+        Renderer[] shown = actor.GetComponentsInChildren<Renderer>().Where(r => r.enabled && r.gameObject.activeInHierarchy).ToArray();
+        Renderer caster = Assert.Single(shown, r => r.castBlobShadow);
+        Transform ground = Assert.IsAssignableFrom<Transform>(caster.blobShadowGround);
+        // The disc lies where the actor stands, not under a body that rides above its legs or wheels.
+        Assert.InRange(ground.position.Y - actor.transform.position.Y, -0.05f, 0.05f);
+        float lowest = shown.Min(r => r.bounds.min.Y);
+        if (kind != "Health") Assert.InRange(lowest - ground.position.Y, -0.15f, 0.15f);
+        Assert.True(caster.bounds.min.Y - ground.position.Y < 1.5f, kind + "'s caster is far above its ground");
     }
 
     [Fact]

@@ -59,23 +59,43 @@ public static class ActorMeshes
 
     public static Mesh BarBack => _barBack ??= One("Bar back", b => b.Add(ActorParts.Cube, new Vector3(0.5f, 0f, 0.01f), Quaternion.Identity, new Vector3(1.06f, 0.18f, 0.02f), Color.white));
 
-    /// <summary>A simple glowing silhouette of a vehicle kind for its spot's sign, about 1.6 m across.</summary>
+    private static Mesh? _plate;
+
+    /// <summary>How high the middle of a spot's sign stands over the ground, metres.</summary>
+    public const float SpotSignHeight = 2.9f;
+
+    /// <summary>The radius of a spot sign's plate, metres.</summary>
+    public const float SpotSignRadius = 0.8f;
+
+    /// <summary>
+    /// The sign of a vehicle kind's spot, its middle at the origin: the kind's silhouette in yellow on a round dark
+    /// blue plate with a pale rim, showing on both faces: a marker, not a flat shape that could be a lamp's glow. It
+    /// hangs clear over the traffic that drives through the spot (no pole for the cars to pass through). Drawn
+    /// unlit, it reads the same by day and by night.
+    /// </summary>
     public static Mesh Icon(string kind)
     {
         lock (Icons)
         {
             if (Icons.TryGetValue(kind, out Mesh? m)) return m;
-            m = One(kind + " icon", b => IconParts(b, kind));
+            m = One(kind + " sign", b =>
+            {
+                Mesh plate = _plate ??= MeshPrimitives.Cylinder(0.5f, 1f, 20);
+                b.Add(plate, Vector3.Zero, Rotation.Euler(90f, 0f, 0f), new Vector3(SpotSignRadius * 2.2f, 0.02f, SpotSignRadius * 2.2f), new Color(0.92f, 0.93f, 0.9f));
+                b.Add(plate, Vector3.Zero, Rotation.Euler(90f, 0f, 0f), new Vector3(SpotSignRadius * 2f, 0.03f, SpotSignRadius * 2f), new Color(0.1f, 0.2f, 0.42f));
+                IconParts(b, kind, 0.7f);
+            });
             Icons[kind] = m;
             return m;
         }
     }
 
-    private static void IconParts(MeshBuilder b, string kind)
+    /// <summary>The kind's silhouette, about 1.8 m across at scale 1, a little thicker than the sign's plate so it shows on both faces.</summary>
+    private static void IconParts(MeshBuilder b, string kind, float k)
     {
         Color c = new(1f, 0.9f, 0.35f);
-        void Box(float x, float y, float sx, float sy) => b.Add(ActorParts.Cube, new Vector3(x, y, 0f), Quaternion.Identity, new Vector3(sx, sy, 0.08f), c);
-        void Wheel(float x, float y, float r) => b.Add(ActorParts.Rod, new Vector3(x, y, 0f), Rotation.Euler(90f, 0f, 0f), new Vector3(r * 2f, 0.1f, r * 2f), c);
+        void Box(float x, float y, float sx, float sy) => b.Add(ActorParts.Cube, new Vector3(x * k, y * k, 0f), Quaternion.Identity, new Vector3(sx * k, sy * k, 0.06f), c);
+        void Wheel(float x, float y, float r) => b.Add(ActorParts.Rod, new Vector3(x * k, y * k, 0f), Rotation.Euler(90f, 0f, 0f), new Vector3(r * 2f * k, 0.07f, r * 2f * k), c);
         switch (kind)
         {
             case "Bike":

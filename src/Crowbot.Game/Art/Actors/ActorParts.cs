@@ -48,14 +48,19 @@ public static class ActorParts
         return primitive;
     }
 
-    /// <summary>A child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
-    public static GameObject Add(Transform parent, string name, Mesh mesh, Material material, bool blobShadow = false)
+    /// <summary>
+    /// A child object drawing <paramref name="mesh"/> with <paramref name="material"/>; with <paramref name="blobShadow"/>
+    /// it casts a blob shadow at the height of <paramref name="ground"/> (the actor's root, at its feet or wheels), or of
+    /// <paramref name="parent"/> when none is given.
+    /// </summary>
+    public static GameObject Add(Transform parent, string name, Mesh mesh, Material material, bool blobShadow = false, Transform? ground = null)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = material;
         r.castBlobShadow = blobShadow;
+        if (blobShadow) r.blobShadowGround = ground ?? parent;
         return go;
     }
 

@@ -48,6 +48,7 @@ public sealed class ActorSkeleton
     {
         var root = new GameObject(name, parent);
         var rig = new ActorRig(root);
+        bool caster = false;
         for (int i = 0; i < _bones.Count; i++)
         {
             var b = _bones[i];
@@ -60,7 +61,11 @@ public sealed class ActorSkeleton
             bone.transform.localPosition = lp;
             bone.transform.localRotation = lr;
             rig.Add(b.name, bone.transform);
-            if (meshes.TryGetValue(b.name, out Mesh? m)) ActorParts.Add(bone.transform, "Mesh", m, material, blobShadow: b.parent is null);
+            if (!meshes.TryGetValue(b.name, out Mesh? m)) continue;
+            // One blob shadow per actor, at its feet: the root bone's mesh casts it, or the first bone's that has one
+            // (a robot's hips carry no mesh of their own).
+            ActorParts.Add(bone.transform, "Mesh", m, material, blobShadow: !caster, ground: root.transform);
+            caster = true;
         }
         return rig;
     }
