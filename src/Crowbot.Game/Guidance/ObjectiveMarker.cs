@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;

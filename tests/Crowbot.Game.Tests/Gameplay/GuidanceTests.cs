@@ -3,6 +3,7 @@ using Crowbot.Game.City;
 using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Guidance;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
