@@ -432,7 +432,7 @@ public class WindowRenderTests
         Assert.NotEmpty(modes);
         int m = Raylib_cs.Raylib.GetCurrentMonitor();
         Assert.Contains(new MonitorMode(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)), modes);
-        Assert.All(modes, mode => Assert.True(mode.width >= 640 && mode.height >= 480, mode.ToString()));
+        Assert.All(modes, mode => Assert.True(mode.Width >= 640 && mode.Height >= 480, mode.ToString()));
         Assert.Equal(modes.Count, modes.Distinct().Count());
     }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 
-namespace Crowbot.Game.Level;
+namespace Crowbot.Game.Hud;
 
 /// <summary>
 /// The short line under the level label that keeps the objective in play readable after its dialog has closed:
