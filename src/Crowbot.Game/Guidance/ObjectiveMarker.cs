@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crowbot.Game.Hud;
+using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
@@ -58,7 +60,8 @@ public sealed class ObjectiveMarker : Graphic
         if (!_target.Find(me, out Vector3 goal, out _, out _)) return;
         goal.Y += lift;
 
-        _metres = (int)MathF.Round(new Vector2(goal.X - me.X, goal.Z - me.Z).Length());
+        // Rounded as the goal line under the level label writes it, so the two never show different numbers.
+        _metres = ObjectiveLine.Rounded(new Vector2(goal.X - me.X, goal.Z - me.Z).Length());
         Vector3 v = cam.WorldToViewportPoint(goal);
         // Viewport y runs up from the bottom; the screen's shares run down from the top.
         var p = new Vector2(v.X, 1f - v.Y);

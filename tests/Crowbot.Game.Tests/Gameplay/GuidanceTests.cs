@@ -3,6 +3,7 @@ using Crowbot.Game.City;
 using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Guidance;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
@@ -81,7 +82,8 @@ public class GuidanceTests : GameTestBase
         ObjectiveMarker marker = GameObject.FindObjectOfType<ObjectiveMarker>()!;
         Vector3 goal = first.transform.position;
         float bearing = Bearing(Robot.position, goal);
-        int metres = (int)MathF.Round(new Vector2(goal.X - Robot.position.X, goal.Z - Robot.position.Z).Length());
+        // The marker writes the distance as the goal line under the level label does.
+        int metres = ObjectiveLine.Rounded(new Vector2(goal.X - Robot.position.X, goal.Z - Robot.position.Z).Length());
 
         (float turn, bool inView, float side)[] cases =
         {
@@ -96,7 +98,8 @@ public class GuidanceTests : GameTestBase
             Host.RunFrames(2);
             Assert.True(marker.shown);
             Assert.Equal(inView, marker.onScreen);
-            Assert.InRange(marker.metres, metres - 2, metres + 2);
+            Assert.Equal(metres, marker.metres);
+            Assert.EndsWith($" - {metres} m", Ui.goalText.text);
             Vector2 at = marker.markAt;
             if (inView)
             {
