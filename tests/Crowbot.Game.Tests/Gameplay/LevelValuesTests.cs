@@ -61,6 +61,16 @@ public class LevelValuesTests : ActorsTestBase
         Assert.InRange(moved, 24f / minutes - 0.05f, 24f / minutes + 0.05f);
     }
 
+    [Fact]
+    public void Level_one_is_still_in_daylight_after_half_an_hour_of_a_newcomers_play()
+    {
+        // A first-timer took 19 minutes over it: half an hour of play leaves the clock short of the evening (the sun
+        // sets at 18), by the same pace the test above measures.
+        LevelEntry first = LevelFileReader.Load(LevelFileReader.ContentPath).levels[0];
+        float clockAfter = first.startTime + 30f * 24f / first.dayLength;
+        Assert.True(first.startTime >= 7f && clockAfter <= 17f, $"level 1 starts at {first.startTime} and reaches {clockAfter:0.0} after 30 minutes");
+    }
+
     private static float ClockHours(string text)
     {
         string[] hm = text.Split(" : ");
