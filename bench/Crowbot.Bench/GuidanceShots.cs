@@ -57,6 +57,10 @@ public static class GuidanceShots
         Place(host, robot, follow, new Vector3(62f, 0.3f, 72f), 20f, 38f);
         host.RunFrames(30);
         Save(host, outDir, "guidance-corner-and-minimap");
+        // Closer to the crossing, looking down on it: the line comes up the pavement and turns along the cross street.
+        Place(host, robot, follow, new Vector3(62f, 0.3f, 94f), 35f, 42f);
+        host.RunFrames(30);
+        Save(host, outDir, "guidance-round-the-corner");
 
         // A gunner across the street fires at the robot: the muzzle flashes at each round.
         GameObject shooter = Template("Shooting Enemy");

@@ -35,7 +35,7 @@ public static class NavigationBench
                 if (data.components[data.CellIndexAt(a.X, a.Z)] == data.components[data.CellIndexAt(b.X, b.Z)]) pairs.Add((a, b));
             }
             var path = new NavMeshPath();
-            NavGridPathfinder finder = data.pathfinder;
+            NavGridPathfinder finder = data.Pathfinder;
             foreach ((Vector3 a, Vector3 b) in pairs) finder.FindPath(a, b, NavMesh.AllAreas, 1f, 4f, data.maxPathNodes, path); // warm-up
 
             var times = new double[pairs.Count];

@@ -166,14 +166,28 @@ public static class ShotsBench
                 Vector3 goal = entry.type == ObjectiveType.Destroy && entry.enemies.Count > 0 ? entry.enemies[0].position : entry.volumePosition;
                 // Short of a trigger's volume, or the picture would be of the next dialog's fade.
                 float shortOf = entry.type == ObjectiveType.Destroy ? 14f : 6f + 0.5f * MathF.Max(entry.volumeSize.X, entry.volumeSize.Z);
-                Vector3 from = StandOff(goal, shortOf);
-                robot.SetPositionAndRotation(from, Rotation.LookRotation(new Vector3(goal.X - from.X, 0f, goal.Z - from.Z)));
+                // A roof only the air reaches is pictured from the helicopter coming in to it (the coop tower's
+                // platform, 6 m up, is climbed on foot).
+                bool aloft = entry.type == ObjectiveType.Trigger && goal.Y > 20f;
+                Vector3 from = aloft ? FlyIn(goal, 24f) : StandOff(goal, shortOf);
+                Quaternion facing = Rotation.LookRotation(new Vector3(goal.X - from.X, 0f, goal.Z - from.Z));
+                robot.SetPositionAndRotation(from, facing);
+                Transform mover = robot;
+                if (aloft)
+                {
+                    mover = forms.Player[PlayerTransformation.HelicopterSlot].transform;
+                    mover.SetPositionAndRotation(from, facing);
+                    forms.PlayerToHelicopter();
+                    host.RunFrames(2);
+                    mover.SetPositionAndRotation(from, facing);
+                }
                 // The camera swung round behind the robot at once, so the picture looks at the goal, not back at the robot.
                 foreach (var follow in GameObject.FindObjectsOfType<Crowbot.Platform.Packages.Characters.FollowCamera>())
                 {
                     follow.yaw = MathF.Atan2(goal.X - from.X, goal.Z - from.Z) * 180f / MathF.PI;
                 }
-                host.RunFrames(40);
+                // A fight is pictured as it opens, its enemies still where the level puts them.
+                host.RunFrames(entry.type == ObjectiveType.Destroy ? 20 : 40);
                 Save(host, outDir, name);
                 // Done the quick way, so the next objective's dialog follows.
                 if (entry.type == ObjectiveType.Destroy)
@@ -181,7 +195,7 @@ public static class ShotsBench
                     foreach (var enemy in objective.GetComponentsInChildren<Crowbot.Game.Enemies.AIDamage>())
                         if (!enemy.isDead) enemy.Damage(100000f);
                 }
-                else robot.position = entry.volumePosition;
+                else mover.position = entry.volumePosition;
                 Crowbot.Game.Enemies.HealthManager.instance!.UpdateHealth(100f, Crowbot.Game.Enemies.HealthMode.add);
                 if (!RunUntil(host, () => objective.isCompleted, 5f)) Console.WriteLine($"{name}: not completed by the tour");
             }
@@ -221,25 +235,53 @@ public static class ShotsBench
     }
 
     /// <summary>
-    /// A place <paramref name="metres"/> short of <paramref name="goal"/> with ground under it: towards the city's middle
-    /// first, else along one of the axes (a pier runs out along x), else the goal itself.
+    /// A place <paramref name="metres"/> short of <paramref name="goal"/> with ground under it, a clear line of sight
+    /// to it and room behind for the camera: along the street axes first (the one towards the city's middle before the
+    /// others), then straight towards the middle; failing that, the first of them with ground; else the goal itself.
     /// </summary>
     private static Vector3 StandOff(Vector3 goal, float metres)
     {
         Vector3 towards = new Vector3(250f, 0f, 250f) - goal;
         towards.Y = 0f;
         if (towards.LengthSquared() < 1f) towards = Vector3.UnitZ;
-        var ways = new[] { Vector3.Normalize(towards), -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ };
+        towards = Vector3.Normalize(towards);
+        var ways = new List<Vector3> { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ };
+        ways.Sort((a, b) => Vector3.Dot(b, towards).CompareTo(Vector3.Dot(a, towards)));
+        ways.Add(towards);
+        Vector3? grounded = null;
         foreach (Vector3 way in ways)
         {
-            Vector3 p = goal + way * metres;
-            if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
-            if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.City.CityLayers.SolidMask))
-            {
-                return ground.point + new Vector3(0f, 0.3f, 0f);
-            }
+            if (Ground(goal + way * metres) is not { } p) continue;
+            grounded ??= p;
+            Vector3 eye = p + new Vector3(0f, 1.3f, 0f), aim = goal + new Vector3(0f, 1f, 0f);
+            Vector3 line = aim - eye;
+            Vector3 look = Vector3.Normalize(line);
+            bool seen = !Crowbot.Platform.Physics.Physics.Raycast(eye, look, out _, line.Length() - 1f, Crowbot.Game.City.CityLayers.SolidMask);
+            // Room behind for the camera's arm, or it is pulled in against a wall and the picture is all robot.
+            Vector3 back = -new Vector3(look.X, 0f, look.Z);
+            bool room = back.LengthSquared() < 1e-4f || !Crowbot.Platform.Physics.Physics.Raycast(eye + new Vector3(0f, 0.5f, 0f), Vector3.Normalize(back), out _, 6f, Crowbot.Game.City.CityLayers.SolidMask);
+            if (seen && room) return p;
         }
-        return goal + new Vector3(0f, 0.3f, 0f);
+        return grounded ?? goal + new Vector3(0f, 0.3f, 0f);
+    }
+
+    /// <summary>A point in the air <paramref name="metres"/> out from a roof goal towards the city's middle, a little above it.</summary>
+    private static Vector3 FlyIn(Vector3 goal, float metres)
+    {
+        Vector3 towards = new Vector3(250f, 0f, 250f) - goal;
+        towards.Y = 0f;
+        Vector3 way = towards.LengthSquared() < 1f ? Vector3.UnitZ : Vector3.Normalize(towards);
+        return goal + way * metres + new Vector3(0f, 6f, 0f);
+    }
+
+    private static Vector3? Ground(Vector3 p)
+    {
+        if (Crowbot.Platform.Navigation.NavMesh.SamplePosition(p, out var hit, 12f, Crowbot.Platform.Navigation.NavMesh.AllAreas)) return hit.position + new Vector3(0f, 0.3f, 0f);
+        if (Crowbot.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var ground, 10f, Crowbot.Game.City.CityLayers.SolidMask))
+        {
+            return ground.point + new Vector3(0f, 0.3f, 0f);
+        }
+        return null;
     }
 
     private static bool RunUntil(DesktopHost host, Func<bool> done, float seconds)

@@ -195,8 +195,7 @@ public class CharacterSelection : MenuScreen
     public void OnNext()
     {
         // The forward button is only pressable with an owned robot; a stray call does not leave with a locked one.
-        if (moving || !Alive(Neighbours) || !IsOwned(characerNo)) return;
-        moving = true;
+        if (!IsOwned(characerNo) || !BeginLeaving()) return;
         if (Alive(screen.header)) screen.header!.SetActive(false);
         StartCoroutine(Loading(screen.nextScreen));
         if (Alive(garage)) garage!.SetActive(false);

@@ -30,11 +30,11 @@ public sealed class DisplaySettingMenu : Behaviour
 
     /// <summary>What the window-mode row shows: the window itself when there is one, else the saved choice.</summary>
     public static WindowMode CurrentWindowMode() =>
-        Display.hasWindow ? Display.windowMode : Settings.Current?.WindowMode ?? Display.windowMode;
+        Display.HasWindow ? Display.WindowMode : Settings.Current?.WindowMode ?? Display.WindowMode;
 
-    public static bool CurrentVSync() => Display.hasWindow ? Display.vSync : Settings.Current?.VSync ?? Display.vSync;
+    public static bool CurrentVSync() => Display.HasWindow ? Display.VSync : Settings.Current?.VSync ?? Display.VSync;
 
-    public static int CurrentFrameCap() => Display.hasWindow ? Display.frameCap : Settings.Current?.FrameCap ?? Display.frameCap;
+    public static int CurrentFrameCap() => Display.HasWindow ? Display.FrameCap : Settings.Current?.FrameCap ?? Display.FrameCap;
 
     public bool CurrentPauseOnFocusLoss() => Settings.Current?.PauseOnFocusLoss ?? _pauseOnFocusLoss;
 

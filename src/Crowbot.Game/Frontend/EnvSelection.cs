@@ -71,8 +71,7 @@ public class EnvSelection : MenuScreen
     public void OnNext()
     {
         if (envNo < 0 || envNo > 2) return;
-        if (moving || !Alive(Neighbours)) return;
-        moving = true;
+        if (!BeginLeaving()) return;
         StartCoroutine(Loading(screen.nextScreen));
     }
 }

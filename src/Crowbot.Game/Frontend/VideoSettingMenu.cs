@@ -29,11 +29,11 @@ public sealed class VideoSettingMenu : Behaviour
         }
     }
 
-    public static bool CurrentFrameRate() => Display.showFrameRate;
+    public static bool CurrentFrameRate() => Display.ShowFrameRate;
 
     public void SetFrameRate(bool on)
     {
-        Display.showFrameRate = on;
+        Display.ShowFrameRate = on;
         if (Settings.Current is { } s && s.ShowFrameRate != on)
         {
             s.ShowFrameRate = on;
@@ -44,7 +44,7 @@ public sealed class VideoSettingMenu : Behaviour
     /// <summary>What the fullscreen size button says: the chosen mode, or the monitor's own.</summary>
     public static string FullscreenCaption()
     {
-        var (w, h) = Display.fullscreenSize;
+        var (w, h) = Display.FullscreenSize;
         return w > 0 && h > 0 ? w + " x " + h : "MONITOR'S OWN";
     }
 
@@ -52,13 +52,13 @@ public sealed class VideoSettingMenu : Behaviour
     public void NextFullscreenSize()
     {
         IReadOnlyList<MonitorMode> modes = MonitorModes.List();
-        var (w, h) = Display.fullscreenSize;
+        var (w, h) = Display.FullscreenSize;
         int at = -1;
         for (int i = 0; i < modes.Count; i++)
-            if (modes[i].width == w && modes[i].height == h) at = i;
+            if (modes[i].Width == w && modes[i].Height == h) at = i;
         MonitorMode next = at + 1 < modes.Count ? modes[at + 1] : default;
-        if (!Display.SetFullscreenSize(next.width, next.height)) Display.SetFullscreenSize(0, 0);
-        var (nw, nh) = Display.fullscreenSize;
+        if (!Display.SetFullscreenSize(next.Width, next.Height)) Display.SetFullscreenSize(0, 0);
+        var (nw, nh) = Display.FullscreenSize;
         if (Settings.Current is { } s && (s.FullscreenWidth != nw || s.FullscreenHeight != nh))
         {
             s.FullscreenWidth = nw;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crowbot.Game.Hud;
+using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.Rendering;
@@ -22,6 +24,15 @@ public sealed class ObjectiveMarker : Graphic
 
     /// <summary>Lifts the marker above the place (metres), so it floats over the beacon's foot or an enemy's head.</summary>
     public float lift = 3f;
+
+    /// <summary>
+    /// The border the edge arrow runs along, in shares of the screen: in from the sides, below the top row (the level
+    /// label and the goal line) and above the control buttons along the bottom.
+    /// </summary>
+    public const float SideBorder = 0.07f, TopBorder = 0.17f, BottomBorder = 0.78f;
+
+    /// <summary>The minimap in its corner: the arrow slides along the border past it instead of lying on it.</summary>
+    [NonSerialized] public Graphic? minimap;
 
     private readonly ObjectiveTarget _target = new();
     private readonly char[] _digits = new char[12];
@@ -58,7 +69,8 @@ public sealed class ObjectiveMarker : Graphic
         if (!_target.Find(me, out Vector3 goal, out _, out _)) return;
         goal.Y += lift;
 
-        _metres = (int)MathF.Round(new Vector2(goal.X - me.X, goal.Z - me.Z).Length());
+        // Rounded as the goal line under the level label writes it, so the two never show different numbers.
+        _metres = ObjectiveLine.Rounded(new Vector2(goal.X - me.X, goal.Z - me.Z).Length());
         Vector3 v = cam.WorldToViewportPoint(goal);
         // Viewport y runs up from the bottom; the screen's shares run down from the top.
         var p = new Vector2(v.X, 1f - v.Y);
@@ -75,18 +87,32 @@ public sealed class ObjectiveMarker : Graphic
             if (v.Z <= 0.5f) d = -d;
             if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
             _direction = Vector2.Normalize(d);
-            _viewport = EdgePoint(_direction);
+            _viewport = ClearOfMinimap(EdgePoint(_direction));
         }
         _shown = true;
     }
 
-    /// <summary>Where a ray from the screen's centre along <paramref name="d"/> meets a border inset from the edges.</summary>
+    /// <summary>Where a ray from the screen's centre along <paramref name="d"/> meets the border the arrow runs along.</summary>
     private static Vector2 EdgePoint(Vector2 d)
     {
-        const float half = 0.5f - 0.07f;
-        float tx = MathF.Abs(d.X) > 1e-5f ? half / MathF.Abs(d.X) : float.MaxValue;
-        float ty = MathF.Abs(d.Y) > 1e-5f ? half / MathF.Abs(d.Y) : float.MaxValue;
+        float tx = d.X > 1e-5f ? (1f - SideBorder - 0.5f) / d.X : d.X < -1e-5f ? (SideBorder - 0.5f) / d.X : float.MaxValue;
+        float ty = d.Y > 1e-5f ? (BottomBorder - 0.5f) / d.Y : d.Y < -1e-5f ? (TopBorder - 0.5f) / d.Y : float.MaxValue;
         return new Vector2(0.5f, 0.5f) + d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>A point of the border moved out past the minimap's corner, along the border.</summary>
+    private Vector2 ClearOfMinimap(Vector2 p)
+    {
+        if (minimap is null || !Alive(minimap) || !minimap.gameObject.activeInHierarchy) return p;
+        Rect screen = screenRect, m = minimap.screenRect;
+        if (screen.width <= 0f || screen.height <= 0f) return p;
+        const float gap = 0.04f;
+        float right = (m.x + m.width - screen.x) / screen.width + gap, bottom = (m.y + m.height - screen.y) / screen.height + gap;
+        float left = (m.x - screen.x) / screen.width - gap, top = (m.y - screen.y) / screen.height - gap;
+        if (p.X < left || p.X > right || p.Y < top || p.Y > bottom) return p;
+        // Along the border it is on: down the left side to below the map, or along the top to beside it.
+        bool onLeftSide = p.X < SideBorder + 1e-3f;
+        return onLeftSide ? new Vector2(p.X, MathF.Min(bottom, BottomBorder)) : new Vector2(right, p.Y);
     }
 
     protected override void Draw(IUiPainter painter, in UiDrawContext ctx)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crowbot.Game.Enemies;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Platform.Core;
 

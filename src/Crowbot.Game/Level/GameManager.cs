@@ -1,5 +1,6 @@
 using System.Collections;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Player;
 using Crowbot.Game.Presentation;
 using Crowbot.Game.Scenes.Gameplay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crowbot.Game.Art;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Audio;
 using Crowbot.Platform.Core;

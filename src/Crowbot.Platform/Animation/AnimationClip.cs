@@ -36,7 +36,7 @@ public sealed class AnimationClip
     /// <summary>Events in order of time (events at the same time keep the order they were added in).</summary>
     public IReadOnlyList<AnimationEvent> events => _events;
 
-    internal int version => _version;
+    internal int Version => _version;
 
     internal List<ClipTrack> TrackList => _tracks;
 

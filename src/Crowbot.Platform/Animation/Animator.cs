@@ -71,7 +71,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    internal AnimatorPlayback? playback => _playback;
+    internal AnimatorPlayback? CurrentPlayback => _playback;
 
     public bool isInitialized => _playback is not null;
 
@@ -138,7 +138,7 @@ public sealed class Animator : Behaviour
     {
         AnimatorController? c = _controller;
         if (c is null) return null;
-        if (_playback is null || _playback.data.version != c.version)
+        if (_playback is null || _playback.data.version != c.Version)
         {
             bool wasBound = _playback?.isBound ?? false;
             _playback?.RestoreRestPose();

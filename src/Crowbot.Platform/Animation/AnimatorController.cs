@@ -24,7 +24,7 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorControllerLayer> layers => _layers;
 
     /// <summary>Changes whenever the controller (or one of its states or transitions) is edited.</summary>
-    internal int version => _version;
+    internal int Version => _version;
 
     public AnimatorControllerParameter AddParameter(string parameterName, AnimatorControllerParameterType type)
     {

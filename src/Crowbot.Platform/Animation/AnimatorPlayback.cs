@@ -135,7 +135,7 @@ internal sealed class AnimatorPlayback
 
     // ---- the frame ----
 
-    private bool Live => _animator.isActiveAndEnabled && _animator.playback == this;
+    private bool Live => _animator.isActiveAndEnabled && _animator.CurrentPlayback == this;
 
     /// <summary>Runs every layer's state machine by <paramref name="dt"/> seconds of the animator's time, then poses the bones.</summary>
     public void Evaluate(float dt)
@@ -504,7 +504,7 @@ internal sealed class AnimatorPlayback
         }
         AnimationClip? clip = s.clip;
         if (clip is null) return;
-        if (clip.version != s.clipVersion)
+        if (clip.Version != s.clipVersion)
         {
             // The clip was edited after the controller was prepared: prepare again (the animator restarts).
             controller.Touch();

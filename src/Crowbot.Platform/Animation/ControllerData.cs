@@ -51,7 +51,7 @@ internal sealed class ControllerData
                     speed = s.speed,
                     tagHash = Animator.StringToHash(s.tag),
                 };
-                sd.clipVersion = s.motion?.version ?? 0;
+                sd.clipVersion = s.motion?.Version ?? 0;
                 ld.stateByName.TryAdd(s.name, si);
                 ld.stateByName.TryAdd(fullName, si);
                 ld.stateByHash.TryAdd(s.nameHash, si);

@@ -45,7 +45,7 @@ public sealed class PlayableDirector : Behaviour
     [NonSerialized] internal int systemSlot = -1;
 
     /// <summary>Changes whenever playback starts or stops, so that a pass can tell it was cut short.</summary>
-    internal int generation => _generation;
+    internal int Generation => _generation;
 
     /// <summary>Length of the timeline in seconds (0 without one).</summary>
     public double duration => playableAsset?.duration ?? 0;

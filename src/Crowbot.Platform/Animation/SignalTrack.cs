@@ -34,7 +34,7 @@ public sealed class SignalTrack : TimelineTrack
 
     protected internal override void Pass(PlayableDirector director, double from, double until, bool includeStart)
     {
-        int generation = director.generation;
+        int generation = director.Generation;
         for (int i = 0; i < _signals.Count; i++)
         {
             double t = _signals[i].time;
@@ -43,7 +43,7 @@ public sealed class SignalTrack : TimelineTrack
             try { _signals[i].action(); }
             catch (Exception e) { director.OwnWorld.ReportException(e, director, $"signal track '{name}' at {t} s"); }
             // A signal that stopped or restarted the player ends this pass.
-            if (director.generation != generation) return;
+            if (director.Generation != generation) return;
         }
     }
 }

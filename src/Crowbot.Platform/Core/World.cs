@@ -35,7 +35,7 @@ namespace Crowbot.Platform.Core;
 public sealed class World : IDisposable
 {
     // The world whose frame this thread is running: the fast path for every facade read inside a frame.
-    [ThreadStatic] private static World? t_running;
+    [ThreadStatic] private static World? _running;
 
     // The world of the code outside frames (a test's body, a program's start-up), carried along with the flow of control.
     private static readonly AsyncLocal<World?> Ambient = new();
@@ -46,7 +46,7 @@ public sealed class World : IDisposable
     /// </summary>
     public static World Current
     {
-        get => t_running ?? Ambient.Value ?? StartAmbient();
+        get => _running ?? Ambient.Value ?? StartAmbient();
         set => Ambient.Value = value;
     }
 
@@ -173,12 +173,12 @@ public sealed class World : IDisposable
     /// </summary>
     public WorldScope Enter()
     {
-        World? outer = t_running;
-        t_running = this;
+        World? outer = _running;
+        _running = this;
         return new WorldScope(outer);
     }
 
-    internal static void Leave(World? outer) => t_running = outer;
+    internal static void Leave(World? outer) => _running = outer;
 
     private void Frame(float realDeltaSeconds)
     {

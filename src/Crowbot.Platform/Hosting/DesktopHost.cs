@@ -180,10 +180,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         {
             // The mode the player chose from the monitor's list, else the monitor's own.
             int monitor = Raylib.GetCurrentMonitor();
-            var (w, h) = Display.fullscreenSize;
+            var (w, h) = Display.FullscreenSize;
             bool offered = false;
             if (w > 0 && h > 0)
-                foreach (MonitorMode m in MonitorModes.List()) offered |= m.width == w && m.height == h;
+                foreach (MonitorMode m in MonitorModes.List()) offered |= m.Width == w && m.Height == h;
             if (!offered) (w, h) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.SetWindowSize(w, h);
             Raylib.ToggleFullscreen();
@@ -282,7 +282,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
         double now = _capClock.Elapsed.TotalSeconds;
         if (_lastStep > 0) _counter.Count(now - _lastStep);
         _lastStep = now;
-        _counter.visible = Display.showFrameRate;
+        _counter.Visible = Display.ShowFrameRate;
         World.RunFrame(dt);
         FramesRun++;
         HoldToFrameCap();
@@ -293,7 +293,7 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     private readonly FrameRateCounter _counter = new();
     private double _lastCapped, _lastStep;
 
-    /// <summary>What the frame-rate counter shows ("" before its first half second); it is drawn while <see cref="Display.showFrameRate"/>.</summary>
+    /// <summary>What the frame-rate counter shows ("" before its first half second); it is drawn while <see cref="Display.ShowFrameRate"/>.</summary>
     public string FrameRateText => _counter.Text;
 
     /// <summary>
@@ -340,10 +340,10 @@ public sealed class DesktopHost : IDisposable, IDisplayBackend
     /// <summary>Shows or hides the frame-rate counter (F3), remembered in the settings like its row on the settings panel.</summary>
     public void ToggleFrameRate()
     {
-        Display.showFrameRate = !Display.showFrameRate;
+        Display.ShowFrameRate = !Display.ShowFrameRate;
         if (_options.Settings is { } s && _options.Frames == 0)
         {
-            s.ShowFrameRate = Display.showFrameRate;
+            s.ShowFrameRate = Display.ShowFrameRate;
             s.Save();
         }
     }

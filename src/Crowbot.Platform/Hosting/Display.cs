@@ -14,13 +14,13 @@ public static class Display
 {
     private sealed class State
     {
-        public IDisplayBackend? backend;
-        public WindowMode mode;
-        public bool vsync = true;
-        public int frameCap;
-        public bool noWindowReported;
-        public bool showFrameRate;
-        public int fullscreenWidth, fullscreenHeight;
+        public IDisplayBackend? Backend;
+        public WindowMode Mode;
+        public bool VSync = true;
+        public int FrameCap;
+        public bool NoWindowReported;
+        public bool ShowFrameRate;
+        public int FullscreenWidth, FullscreenHeight;
     }
 
     private static readonly WorldLocal<State> Current = new(static () => new State());
@@ -28,26 +28,26 @@ public static class Display
     private static State S => Current.Value;
 
     /// <summary>The window to change; null when there is none.</summary>
-    public static IDisplayBackend? Backend => S.backend;
+    public static IDisplayBackend? Backend => S.Backend;
 
-    public static bool hasWindow => Backend is not null;
+    public static bool HasWindow => Backend is not null;
 
-    public static WindowMode windowMode => Backend?.WindowMode ?? S.mode;
+    public static WindowMode WindowMode => Backend?.WindowMode ?? S.Mode;
 
-    public static bool vSync => Backend?.VSync ?? S.vsync;
+    public static bool VSync => Backend?.VSync ?? S.VSync;
 
     /// <summary>Frames per second at most; 0 is uncapped.</summary>
-    public static int frameCap => Backend?.FrameCap ?? S.frameCap;
+    public static int FrameCap => Backend?.FrameCap ?? S.FrameCap;
 
     /// <summary>Whether the frame-rate counter shows in a corner of the window (the desktop host draws it; F3 switches it).</summary>
-    public static bool showFrameRate
+    public static bool ShowFrameRate
     {
-        get => S.showFrameRate;
-        set => S.showFrameRate = value;
+        get => S.ShowFrameRate;
+        set => S.ShowFrameRate = value;
     }
 
     /// <summary>The monitor mode exclusive fullscreen uses, width and height; 0 x 0 is the monitor's own mode.</summary>
-    public static (int width, int height) fullscreenSize => (S.fullscreenWidth, S.fullscreenHeight);
+    public static (int width, int height) FullscreenSize => (S.FullscreenWidth, S.FullscreenHeight);
 
     /// <summary>
     /// Chooses the mode exclusive fullscreen switches the monitor to: one of <see cref="MonitorModes.List"/>, or 0 x 0
@@ -59,16 +59,16 @@ public static class Display
         if (width != 0 || height != 0)
         {
             bool offered = false;
-            foreach (MonitorMode m in MonitorModes.List()) offered |= m.width == width && m.height == height;
+            foreach (MonitorMode m in MonitorModes.List()) offered |= m.Width == width && m.Height == height;
             if (!offered)
             {
                 Debug.LogWarning("Display: the monitor offers no " + width + "x" + height + " mode; fullscreen stays at " +
-                                 (S.fullscreenWidth == 0 ? "the monitor's own" : S.fullscreenWidth + "x" + S.fullscreenHeight) + ".");
+                                 (S.FullscreenWidth == 0 ? "the monitor's own" : S.FullscreenWidth + "x" + S.FullscreenHeight) + ".");
                 return false;
             }
         }
-        S.fullscreenWidth = width;
-        S.fullscreenHeight = height;
+        S.FullscreenWidth = width;
+        S.FullscreenHeight = height;
         if (Backend is { WindowMode: WindowMode.Fullscreen } b)
         {
             b.SetWindowMode(WindowMode.Windowed);
@@ -80,20 +80,20 @@ public static class Display
     /// <summary>The fullscreen size as the settings file keeps it (checked against the monitor's modes when used).</summary>
     internal static void RestoreFullscreenSize(int width, int height)
     {
-        S.fullscreenWidth = Math.Max(0, width);
-        S.fullscreenHeight = Math.Max(0, height);
+        S.FullscreenWidth = Math.Max(0, width);
+        S.FullscreenHeight = Math.Max(0, height);
     }
 
     /// <summary>Puts a host's window behind the running world's facade (null takes it away and starts again from the defaults).</summary>
     public static void Attach(IDisplayBackend? backend)
     {
         State s = S;
-        s.backend = backend;
+        s.Backend = backend;
         if (backend is not null) return;
-        s.mode = WindowMode.Windowed;
-        s.vsync = true;
-        s.frameCap = 0;
-        s.noWindowReported = false;
+        s.Mode = WindowMode.Windowed;
+        s.VSync = true;
+        s.FrameCap = 0;
+        s.NoWindowReported = false;
     }
 
     /// <summary>Takes <paramref name="backend"/> away if it is the one attached (a host closing after another took over keeps the newer one).</summary>
@@ -112,7 +112,7 @@ public static class Display
         }
         if (Backend is not { } b)
         {
-            S.mode = mode;
+            S.Mode = mode;
             NoWindow("window mode " + mode);
             return false;
         }
@@ -125,7 +125,7 @@ public static class Display
     {
         if (Backend is not { } b)
         {
-            S.vsync = on;
+            S.VSync = on;
             NoWindow("vsync " + (on ? "on" : "off"));
             return false;
         }
@@ -138,12 +138,12 @@ public static class Display
     {
         if (Array.IndexOf(Settings.FrameCaps, framesPerSecond) < 0)
         {
-            Debug.LogWarning("Display: " + framesPerSecond + " is not one of the frame caps offered; the cap stays at " + frameCap + ".");
+            Debug.LogWarning("Display: " + framesPerSecond + " is not one of the frame caps offered; the cap stays at " + FrameCap + ".");
             return false;
         }
         if (Backend is not { } b)
         {
-            S.frameCap = framesPerSecond;
+            S.FrameCap = framesPerSecond;
             NoWindow("frame cap " + framesPerSecond);
             return false;
         }
@@ -154,8 +154,8 @@ public static class Display
     private static void NoWindow(string what)
     {
         State s = S;
-        if (s.noWindowReported) return;
-        s.noWindowReported = true;
+        if (s.NoWindowReported) return;
+        s.NoWindowReported = true;
         Debug.Log("Display: no window in this run, so " + what + " (and any later display change) is only remembered.");
     }
 }

@@ -8,7 +8,7 @@ namespace Crowbot.Platform.Hosting;
 /// <summary>
 /// The frame rate in a corner of the window: frames per second and the mean frame time over the last half second,
 /// and the slowest frame of it, written into a reused buffer (nothing allocates). Drawn over everything else while
-/// <see cref="visible"/>; the desktop host shows it when the player's setting asks and F3 switches it.
+/// <see cref="Visible"/>; the desktop host shows it when the player's setting asks and F3 switches it.
 /// </summary>
 internal sealed class FrameRateCounter : IRenderOverlay
 {
@@ -19,7 +19,7 @@ internal sealed class FrameRateCounter : IRenderOverlay
     private double _sum, _worst;
     private int _frames;
 
-    public bool visible { get; set; }
+    public bool Visible { get; set; }
 
     /// <summary>Above the interface.</summary>
     public int OverlayOrder => 10_000;
@@ -85,7 +85,7 @@ internal sealed class FrameRateCounter : IRenderOverlay
 
     public void DrawOverlay()
     {
-        if (!visible || _length == 0) return;
+        if (!Visible || _length == 0) return;
         RaylibUiPainter p = RaylibUiPainter.Shared;
         const float size = 16f, pad = 6f;
         float width = _length * size * 0.6f + pad * 2f;

@@ -1,7 +1,7 @@
 namespace Crowbot.Platform.Hosting;
 
 /// <summary>A size the monitor can be switched to for exclusive fullscreen.</summary>
-public readonly record struct MonitorMode(int width, int height)
+public readonly record struct MonitorMode(int Width, int Height)
 {
-    public override string ToString() => width + " x " + height;
+    public override string ToString() => Width + " x " + Height;
 }

@@ -44,9 +44,9 @@ public static class MonitorModes
     {
         var set = new HashSet<MonitorMode>();
         foreach (MonitorMode m in modes)
-            if (m.width >= 640 && m.height >= 480 && m.width <= Storage.Settings.MaxWindowSize && m.height <= Storage.Settings.MaxWindowSize) set.Add(m);
+            if (m.Width >= 640 && m.Height >= 480 && m.Width <= Storage.Settings.MaxWindowSize && m.Height <= Storage.Settings.MaxWindowSize) set.Add(m);
         var list = new List<MonitorMode>(set);
-        list.Sort((a, b) => b.width * b.height != a.width * a.height ? (b.width * b.height).CompareTo(a.width * a.height) : b.width.CompareTo(a.width));
+        list.Sort((a, b) => b.Width * b.Height != a.Width * a.Height ? (b.Width * b.Height).CompareTo(a.Width * a.Height) : b.Width.CompareTo(a.Width));
         return list.ToArray();
     }
 

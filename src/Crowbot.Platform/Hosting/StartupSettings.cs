@@ -21,7 +21,7 @@ public static class StartupSettings
         using (world.Enter())
         {
             Rendering.QualitySettings.renderScale = settings.RenderScale;
-            Display.showFrameRate = settings.ShowFrameRate;
+            Display.ShowFrameRate = settings.ShowFrameRate;
             Display.RestoreFullscreenSize(settings.FullscreenWidth, settings.FullscreenHeight);
         }
     }

@@ -59,7 +59,7 @@ internal sealed class NavGridPathfinder
             _stepLength[k] = k < 4 ? data.cellSize : data.cellSize * MathF.Sqrt(2f);
             _offsets[k] = NavMeshData.Dx[k] + NavMeshData.Dz[k] * data.width;
         }
-        _graph = data.regionGraph;
+        _graph = data.RegionGraph;
         int portals = _graph.portalCell.Length;
         _portalValue = new float[portals];
         _portalStamp = new int[portals];

@@ -65,7 +65,7 @@ public static class NavMesh
             path.ClearCorners();
             return false;
         }
-        return d.pathfinder.FindPath(sourcePosition, targetPosition, areaMask, d.agentHeight, d.agentHeight, d.maxPathNodes, path);
+        return d.Pathfinder.FindPath(sourcePosition, targetPosition, areaMask, d.agentHeight, d.agentHeight, d.maxPathNodes, path);
     }
 
     public static float GetAreaCost(int areaIndex) => NavSystem.data?.GetAreaCost(areaIndex) ?? 0f;

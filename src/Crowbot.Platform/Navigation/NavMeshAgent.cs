@@ -142,7 +142,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Arrived and standing: lets a crowd at one destination grow outwards.</summary>
-    internal bool hasArrived => _arrived && !_hasPath;
+    internal bool HasArrived => _arrived && !_hasPath;
 
     private NavigationSystem NavSystem => _system ??= NavMesh.NavSystem;
 
@@ -224,7 +224,7 @@ public sealed class NavMeshAgent : Behaviour
         // The leg into the end starts at the last corner before it, or at the agent once it walks that leg.
         Vector3 from = _corner < path.count - 1 ? path.buffer[path.count - 2] : feet;
         int fromCell = data.CellIndexAt(from.X, from.Z);
-        if (!data.pathfinder.LineWalkable(from, fromCell, end, endCell, areaMask, float.MaxValue)) return false;
+        if (!data.Pathfinder.LineWalkable(from, fromCell, end, endCell, areaMask, float.MaxValue)) return false;
         path.buffer[path.count - 1] = end;
         return true;
     }
@@ -413,7 +413,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool Plan(NavMeshData data, Vector3 feet)
     {
         NavMeshPath path = Path;
-        if (!data.pathfinder.FindPath(feet, _target, areaMask, SettleDistance(data), data.destinationSnapDistance, data.maxPathNodes, path))
+        if (!data.Pathfinder.FindPath(feet, _target, areaMask, SettleDistance(data), data.destinationSnapDistance, data.maxPathNodes, path))
             return false;
         _hasPath = true;
         _arrived = false;
@@ -462,7 +462,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         int toCell = data.CellIndexAt(to.X, to.Z);
         if (toCell < 0 || !data.IsWalkable(toCell, areaMask)) return false;
-        return data.pathfinder.LineWalkable(from, fromCell, to, toCell, areaMask, float.MaxValue);
+        return data.Pathfinder.LineWalkable(from, fromCell, to, toCell, areaMask, float.MaxValue);
     }
 
     private float RemainingAlongPath(Vector3 feet)

@@ -135,10 +135,10 @@ public sealed class NavMeshData
     /// <summary>World-space corner of the grid with the largest x and z.</summary>
     public Vector3 boundsMax => new(originX + width * cellSize, maxHeight, originZ + depth * cellSize);
 
-    internal NavGridPathfinder pathfinder => _pathfinder ??= new NavGridPathfinder(this);
+    internal NavGridPathfinder Pathfinder => _pathfinder ??= new NavGridPathfinder(this);
 
     /// <summary>The coarse graph that guides long searches.</summary>
-    internal NavRegionGraph regionGraph => _regionGraph;
+    internal NavRegionGraph RegionGraph => _regionGraph;
 
     /// <summary>True when the point's cell can be walked on (area in <paramref name="areaMask"/>), whatever its height.</summary>
     public bool IsWalkable(Vector3 position, int areaMask = NavMesh.AllAreas)

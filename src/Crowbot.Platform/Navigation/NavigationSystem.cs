@@ -121,7 +121,7 @@ internal sealed class NavigationSystem : EngineSystem
                     float overlap = minDist - MathF.Sqrt(d2);
                     push.X += dx / d * overlap * 0.5f;
                     push.Z += dz / d * overlap * 0.5f;
-                    if (other.hasArrived && Vector2.DistanceSquared(new Vector2(self.destination.X, self.destination.Z),
+                    if (other.HasArrived && Vector2.DistanceSquared(new Vector2(self.destination.X, self.destination.Z),
                             new Vector2(other.destination.X, other.destination.Z)) < minDist * minDist * 4f)
                         blockedByArrived = true;
                 }

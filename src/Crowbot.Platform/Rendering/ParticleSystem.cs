@@ -115,12 +115,12 @@ public sealed class ParticleSystem : Renderer
     }
 
     // Reused so that playing an effect with sub-effects allocates nothing; the callbacks never nest.
-    [ThreadStatic] private static List<ParticleSystem>? t_children;
+    [ThreadStatic] private static List<ParticleSystem>? _children;
 
     private void ForChildren(Action<ParticleSystem> action)
     {
         if (_gameObject is null) return;
-        List<ParticleSystem> children = t_children ??= new List<ParticleSystem>();
+        List<ParticleSystem> children = _children ??= new List<ParticleSystem>();
         children.Clear();
         _gameObject.GetComponentsInChildren(false, children);
         for (int i = 0; i < children.Count; i++)

@@ -30,7 +30,7 @@ public static class QualitySettings
     public static string[] names => (string[])Names.Clone();
 
     /// <summary>Raised with the new level after it changed (in the world it changed in).</summary>
-    public static event Action<int>? qualityLevelChanged
+    public static event Action<int>? QualityLevelChanged
     {
         add => Current.Value.changed += value;
         remove => Current.Value.changed -= value;

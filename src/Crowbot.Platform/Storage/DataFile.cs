@@ -135,15 +135,15 @@ internal static class DataFile
     /// <summary>Why a write failed, in a few words for the player's screen.</summary>
     public static string WhyNotSaved(Exception e)
     {
-        const int NoSpace = 28, ReadOnlyDisk = 30, QuotaExceeded = 122;
+        const int noSpace = 28, readOnlyDisk = 30, quotaExceeded = 122;
         if (e is UnauthorizedAccessException) return "the save folder cannot be written to";
         if (e is DirectoryNotFoundException) return "the save folder is missing";
         if (e is IOException io)
         {
             // Unix reports the error number; Windows its own codes for a full disk.
             int code = io.HResult & 0xFFFF;
-            if (io.HResult is NoSpace or QuotaExceeded || code is 0x70 or 0x27) return "the disk is full";
-            if (io.HResult == ReadOnlyDisk || code == 0x13) return "the disk is read-only";
+            if (io.HResult is noSpace or quotaExceeded || code is 0x70 or 0x27) return "the disk is full";
+            if (io.HResult == readOnlyDisk || code == 0x13) return "the disk is read-only";
         }
         string text = OneLine(e.Message);
         return text.Length <= 80 ? text : text[..77] + "...";

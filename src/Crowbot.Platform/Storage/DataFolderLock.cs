@@ -77,8 +77,8 @@ public sealed class DataFolderLock : IDisposable
     // Unix reports a lock already held as "would block"; Windows as a sharing or lock violation.
     private static bool IsHeld(IOException e)
     {
-        const int WouldBlock = 11, MacWouldBlock = 35, SharingViolation = 32, LockViolation = 33;
+        const int wouldBlock = 11, macWouldBlock = 35, sharingViolation = 32, lockViolation = 33;
         int code = e.HResult & 0xFFFF;
-        return e.HResult is WouldBlock or MacWouldBlock || code is SharingViolation or LockViolation;
+        return e.HResult is wouldBlock or macWouldBlock || code is sharingViolation or lockViolation;
     }
 }

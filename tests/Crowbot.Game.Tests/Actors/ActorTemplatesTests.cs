@@ -4,7 +4,6 @@ using Crowbot.Game.Art.Actors;
 using Crowbot.Game.City;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
-using Crowbot.Game.Level;
 using Crowbot.Game.Tests.Level;
 using Crowbot.Platform.Animation;
 using Crowbot.Platform.Core;

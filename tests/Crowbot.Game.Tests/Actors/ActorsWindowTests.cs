@@ -30,10 +30,7 @@ public class ActorsWindowTests
             SceneManager.RegisterScene(scene, _ => ActorsShowcase.Build(subject));
             host.LoadScene(scene);
             host.RunFrames(subject is "people" or "enemies" ? 40 : 4);
-            host.Renderer.RequestCapture();
-            Assert.True(host.RunFrames(1));
-            ScreenCapture shot = host.Renderer.lastCapture!;
-            Assert.True(shot.Save(Path.Combine(ShotFolder, subject + ".png")));
+            ScreenCapture shot = WindowFrames.Shot(host, ShotFolder, subject);
 
             // The lot and the sky are smooth gradients; a model breaks them up with edges and shading. Count the
             // centre pixels that differ clearly from their neighbour a few pixels to the right.

@@ -72,7 +72,7 @@ public class SettingsPanelTests : DesktopTestBase
         Assert.Equal(0.7f, Crowbot.Platform.Rendering.QualitySettings.renderScale, 3);
         Assert.Equal("70 %", Named("Render Scale Value").GetComponent<Text>()!.text);
         Click("Frame Rate Button");
-        Assert.True(Crowbot.Platform.Hosting.Display.showFrameRate);
+        Assert.True(Crowbot.Platform.Hosting.Display.ShowFrameRate);
         Assert.Equal("ON", Named("Frame Rate Button").GetComponentInChildren<Text>()!.text);
         // The button steps through the monitor's modes, largest first, then back to the monitor's own.
         var modes = Crowbot.Platform.Hosting.MonitorModes.List();
@@ -81,7 +81,7 @@ public class SettingsPanelTests : DesktopTestBase
         for (int i = 0; i < modes.Count; i++)
         {
             Click("Fullscreen Size Button");
-            Assert.Equal(modes[i].width + " x " + modes[i].height, size.text);
+            Assert.Equal(modes[i].Width + " x " + modes[i].Height, size.text);
         }
         Click("Fullscreen Size Button");
         Assert.Equal("MONITOR'S OWN", size.text);

@@ -142,7 +142,7 @@ public class WindowSettingsRowsTests : DesktopTestBase
     [Fact]
     public void Without_a_window_the_rows_still_save_and_the_window_change_is_only_logged_once()
     {
-        Assert.False(Display.hasWindow);
+        Assert.False(Display.HasWindow);
         OpenSettingsPanel(SettingsPanelBuilder.Video);
 
         Click("FULLSCREEN Button");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crowbot.Game.Actors;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
-using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
 using Crowbot.Platform.Core;

@@ -53,25 +53,9 @@ public sealed class GameplayWindowTests : IDisposable
         try { Directory.Delete(_prefs, true); } catch (IOException) { }
     }
 
-    private ScreenCapture Shot(DesktopHost host, string name)
-    {
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        ScreenCapture shot = host.Renderer.lastCapture!;
-        Assert.NotNull(shot);
-        Assert.True(shot.Save(Path.Combine(_shots, name + ".png")));
-        return shot;
-    }
+    private ScreenCapture Shot(DesktopHost host, string name) => WindowFrames.Shot(host, _shots, name);
 
-    private static bool RunUntil(DesktopHost host, Func<bool> done, int frames = 900)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            if (!host.RunFrames(1)) return false;
-        }
-        return done();
-    }
+    private static bool RunUntil(DesktopHost host, Func<bool> done, int frames = 900) => WindowFrames.RunUntil(host, done, frames);
 
     private static bool Near(Color a, Color b, float tolerance = 0.12f) =>
         MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;

@@ -3,6 +3,7 @@ using Crowbot.Game.City;
 using Crowbot.Game.City.Plan;
 using Crowbot.Game.Frontend;
 using Crowbot.Game.Guidance;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Game.Scenes.Gameplay;
@@ -81,35 +82,45 @@ public class GuidanceTests : GameTestBase
         ObjectiveMarker marker = GameObject.FindObjectOfType<ObjectiveMarker>()!;
         Vector3 goal = first.transform.position;
         float bearing = Bearing(Robot.position, goal);
-        int metres = (int)MathF.Round(new Vector2(goal.X - Robot.position.X, goal.Z - Robot.position.Z).Length());
+        // The marker writes the distance as the goal line under the level label does.
+        int metres = ObjectiveLine.Rounded(new Vector2(goal.X - Robot.position.X, goal.Z - Robot.position.Z).Length());
 
-        (float turn, bool inView, float side)[] cases =
+        (float turn, float pitch, bool inView, float side)[] cases =
         {
-            (0f, true, 0f),       // looking straight at it
-            (-90f, false, 1f),    // it lies to the right
-            (90f, false, -1f),    // to the left
-            (180f, false, 0f),    // behind: an arrow on one side or the other
+            (0f, 14f, true, 0f),       // looking straight at it
+            (-90f, 14f, false, 1f),    // it lies to the right
+            (90f, 14f, false, -1f),    // to the left
+            (180f, 14f, false, 0f),    // behind: an arrow on one side or the other
+            (70f, 65f, false, -1f),    // ahead on the left, looking down steeply: up towards the minimap's corner
         };
-        foreach (var (turn, inView, side) in cases)
+        Minimap map = GameObject.FindObjectOfType<Minimap>()!;
+        foreach (var (turn, pitch, inView, side) in cases)
         {
             Follow.yaw = bearing + turn;
+            Follow.pitch = pitch;
             Host.RunFrames(2);
             Assert.True(marker.shown);
             Assert.Equal(inView, marker.onScreen);
-            Assert.InRange(marker.metres, metres - 2, metres + 2);
+            Assert.Equal(metres, marker.metres);
+            Assert.EndsWith($" - {metres} m", Ui.goalText.text);
             Vector2 at = marker.markAt;
             if (inView)
             {
                 Assert.InRange(at.X, 0.35f, 0.65f);
                 continue;
             }
-            // On the border inset from the screen's edge.
-            bool onBorder = MathF.Abs(at.X - 0.07f) < 0.01f || MathF.Abs(at.X - 0.93f) < 0.01f
-                || MathF.Abs(at.Y - 0.07f) < 0.01f || MathF.Abs(at.Y - 0.93f) < 0.01f;
+            // On the border: in from the sides, below the top row, above the buttons along the bottom.
+            bool onBorder = MathF.Abs(at.X - ObjectiveMarker.SideBorder) < 0.01f || MathF.Abs(at.X - (1f - ObjectiveMarker.SideBorder)) < 0.01f
+                || MathF.Abs(at.Y - ObjectiveMarker.TopBorder) < 0.01f || MathF.Abs(at.Y - ObjectiveMarker.BottomBorder) < 0.01f;
             Assert.True(onBorder, $"turned {turn}: the arrow sits at {at}");
+            Assert.InRange(at.Y, ObjectiveMarker.TopBorder - 0.01f, ObjectiveMarker.BottomBorder + 0.01f);
             if (side > 0f) Assert.True(at.X > 0.9f, $"turned {turn}: the arrow is on the right ({at})");
-            if (side < 0f) Assert.True(at.X < 0.1f, $"turned {turn}: the arrow is on the left ({at})");
-            if (side == 0f) Assert.True(at.X < 0.1f || at.X > 0.9f || at.Y > 0.9f, $"behind: the arrow is at a side or the bottom ({at})");
+            if (side < 0f) Assert.True(at.X < 0.1f || at.Y < ObjectiveMarker.TopBorder + 0.01f && at.X < 0.5f, $"turned {turn}: the arrow is on the left ({at})");
+            if (side == 0f) Assert.True(at.X < 0.1f || at.X > 0.9f || at.Y > 0.75f, $"behind: the arrow is at a side or the bottom ({at})");
+            // Never on the minimap.
+            Rect m = map.screenRect, screen = marker.screenRect;
+            var px = new Vector2(screen.x + at.X * screen.width, screen.y + at.Y * screen.height);
+            Assert.False(px.X >= m.x && px.X <= m.x + m.width && px.Y >= m.y && px.Y <= m.y + m.height, $"turned {turn}, pitched {pitch}: the arrow at {px} lies on the minimap {m}");
         }
     }
 

@@ -587,10 +587,11 @@ internal sealed class LevelPilot
                 continue;
             }
             if (f % 128 == 0) Say($"  gun: {target.name} at {target.transform.position} {best:F1} m, off {err:F0}°, health {target.currentHealth}; me at {Me.position} rolling {fwd:F1}, hp {HealthManager.instance?.hp}");
+            bool car = target.name.StartsWith("Enemy Car", StringComparison.Ordinal);
             // Too close: get away from it, forward when it is behind, backwards when it is in front.
             if (best < 9f && backing <= 0f && forward <= 0f)
             {
-                if (MathF.Abs(err) > 90f) forward = 1.2f;
+                if (MathF.Abs(err) > 90f) forward = car ? 2f : 1.2f;
                 else backing = 1.2f;
             }
             // On target when the line of fire passes within half a metre of it.
@@ -599,7 +600,6 @@ internal sealed class LevelPilot
             if (aimed && best < 40f) shots++;
             // Stand off just inside one gunner's reach, so its neighbours further down the street cannot join in:
             // creep in, creep back, so the wheels keep turning the nose onto the target.
-            bool car = target.name.StartsWith("Enemy Car", StringComparison.Ordinal);
             float standOff = IsGunner(target) ? GunnerStandOff : car ? CarStandOff : MeleeStandOff;
             if (best > standOff + 2f) retreating = false;
             if (best < standOff - 2f) retreating = true;
@@ -645,11 +645,14 @@ internal sealed class LevelPilot
                 backing = 0f;
             }
             // A chasing car is as quick as the reverse gear: backing away flat out keeps it in the sights, out of ramming reach.
-            float want = back ? (car && retreating ? -12f : -2.5f) : best > 35f ? 9f : 2.5f;
+            // A car on the tail is left behind flat out and straight ahead (circling at a crawl, it rams from behind);
+            // the range opened, the robot turns and fights.
+            bool flee = car && forward > 0f && !back;
+            float want = back ? (car && retreating ? -12f : -2.5f) : flee ? 12f : best > 35f ? 9f : 2.5f;
             Hold(Key.W, fwd < want - 0.5f);
             Hold(Key.S, fwd > want + 0.5f);
             // Reversing, the wheel turns the nose the other way; a short touch of the key is a small correction.
-            float turn = back ? -err : err;
+            float turn = back ? -err : flee ? 0f : err;
             bool pulse = (f & 3) == 0;
             Hold(Key.D, turn > 8f || turn > 0.5f && pulse);
             Hold(Key.A, turn < -8f || turn < -0.5f && pulse);

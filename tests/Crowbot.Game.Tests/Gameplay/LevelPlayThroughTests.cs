@@ -152,7 +152,8 @@ public class LevelPlayThroughTests : GameTestBase, IClassFixture<PilotDamageTabl
                 continue;
             }
             Assert.True(_pilot.ConfirmMission(k), where + ": the mission dialog shows and OK starts the objective");
-            Assert.True(objective.gameObject.activeSelf, where + ": in play");
+            // In play, or already reached: the robot may stand in a trigger when the briefing closes (by the crate it fought beside).
+            Assert.True(objective.gameObject.activeSelf || entry.type == ObjectiveType.Trigger && objective.isCompleted, where + ": in play");
             _pilot.Heal(60f, 60f);
             if (entry.type == ObjectiveType.Trigger) Reach(index, entry, objective, where);
             else Fight(entry, objective, where);

@@ -3,6 +3,7 @@ using Crowbot.Game.Actors;
 using Crowbot.Game.Art;
 using Crowbot.Game.Enemies;
 using Crowbot.Game.Frontend;
+using Crowbot.Game.Hud;
 using Crowbot.Game.Level;
 using Crowbot.Game.Level.Content;
 using Crowbot.Game.Presentation;

@@ -14,8 +14,8 @@ using Xunit;
 namespace Crowbot.Game.Tests.Gameplay;
 
 /// <summary>
-/// The shipped content as the Gameplay scene builds it: each free-mode record's enemies stand in the places it names
-/// and are worth its goal (the later ones bring cars and gunners); each cut-scene carries its caption and, before a
+/// The shipped content as the Gameplay scene builds it: each free-mode record's enemies stand on open ground in the
+/// places it names and are worth its goal (the later ones bring cars and gunners); each cut-scene carries its caption and, before a
 /// fight, the still figures of that fight's enemies where they will stand.
 /// </summary>
 public class ShippedContentSceneTests : GameTestBase
@@ -44,8 +44,9 @@ public class ShippedContentSceneTests : GameTestBase
         foreach (FreeModeGroup g in record.enemies)
         {
             expected += g.count;
-            // The text names every place its enemies wait in.
+            // The text names every place its enemies wait in, and the city has that place.
             Assert.Contains(g.area, record.objectiveText, StringComparison.OrdinalIgnoreCase);
+            Assert.True(city.Landmark(g.area) is not null, $"record {index}: '{g.area}' is not a place of the city");
         }
         Assert.Equal(expected, placed.Count);
         foreach (AIDamage e in placed)
@@ -54,6 +55,7 @@ public class ShippedContentSceneTests : GameTestBase
             Vector3 p = e.transform.position;
             Assert.True(record.enemies.Exists(g => city.Landmark(g.area)!.Area.Contains(p.X, p.Z)), $"{e.name} at {p} stands in none of the record's places");
             Assert.True(Vector3.Distance(p, GameplayCast.FreeModeStart) > FreeModeEnemies.ClearOfStart - 1f, $"{e.name} at {p} waits by the start");
+            Assert.True(Crowbot.Game.Tests.Level.ShippedLevelsTests.Blocked(city, p) is null, $"{e.name} at {p}: {Crowbot.Game.Tests.Level.ShippedLevelsTests.Blocked(city, p)}");
         }
         Assert.True(worth >= record.points, $"record {index}: its enemies are worth {worth}, the goal is {record.points}");
         int cars = record.enemies.Where(g => g.kind == EnemyKind.Car).Sum(g => g.count);

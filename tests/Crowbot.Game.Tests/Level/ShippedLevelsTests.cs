@@ -63,7 +63,7 @@ public class ShippedLevelsTests
     }
 
     /// <summary>Why a point is not open ground, or null when it is.</summary>
-    private static string? Blocked(CityLayout city, Vector3 p)
+    internal static string? Blocked(CityLayout city, Vector3 p)
     {
         if (!CityShapes.InPlayArea(city, p.X, p.Z)) return "outside the play area";
         foreach (CityBuilding b in city.Buildings)
@@ -109,6 +109,20 @@ public class ShippedLevelsTests
             if (why is not null) faults.Add($"{where} {at}: {why}");
         }
         Assert.True(checkedPlaces > 150, $"the walk over the file found only {checkedPlaces} places");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_vehicle_spots_the_helicopter_pad_and_the_free_mode_start_are_open_ground()
+    {
+        var faults = new List<string>();
+        foreach (var (kind, at) in GameplayCast.Spots)
+        {
+            if (Blocked(City, at) is { } why) faults.Add($"the {kind} spot {at}: {why}");
+        }
+        Vector3 pad = GameplayCast.HelicopterPad(City);
+        if (Blocked(City, pad) is { } padWhy) faults.Add($"the helicopter pad {pad}: {padWhy}");
+        if (Blocked(City, GameplayCast.FreeModeStart) is { } startWhy) faults.Add($"free mode's start: {startWhy}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -33,12 +33,7 @@ public class PresentationWindowTests
         });
         host.LoadScene(scene);
         host.RunFrames(2);
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        ScreenCapture shot = host.Renderer.lastCapture!;
-        Assert.NotNull(shot);
-        Assert.True(shot.Save(Path.Combine(ShotFolder, name + ".png")));
-        return shot;
+        return WindowFrames.Shot(host, ShotFolder, name);
     }
 
     private static Color Mean(ScreenCapture shot, int y0, int y1)

@@ -21,10 +21,7 @@ public class CityWindowTests
     private static ScreenCapture Capture(DesktopHost host, string name)
     {
         host.RunFrames(3);
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        ScreenCapture shot = host.Renderer.lastCapture!;
-        Assert.NotNull(shot);
+        ScreenCapture shot = WindowFrames.Capture(host);
         string? folder = Environment.GetEnvironmentVariable("CROWBOT_SHOTS");
         if (!string.IsNullOrEmpty(folder)) shot.Save(Path.Combine(folder, "test-" + name + ".png"));
         return shot;

@@ -22,8 +22,8 @@ public sealed class DesktopDisplayWindowTests
     {
         DesktopHost host = SharedWindow.Acquire(320, 180);
         Assert.Same(host, Display.Backend);
-        Assert.True(Display.hasWindow);
-        Assert.Equal(WindowMode.Windowed, Display.windowMode);
+        Assert.True(Display.HasWindow);
+        Assert.Equal(WindowMode.Windowed, Display.WindowMode);
     }
 
     [WindowFact]
@@ -65,14 +65,14 @@ public sealed class DesktopDisplayWindowTests
             Assert.False(host.VSync);
             Assert.True(Display.SetVSync(true));
             Assert.True(Raylib.IsWindowState(ConfigFlags.VSyncHint));
-            Assert.True(Display.vSync);
+            Assert.True(Display.VSync);
             host.RunFrames(2);
             var clock = Stopwatch.StartNew();
             host.RunFrames(30);
             double on = clock.Elapsed.TotalSeconds;
             Assert.True(Display.SetVSync(false));
             Assert.False(Raylib.IsWindowState(ConfigFlags.VSyncHint));
-            Assert.False(Display.vSync);
+            Assert.False(Display.VSync);
             host.RunFrames(2);
             clock.Restart();
             host.RunFrames(30);

@@ -46,14 +46,14 @@ public sealed class DisplayTests : IDisposable
     [Fact]
     public void Without_a_window_changes_are_remembered_refused_as_done_and_logged_once()
     {
-        Assert.False(Display.hasWindow);
-        Assert.Equal((WindowMode.Windowed, true, 0), (Display.windowMode, Display.vSync, Display.frameCap));
+        Assert.False(Display.HasWindow);
+        Assert.Equal((WindowMode.Windowed, true, 0), (Display.WindowMode, Display.VSync, Display.FrameCap));
 
         Assert.False(Display.SetWindowMode(WindowMode.Fullscreen));
         Assert.False(Display.SetVSync(false));
         Assert.False(Display.SetFrameCap(30));
 
-        Assert.Equal((WindowMode.Fullscreen, false, 30), (Display.windowMode, Display.vSync, Display.frameCap));
+        Assert.Equal((WindowMode.Fullscreen, false, 30), (Display.WindowMode, Display.VSync, Display.FrameCap));
         Assert.Equal(1, _log.Count("Display: no window"));
         Assert.Equal(0, _log.Count("[warn]"));
     }
@@ -64,15 +64,15 @@ public sealed class DisplayTests : IDisposable
         var window = new FakeWindow();
         Display.Attach(window);
 
-        Assert.True(Display.hasWindow);
-        Assert.Equal(144, Display.frameCap);
-        Assert.False(Display.vSync);
+        Assert.True(Display.HasWindow);
+        Assert.Equal(144, Display.FrameCap);
+        Assert.False(Display.VSync);
         Assert.True(Display.SetWindowMode(WindowMode.Borderless));
         Assert.True(Display.SetVSync(true));
         Assert.True(Display.SetFrameCap(0));
 
         Assert.Equal(3, window.Changes);
-        Assert.Equal((WindowMode.Borderless, true, 0), (Display.windowMode, Display.vSync, Display.frameCap));
+        Assert.Equal((WindowMode.Borderless, true, 0), (Display.WindowMode, Display.VSync, Display.FrameCap));
         Assert.Equal(0, _log.Count("Display:"));
     }
 
@@ -83,15 +83,15 @@ public sealed class DisplayTests : IDisposable
     {
         var window = new FakeWindow();
         if (withWindow) Display.Attach(window);
-        WindowMode mode = Display.windowMode;
-        int cap = Display.frameCap;
+        WindowMode mode = Display.WindowMode;
+        int cap = Display.FrameCap;
 
         Assert.False(Display.SetWindowMode((WindowMode)7));
         Assert.False(Display.SetFrameCap(59));
         Assert.False(Display.SetFrameCap(-1));
 
-        Assert.Equal(mode, Display.windowMode);
-        Assert.Equal(cap, Display.frameCap);
+        Assert.Equal(mode, Display.WindowMode);
+        Assert.Equal(cap, Display.FrameCap);
         Assert.Equal(0, window.Changes);
         Assert.Equal(3, _log.Count("[warn] Display:"));
     }
@@ -123,7 +123,7 @@ public sealed class DisplayTests : IDisposable
         Assert.Null(Display.Backend);
         Assert.False(Display.SetFrameCap(60));
         Display.Attach(null);
-        Assert.Equal(0, Display.frameCap);
+        Assert.Equal(0, Display.FrameCap);
     }
 
     [Fact]
@@ -132,10 +132,10 @@ public sealed class DisplayTests : IDisposable
         Display.Attach(new FakeWindow());
         using var host = new HeadlessHost();
 
-        Assert.False(Display.hasWindow);
+        Assert.False(Display.HasWindow);
         Assert.False(Display.SetWindowMode(WindowMode.Fullscreen));
         host.RunFrames(2);
-        Assert.Equal(WindowMode.Fullscreen, Display.windowMode);
+        Assert.Equal(WindowMode.Fullscreen, Display.WindowMode);
         Assert.Equal(1, _log.Count("Display: no window"));
     }
 }

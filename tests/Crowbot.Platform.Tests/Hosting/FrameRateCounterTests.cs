@@ -50,7 +50,7 @@ public class FrameRateCounterTests
         using var log = new LogCapture();
         Assert.False(Display.SetFullscreenSize(123, 456));
         Assert.Equal(1, log.Count("offers no 123x456"));
-        Assert.Equal((0, 0), Display.fullscreenSize);
+        Assert.Equal((0, 0), Display.FullscreenSize);
         Assert.True(Display.SetFullscreenSize(0, 0));
     }
 }

@@ -7,7 +7,7 @@ namespace Crowbot.Platform.Tests.Navigation;
 public class NavGridPathfinderTests
 {
     private static bool Find(NavMeshData data, Vector3 from, Vector3 to, NavMeshPath path, int mask = NavMesh.AllAreas, int? budget = null) =>
-        data.pathfinder.FindPath(from, to, mask, 2f, 4f, budget ?? data.maxPathNodes, path);
+        data.Pathfinder.FindPath(from, to, mask, 2f, 4f, budget ?? data.maxPathNodes, path);
 
     /// <summary>Walks every segment in small steps: each point must be on a cell of the mask.</summary>
     private static void AssertOnMesh(NavMeshData data, NavMeshPath path, int mask = NavMesh.AllAreas)
@@ -59,7 +59,7 @@ public class NavGridPathfinderTests
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         AssertOnMesh(data, path);
         Assert.InRange(path.cornerCount, 3, 5);
-        Assert.True(data.pathfinder.lastExpanded > 100, "the search did walk round the block");
+        Assert.True(data.Pathfinder.lastExpanded > 100, "the search did walk round the block");
         // Round either arm's end (at 14 m): at least the way out of the crook and back.
         Assert.InRange(path.length, 2f * 19f, 2f * 27f);
     }
@@ -101,7 +101,7 @@ public class NavGridPathfinderTests
         Assert.True(Find(data, start, target, path));
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
         Assert.True(path.budgetExhausted);
-        Assert.Equal(300, data.pathfinder.lastExpanded);
+        Assert.Equal(300, data.Pathfinder.lastExpanded);
 
         int requests = 1;
         while (path.status != NavMeshPathStatus.PathComplete && requests < 100)
@@ -129,8 +129,8 @@ public class NavGridPathfinderTests
             if (Vector3.Distance(a, b) < 60f) continue;
             Assert.True(Find(data, a, b, path));
             Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
-            Assert.InRange(data.pathfinder.lastExpanded, 1, 1500);
-            if (data.pathfinder.lastGuidePortals > 0) guided++;
+            Assert.InRange(data.Pathfinder.lastExpanded, 1, 1500);
+            if (data.Pathfinder.lastGuidePortals > 0) guided++;
             AssertOnMesh(data, path);
             Assert.True(Find(data, a, b, best, budget: int.MaxValue));
             Assert.True(path.length <= best.length * 1.08f + 1f, $"{path.length} against the best {best.length}");

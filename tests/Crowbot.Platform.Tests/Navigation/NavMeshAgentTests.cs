@@ -326,7 +326,7 @@ public class NavMeshAgentTests
         Vector3 drift = partial ? new Vector3(0f, 0f, -0.05f) : new Vector3(-0.02f, 0f, 0f);
         Assert.True(agent.SetDestination(target));
         Assert.Equal(partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete, agent.pathStatus);
-        int requests = data.pathfinder.requestCount;
+        int requests = data.Pathfinder.requestCount;
 
         for (int frame = 0; frame < 30; frame++)
         {
@@ -334,12 +334,12 @@ public class NavMeshAgentTests
             Assert.True(agent.SetDestination(target));
             host.RunFrames(1);
         }
-        Assert.Equal(requests, data.pathfinder.requestCount);
+        Assert.Equal(requests, data.Pathfinder.requestCount);
         Assert.Equal(target, agent.destination, new ApproxVector(1e-3f));
 
         Vector3 far = partial ? new Vector3(147.5f, 0f, 60f) : new Vector3(-15f, 0f, 15f);
         Assert.True(agent.SetDestination(far));
-        Assert.Equal(requests + 1, data.pathfinder.requestCount);
+        Assert.Equal(requests + 1, data.Pathfinder.requestCount);
         Assert.Equal(far, agent.destination, new ApproxVector(1e-3f));
     }
 
@@ -354,11 +354,11 @@ public class NavMeshAgentTests
         NavMeshAgent agent = Spawn("chaser", start);
         Assert.True(agent.SetDestination(new Vector3(15f, 0f, 39f))); // in the courtyard, open to +z only
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
-        int requests = data.pathfinder.requestCount;
+        int requests = data.Pathfinder.requestCount;
 
         var behind = new Vector3(15f, 0f, 33f); // 6 m south, on the street beyond the courtyard's back wall
         Assert.True(agent.SetDestination(behind));
-        Assert.Equal(requests + 1, data.pathfinder.requestCount);
+        Assert.Equal(requests + 1, data.Pathfinder.requestCount);
         NavMeshAgent fresh = Spawn("fresh", start);
         Assert.True(fresh.SetDestination(behind));
         Assert.Equal(fresh.remainingDistance, agent.remainingDistance, 0.01f);

@@ -194,7 +194,7 @@ public class NavMeshBuilderTests
         {
             Assert.Equal(0, data.walkableCellCount);
             Assert.False(data.SamplePosition(Vector3.Zero, 100f, NavMesh.AllAreas, out _));
-            Assert.False(data.pathfinder.FindPath(Vector3.Zero, Vector3.One, NavMesh.AllAreas, 5f, 5f, 100, new NavMeshPath()));
+            Assert.False(data.Pathfinder.FindPath(Vector3.Zero, Vector3.One, NavMesh.AllAreas, 5f, 5f, 100, new NavMeshPath()));
         }
         Assert.Equal(1, log.Count("exceeds the limit of 100 cells"));
     }

@@ -44,17 +44,13 @@ public class LockOnWindowTests
 
         Vector3 at = cam.WorldToScreenPoint(enemy.transform.position + Vector3.UnitY);
         int mx = (int)at.X, my = H - (int)at.Y;
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        ScreenCapture shown = host.Renderer.lastCapture!;
+        ScreenCapture shown = WindowFrames.Capture(host);
         int near = RedPixels(shown, mx - 30, my - 30, mx + 30, my + 30);
         int elsewhere = RedPixels(shown, 0, 0, W / 3, H);
         Assert.True(near > 40, $"{near} marker pixels around ({mx}, {my})");
         Assert.Equal(0, elsewhere);
 
         gun.ShowHUD = false;
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        Assert.Equal(0, RedPixels(host.Renderer.lastCapture!, 0, 0, W, H));
+        Assert.Equal(0, RedPixels(WindowFrames.Capture(host), 0, 0, W, H));
     }
 }

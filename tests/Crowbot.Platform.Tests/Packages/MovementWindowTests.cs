@@ -44,11 +44,7 @@ public class MovementWindowTests
     private static bool Blue(Color c) => c.b > 0.6f && c.r < 0.3f && c.g < 0.3f;
 
     private static ScreenCapture Capture(Crowbot.Platform.Hosting.DesktopHost host)
-    {
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        return host.Renderer.lastCapture!;
-    }
+        => WindowFrames.Capture(host);
 
     [WindowFact]
     public void The_robot_walks_the_car_drives_and_the_crate_flies()

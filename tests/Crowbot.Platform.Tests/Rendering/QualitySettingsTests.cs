@@ -14,7 +14,7 @@ public class QualitySettingsTests
         Assert.Equal(2, QualitySettings.GetQualityLevel());
         int changes = 0;
         void Count(int _) => changes++;
-        QualitySettings.qualityLevelChanged += Count;
+        QualitySettings.QualityLevelChanged += Count;
         QualitySettings.SetQualityLevel(0, true);
         Assert.Equal(0, QualitySettings.GetQualityLevel());
         float low = QualitySettings.drawDistance, lowBias = QualitySettings.lodBias;
@@ -25,7 +25,7 @@ public class QualitySettingsTests
         Assert.True(QualitySettings.shadows);
         QualitySettings.SetQualityLevel(2);
         Assert.Equal(2, changes);
-        QualitySettings.qualityLevelChanged -= Count;
+        QualitySettings.QualityLevelChanged -= Count;
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class QualitySettingsTests
     {
         using var a = new HeadlessHost();
         int heardInA = 0;
-        QualitySettings.qualityLevelChanged += _ => heardInA++;
+        QualitySettings.QualityLevelChanged += _ => heardInA++;
         QualitySettings.SetQualityLevel(0);
         using var b = new HeadlessHost();
         Assert.Equal(2, QualitySettings.GetQualityLevel());

@@ -16,11 +16,7 @@ public class WindowRenderTests
     private static ScreenCapture Capture(DesktopHost host, int frames = 3)
     {
         host.RunFrames(frames - 1);
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        ScreenCapture? shot = host.Renderer.lastCapture;
-        Assert.NotNull(shot);
-        return shot!;
+        return WindowFrames.Capture(host);
     }
 
     private static bool IsRed(Color c) => c.r > 0.35f && c.r > c.g * 2f + 0.05f && c.r > c.b * 2f + 0.05f;
@@ -432,7 +428,7 @@ public class WindowRenderTests
         Assert.NotEmpty(modes);
         int m = Raylib_cs.Raylib.GetCurrentMonitor();
         Assert.Contains(new MonitorMode(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)), modes);
-        Assert.All(modes, mode => Assert.True(mode.width >= 640 && mode.height >= 480, mode.ToString()));
+        Assert.All(modes, mode => Assert.True(mode.Width >= 640 && mode.Height >= 480, mode.ToString()));
         Assert.Equal(modes.Count, modes.Distinct().Count());
     }
 

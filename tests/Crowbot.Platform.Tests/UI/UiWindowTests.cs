@@ -23,9 +23,7 @@ public class UiWindowTests
     private static ScreenCapture Capture(DesktopHost host)
     {
         host.RunFrames(2);
-        host.Renderer.RequestCapture();
-        Assert.True(host.RunFrames(1));
-        return host.Renderer.lastCapture!;
+        return WindowFrames.Capture(host);
     }
 
     private static bool Near(Color c, Color want, float tol = 0.08f) =>

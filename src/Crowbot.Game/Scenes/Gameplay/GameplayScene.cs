@@ -74,7 +74,8 @@ public static class GameplayScene
         map.spots = GameplayCast.Spots;
         map.pad = GameplayCast.HelicopterPad(city);
         // The way to the objective, over the whole screen.
-        UIBuilder.Node(general, "Objective Marker").gameObject.AddComponent<ObjectiveMarker>();
+        ObjectiveMarker marker = UIBuilder.Node(general, "Objective Marker").gameObject.AddComponent<ObjectiveMarker>();
+        marker.minimap = map;
 
         GameplayCast cast = GameplayCast.Create(city, ui);
         CompactHud look = ui.gameObject.AddComponent<CompactHud>();

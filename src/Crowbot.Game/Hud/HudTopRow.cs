@@ -2,7 +2,7 @@ using System.Numerics;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 
-namespace Crowbot.Game.Level;
+namespace Crowbot.Game.Hud;
 
 /// <summary>
 /// Keeps the HUD's top row apart at every interface size: the health bar at the top left, the level or score badge in

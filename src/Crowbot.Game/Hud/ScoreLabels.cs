@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crowbot.Platform.UI;
 
-namespace Crowbot.Game.Level;
+namespace Crowbot.Game.Hud;
 
 /// <summary>
 /// The score and kill labels are rewritten at every kill; they are written as characters so a kill builds no

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Crowbot.Game.Level;
 using Crowbot.Game.Player;
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 
-namespace Crowbot.Game.Level;
+namespace Crowbot.Game.Hud;
 
 /// <summary>
 /// The short line under the level label that keeps the objective in play readable after its dialog has closed:
@@ -67,9 +68,14 @@ public sealed class ObjectiveLine : Behaviour
         PlayerTransformation? forms = PlayerTransformation.instance;
         if (!Alive(forms) || !Alive(forms!.currentPlayer)) return -1;
         Vector3 p = forms.FormOnScreen().transform.position, t = o.targetPosition;
-        float d = new Vector2(p.X - t.X, p.Z - t.Z).Length();
-        int step = d < 100f ? 5 : 10;
-        return (int)MathF.Round(d / step) * step;
+        return Rounded(new Vector2(p.X - t.X, p.Z - t.Z).Length());
+    }
+
+    /// <summary>A distance as the HUD writes it, here and beside the screen's marker: to 5 m near, 10 m beyond 100 m.</summary>
+    public static int Rounded(float metres)
+    {
+        int step = metres < 100f ? 5 : 10;
+        return (int)MathF.Round(metres / step) * step;
     }
 
     private void Write(Objective o, int number)

@@ -1,7 +1,7 @@
 using Crowbot.Platform.Core;
 using Crowbot.Platform.UI;
 
-namespace Crowbot.Game.Level;
+namespace Crowbot.Game.Hud;
 
 /// <summary>
 /// Makes the health bar read without its colour: the health left as a number on the bar, a pale trail that shows the
