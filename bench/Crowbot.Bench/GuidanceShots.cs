@@ -62,9 +62,9 @@ public static class GuidanceShots
         host.RunFrames(30);
         Save(host, outDir, "guidance-round-the-corner");
 
-        // A gunner across the street fires at the robot: the muzzle flashes at each round.
+        // A gunner a few metres up the pavement fires at the robot: the muzzle flashes at each round.
         GameObject shooter = Template("Shooting Enemy");
-        GameObject gunner = EngineObject.Instantiate(shooter, robot.transform.position + new Vector3(6f, 0f, 12f), Quaternion.Identity);
+        GameObject gunner = EngineObject.Instantiate(shooter, robot.transform.position + new Vector3(-4f, 0f, 7f), Quaternion.Identity);
         gunner.SetActive(true);
         follow.yaw = 25f;
         follow.pitch = 10f;

@@ -330,6 +330,40 @@ public class ShippedLevelsTests
         }
     }
 
+    /// <summary>The example level of the README's "Adding a level", as a level file of its own.</summary>
+    private static string ReadmeExample()
+    {
+        string? root = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && root is null; d = d.Parent)
+        {
+            if (System.IO.File.Exists(Path.Combine(d.FullName, "Crowbot.slnx"))) root = d.FullName;
+        }
+        Assert.NotNull(root);
+        string readme = System.IO.File.ReadAllText(Path.Combine(root!, "README.md"));
+        int section = readme.IndexOf("## Adding a level", StringComparison.Ordinal);
+        Assert.True(section >= 0, "the README has its \"Adding a level\" section");
+        int start = readme.IndexOf("```json", section, StringComparison.Ordinal);
+        Assert.True(start >= 0, "the section shows an example level");
+        start += "```json".Length;
+        int end = readme.IndexOf("```", start, StringComparison.Ordinal);
+        return "{ \"levels\": [" + readme[start..end] + "] }";
+    }
+
+    [Fact]
+    public void The_readmes_example_level_loads_and_stands_on_open_ground()
+    {
+        LevelFile example = LevelFileReader.Parse(ReadmeExample(), "README.md", GameLevels.AreaOf(City));
+        LevelEntry level = Assert.Single(example.levels);
+        Assert.Null(level.loadError);
+        var faults = new List<string>();
+        foreach (Vector3 at in new[] { level.spawnPosition }.Concat(level.objectives.SelectMany(o => o.enemies.Select(e => e.position))
+            .Concat(level.objectives.Where(o => o.type == ObjectiveType.Trigger).Select(o => o.volumePosition))))
+        {
+            if (Blocked(City, at) is { } why) faults.Add($"{at}: {why}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_menu_shows_one_card_per_level_of_the_file()
     {
