@@ -24,7 +24,8 @@ namespace Crowbot.Bench;
 /// Options: <c>--shots DIR</c> (pictures of both views instead of timings, <c>--prefix P</c> names them), <c>--hour H</c>
 /// (the clock held at H, 0-24: times and pictures at night), <c>--rounds N</c> (at least 5), <c>--city-frames N</c>, <c>--short</c> (half the route, a third of the city frames: the CI's form), <c>--quality N</c>, <c>--json</c>,
 /// <c>--shadow-map</c> (draws the sun's shadow map even where the quality leaves it off, a software renderer: its cost, or its look),
-/// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
+/// <c>--hud</c> (also times the street without the HUD, for its cost), <c>--hand-over N,M,...</c> (only the street and the city
+/// with the frame handed to a software renderer in N parts, each N in turn in every round; 1 = whole at its end), <c>--fail-under R</c> (exit 1 when a view's bare ratio is under R) and <c>--fail-low F</c> (exit 1 when the empty
 /// frame exceeds 300 fps and the street's 1 % low or the city is under F fps): the CI's gross-regression guard.
 /// </summary>
 public static class RenderBench
@@ -166,6 +167,22 @@ public static class RenderBench
                 r.StreetNoHud.Add(new FrameTimes(scene.PlayStreet(null, 0)));
                 host.Renderer.DrawOverlays = true;
             }
+            if (Arg(args, "--hand-over") is { } sweep)
+            {
+                // The street and the city with each hand-over size in turn, within the round.
+                int kept = RaylibRenderBackend.HandOverParts;
+                var line = new List<string>();
+                foreach (string k in sweep.Split(','))
+                {
+                    RaylibRenderBackend.HandOverParts = int.Parse(k, CultureInfo.InvariantCulture);
+                    var street = new FrameTimes(scene.PlayStreet(null, 0));
+                    var city = new FrameTimes(scene.PlayCity(cityFrames, null, 0));
+                    line.Add(string.Create(CultureInfo.InvariantCulture, $"{k}: street {street.MedianFps:0} (1% {street.Low1Fps:0}), city {city.MedianFps:0}"));
+                }
+                RaylibRenderBackend.HandOverParts = kept;
+                Console.WriteLine($"render: round {round + 1}, the frame handed over in N parts: " + string.Join("; ", line));
+                continue;
+            }
             r.Street.Add(new FrameTimes(scene.PlayStreet(null, 0)));
             r.StreetBare.Add(new FrameTimes(BareReplay.Frames(host, streetRec, scene.StreetFrames, every)));
             r.City.Add(new FrameTimes(scene.PlayCity(cityFrames, null, 0)));
@@ -173,6 +190,7 @@ public static class RenderBench
             r.Empty.Add(new FrameTimes(BareReplay.Empty(cityFrames)));
         }
         string loadAfter = LoadAverage();
+        if (Arg(args, "--hand-over") is not null) return 0;
 
         double streetFps = Med(r.Street, t => t.MedianFps), streetLow = Med(r.Street, t => t.Low1Fps);
         double streetBare = Med(r.StreetBare, t => t.MedianFps), cityFps = Med(r.City, t => t.MedianFps);

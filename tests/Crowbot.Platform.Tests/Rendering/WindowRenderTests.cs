@@ -454,6 +454,51 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void Handing_the_software_renderer_its_draws_in_parts_leaves_the_picture_as_it_was()
+    {
+        var host = Open();
+        FlatScene(new Color(0.1f, 0.1f, 0.12f));
+        // Overlapping walls of small boxes, each its own colour and batch at its own depth (drawn nearest first), a
+        // see-through box over them and a blob shadow: depth, order and blending must come through the parts unchanged.
+        var builder = new MeshBuilder();
+        Mesh box = MeshPrimitives.Box(Vector3.One);
+        for (int i = 0; i < 400; i++)
+            builder.Add(box, Matrix4x4.CreateScale(0.12f) * Matrix4x4.CreateTranslation(-1.2f + (i % 20) * 0.13f, -1.2f + (i / 20) * 0.13f, 0f), Color.white);
+        Mesh wall = builder.Build("Wall of boxes");
+        Color[] colours = { Color.red, Color.green, Color.blue, new(1f, 0.8f, 0.1f), new(0.8f, 0.2f, 0.9f), Color.white, new(0.2f, 0.9f, 0.9f), new(0.5f, 0.5f, 0.5f) };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            MeshRenderer r = SceneKit.Box(new Vector3(-2.5f + i * 0.7f, 0.2f * (i % 3), 6f + i * 0.6f), new Material(ShaderKind.Lit, colours[i]), wall);
+            r.transform.eulerAngles = new Vector3(10f, 15f * i, 0f);
+            r.castBlobShadow = i == 2;
+        }
+        SceneKit.Box(new Vector3(0f, 0f, 5f), new Material(ShaderKind.Unlit, new Color(1f, 1f, 1f, 0.4f)) { blendMode = BlendMode.Transparent }, size: 1.5f);
+        int kept = RaylibRenderBackend.HandOverParts;
+        try
+        {
+            RaylibRenderBackend.HandOverParts = 1;
+            ScreenCapture whole = Capture(host);
+            Assert.Equal(0, host.RenderBackend.HandOvers);
+            RaylibRenderBackend.HandOverParts = 4;
+            ScreenCapture parts = Capture(host);
+            int handOvers = host.RenderBackend.HandOvers;
+            if (GraphicsDevice.isSoftware) Assert.InRange(handOvers, 2, 4);
+            int differ = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    Color a = whole.GetPixel(x, y), c = parts.GetPixel(x, y);
+                    if (MathF.Abs(a.r - c.r) + MathF.Abs(a.g - c.g) + MathF.Abs(a.b - c.b) > 0.02f) differ++;
+                }
+            Assert.Equal(0, differ);
+        }
+        finally
+        {
+            RaylibRenderBackend.HandOverParts = kept;
+        }
+    }
+
+    [WindowFact]
     public void Blob_shadows_darken_the_ground_under_casters_at_every_quality()
     {
         var host = Open();

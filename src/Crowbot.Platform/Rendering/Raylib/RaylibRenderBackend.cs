@@ -68,8 +68,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        // The shares of this frame go by the last one's triangles: frames change little from one to the next.
+        _handOverEvery = HandOverParts > 1 ? Math.Max(MinHandOver, Triangles / HandOverParts) : long.MaxValue;
         DrawCalls = 0;
         Triangles = 0;
+        _sinceHandOver = 0;
+        HandOvers = 0;
         PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -355,7 +359,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ApplyMaterial(p, material, emissionMask);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         ReadOnlySpan<RlMesh> parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++) Triangles += (long)parts[i].TriangleCount * gpuMatrices.Length;
+        long tris = 0;
+        for (int i = 0; i < parts.Length; i++) tris += (long)parts[i].TriangleCount * gpuMatrices.Length;
+        Triangles += tris;
         Recording?.Add(mesh, parts, p, material, gpuMatrices);
         if (instanced)
         {
@@ -377,7 +383,35 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
+        HandOver(tris);
     }
+
+    /// <summary>
+    /// On a software renderer, how many parts a frame's draws go to its threads in (glFlush), each as the queued
+    /// triangles pass another share of the last frame's: it keeps the whole frame until the swap otherwise, so its
+    /// threads would wait while the game sends the draws and the game would wait while they draw. Solid batches go
+    /// nearest first, so the first parts carry most of the pixels. A few parts, not many: each is a scene of its own
+    /// for the renderer to set up, and one that has used all its scenes waits. 1 hands the frame over at its end only
+    /// (the render bench sweeps it).
+    /// </summary>
+    internal static int HandOverParts = 4;
+
+    /// <summary>No share smaller than this many triangles: a light frame goes over whole.</summary>
+    private const long MinHandOver = 2000;
+
+    private long _sinceHandOver, _handOverEvery = long.MaxValue;
+
+    private void HandOver(long triangles)
+    {
+        _sinceHandOver += triangles;
+        if (_sinceHandOver < _handOverEvery || !GraphicsDevice.isSoftware) return;
+        _sinceHandOver = 0;
+        HandOvers++;
+        GraphicsDevice.Flush();
+    }
+
+    /// <summary>Hand-overs (see <see cref="HandOverTriangles"/>) since the last <see cref="BeginFrame"/>.</summary>
+    internal int HandOvers { get; private set; }
 
     private void ApplyMaterial(ShaderProgram p, Material material, Texture2D? emissionMask)
     {
