@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Crowbot.Platform.Tests.Storage;
 
+[Collection(ProcessCollection.Name)]
 public class DataFoldersTests
 {
     [Theory]

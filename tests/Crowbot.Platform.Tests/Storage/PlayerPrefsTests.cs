@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Crowbot.Platform.Tests.Storage;
 
+[Collection(ProcessCollection.Name)]
 public class PlayerPrefsTests
 {
     [Fact]
