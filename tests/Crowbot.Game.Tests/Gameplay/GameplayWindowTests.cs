@@ -74,8 +74,8 @@ public sealed class GameplayWindowTests : IDisposable
 
     private static Color FaceColour(GameObject button) => ((Image)button.GetComponent<Button>()!.targetGraphic!).color;
 
-    [WindowFact]
-    public void The_dialog_after_level_ones_cut_scene_is_read_over_the_city_not_a_black_screen()
+    /// <summary>Level 1 of the missions in the window, its first dialog open.</summary>
+    private DesktopHost LevelOneAtItsFirstDialog()
     {
         Directory.CreateDirectory(_shots);
         ModeSelection.modeNumber = 0;
@@ -83,6 +83,13 @@ public sealed class GameplayWindowTests : IDisposable
         DesktopHost host = GameWindow.Acquire(1280, 720);
         host.LoadScene(GameplayScene.Name);
         Assert.True(RunUntil(host, () => UIManager.instance is { } u && u.missionCanvas.activeSelf));
+        return host;
+    }
+
+    [WindowFact]
+    public void The_dialog_after_level_ones_cut_scene_is_read_over_the_city_not_a_black_screen()
+    {
+        DesktopHost host = LevelOneAtItsFirstDialog();
         UIManager ui = UIManager.instance!;
         GameManager gm = GameManager.instance!;
         Levelinfo level = ui.levels[0];
@@ -118,12 +125,7 @@ public sealed class GameplayWindowTests : IDisposable
     [WindowFact]
     public void The_minimap_at_level_ones_start_draws_map_over_its_whole_frame()
     {
-        Directory.CreateDirectory(_shots);
-        ModeSelection.modeNumber = 0;
-        PlayerPrefs.SetInt(PlayerPrefManager.CurrentLevel, 0);
-        DesktopHost host = GameWindow.Acquire(1280, 720);
-        host.LoadScene(GameplayScene.Name);
-        Assert.True(RunUntil(host, () => UIManager.instance is { } u && u.missionCanvas.activeSelf));
+        DesktopHost host = LevelOneAtItsFirstDialog();
         GameManager.instance!.OnMissionOk();
         host.RunFrames(20);
         Minimap map = GameObject.FindObjectOfType<Minimap>()!;
