@@ -32,6 +32,26 @@ public abstract class GameTestBase : IDisposable
     /// <summary>Where this test's saved progress lives; a new store opened here reads what the game saved.</summary>
     protected string PrefsFolder { get; }
 
+    private string? _settingsFolder;
+
+    /// <summary>
+    /// Makes a settings file of this test's own, in a scratch folder that goes with the test, the current settings:
+    /// for tests of what the player's options change. Each call starts the settings afresh on the same folder.
+    /// </summary>
+    protected Settings UseScratchSettings()
+    {
+        if (_settingsFolder is null)
+        {
+            _settingsFolder = Path.Combine(Path.GetTempPath(), "crowbot-game-settings", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_settingsFolder);
+        }
+        return Settings.Current = new Settings(_settingsFolder);
+    }
+
+    /// <summary>The folder of <see cref="UseScratchSettings"/>, where a fresh load reads what the game saved.</summary>
+    protected string SettingsFolder =>
+        _settingsFolder ?? throw new InvalidOperationException("this test has no scratch settings: call UseScratchSettings first");
+
     /// <summary>
     /// Gives the code that follows a fresh world of its own, as a new run of the program would find it (for tests
     /// that set up a window world by hand).
@@ -40,11 +60,18 @@ public abstract class GameTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        if (_settingsFolder is not null) Settings.Current = null;
         Host.Dispose();
         Log.Dispose();
-        try { Directory.Delete(PrefsFolder, recursive: true); }
+        DeleteScratch(PrefsFolder);
+        if (_settingsFolder is not null) DeleteScratch(_settingsFolder);
+        GC.SuppressFinalize(this);
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-        GC.SuppressFinalize(this);
     }
 }

@@ -11,19 +11,9 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// <summary>The crowd setting in the real scene: Normal, High and Very high multiply the people and the traffic, at the level's start and at once when changed.</summary>
 public class CrowdDensityTests : GameTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-crowd-tests", Guid.NewGuid().ToString("N"));
-
     public CrowdDensityTests()
     {
-        Directory.CreateDirectory(_config);
-        Settings.Current = new Settings(_config);
-    }
-
-    public override void Dispose()
-    {
-        Settings.Current = null;
-        base.Dispose();
-        try { Directory.Delete(_config, true); } catch (IOException) { }
+        UseScratchSettings();
     }
 
     private static TrafficController Traffic => GameObject.FindObjectsOfType<TrafficController>().Single();
@@ -69,7 +59,7 @@ public class CrowdDensityTests : GameTestBase
         Assert.All(GameObject.FindObjectsOfType<CreateAI>(), s => Assert.Equal(25f, s.crowdingRadius, 3));
         // Saved: a new run reads it back; nonsense is held to the densities offered.
         menu.SetCrowd(7);
-        Assert.Equal(2, Settings.Load(_config).CrowdDensity);
+        Assert.Equal(2, Settings.Load(SettingsFolder).CrowdDensity);
     }
 
     [Fact]

@@ -22,23 +22,13 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// </summary>
 public class HudReadabilityTests : GameTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-readability-tests", Guid.NewGuid().ToString("N"));
-
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
     private static PlayerTransformation Forms => PlayerTransformation.instance!;
     private static UIManager Ui => UIManager.instance!;
 
     public HudReadabilityTests()
     {
-        Directory.CreateDirectory(_config);
-        Settings.Current = new Settings(_config);
-    }
-
-    public override void Dispose()
-    {
-        Settings.Current = null;
-        base.Dispose();
-        try { Directory.Delete(_config, true); } catch (IOException) { }
+        UseScratchSettings();
     }
 
     private void FreeMode(bool touch = false)

@@ -17,22 +17,13 @@ namespace Crowbot.Game.Tests.Gameplay;
 /// </summary>
 public class HudStyleTests : GameTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-hud-tests", Guid.NewGuid().ToString("N"));
-
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
     private static PlayerTransformation Forms => PlayerTransformation.instance!;
     private static UIManager Ui => UIManager.instance!;
 
-    public override void Dispose()
-    {
-        Settings.Current = null;
-        try { Directory.Delete(_config, true); } catch (IOException) { }
-        base.Dispose();
-    }
-
     private void StartFreeMode(bool touch = false)
     {
-        Settings.Current = new Settings(_config) { TouchHud = touch };
+        UseScratchSettings().TouchHud = touch;
         Crowbot.Game.Frontend.ModeSelection.modeNumber = 1;
         Host.LoadScene(GameplayScene.Name);
         Host.RunFrames(3);

@@ -19,22 +19,12 @@ namespace Crowbot.Game.Tests.Presentation;
 /// </summary>
 public class FeedbackTests : GameTestBase
 {
-    private readonly string _config = Path.Combine(Path.GetTempPath(), "crowbot-feedback-tests", Guid.NewGuid().ToString("N"));
-
     private ScriptedInputBackend Keys => Host.World.GetSystem<InputSystem>().Scripted;
     private static PlayerTransformation Forms => PlayerTransformation.instance!;
 
     public FeedbackTests()
     {
-        Directory.CreateDirectory(_config);
-        Settings.Current = new Settings(_config);
-    }
-
-    public override void Dispose()
-    {
-        Settings.Current = null;
-        base.Dispose();
-        try { Directory.Delete(_config, true); } catch (IOException) { }
+        UseScratchSettings();
     }
 
     private void FreeMode()
