@@ -60,19 +60,8 @@ public sealed class InfoPanel : Behaviour
         title.fontStyle = FontStyle.Bold;
 
         Vector2 topLeft = Vector2.Zero;
-        UIRect viewport = UIBuilder.Node(window, "Viewport", topLeft, new Vector2(Pad, BodyY), new Vector2(BodyWidth, ViewHeight));
-        viewport.gameObject.AddComponent<RectMask>();
-        // A faint face, so the wheel finds the view between the lines.
-        Image face = viewport.gameObject.AddComponent<Image>();
-        face.color = new Color(0f, 0f, 0f, 0.01f);
-        UIRect content = UIBuilder.Node(viewport.transform, "Text", topLeft, Vector2.Zero, new Vector2(BodyWidth, 0f));
-        ScrollRect scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.horizontal = false;
-        scroll.movementType = MovementType.Clamped;
-        scroll.inertia = false;
-        scroll.scrollSensitivity = 60f;
+        ScrollRect scroll = ScrollingColumn.Build(window, "Text", new Vector2(Pad, BodyY), new Vector2(BodyWidth, ViewHeight), 60f);
+        UIRect content = scroll.content!;
         Scrollbar bar = UIBuilder.Scrollbar(window, "Scrollbar", SliderDirection.BottomToTop, topLeft,
             new Vector2(Pad + BodyWidth + 12f, BodyY), new Vector2(ScrollbarWidth, ViewHeight));
         bar.navigable = false;

@@ -175,19 +175,8 @@ public static class SettingsPanelBuilder
 
         UIRect page = UIBuilder.Node(window, TitleCase(title) + " Page", TopLeft, new Vector2(Pad, PageY),
             new Vector2(PageWidth + 12f + ScrollbarWidth, ViewHeight));
-        UIRect viewport = UIBuilder.Node(page.transform, "Viewport", TopLeft, Vector2.Zero, new Vector2(PageWidth, ViewHeight));
-        viewport.gameObject.AddComponent<RectMask>();
-        // A faint face so the wheel finds the view between the rows.
-        Image face = viewport.gameObject.AddComponent<Image>();
-        face.color = new Color(0f, 0f, 0f, 0.01f);
-        UIRect content = UIBuilder.Node(viewport.transform, "Rows", TopLeft, Vector2.Zero, new Vector2(PageWidth, 0f));
-        ScrollRect scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.horizontal = false;
-        scroll.movementType = MovementType.Clamped;
-        scroll.inertia = false;
-        scroll.scrollSensitivity = SettingsPage.RowPitch;
+        ScrollRect scroll = ScrollingColumn.Build(page.transform, "Rows", Vector2.Zero, new Vector2(PageWidth, ViewHeight), SettingsPage.RowPitch);
+        UIRect content = scroll.content!;
         Scrollbar bar = UIBuilder.Scrollbar(page.transform, "Scrollbar", SliderDirection.BottomToTop, new Vector2(1f, 0f),
             Vector2.Zero, new Vector2(ScrollbarWidth, ViewHeight));
         bar.navigable = false;
