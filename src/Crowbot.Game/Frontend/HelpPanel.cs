@@ -24,7 +24,7 @@ public static class HelpPanel
     public static InfoPanel Build(Transform layer, Behaviour[] suspended)
     {
         InfoPanel panel = InfoPanel.Create(layer, Name, "HOW TO PLAY", suspended);
-        panel.Paragraph("Missions", "MISSIONS: choose PLAY, then MISSIONS, a city, a robot and a level. A briefing types out what to "
+        panel.Paragraph("Missions", "MISSIONS: choose PLAY, then LEVEL MODE, a city, a robot and a level. A briefing types out what to "
             + "do; a gold beacon over the place, the guidance line along the streets and the minimap show the way. Finish every "
             + "objective to win coins and open the next level.");
         panel.Paragraph("Free Mode", "FREE MODE: roam the city and reach the points goal before your health runs out. Enemy "
